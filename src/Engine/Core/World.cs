@@ -1,0 +1,498 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Dezar.Engine;
+
+/// <summary>How a world is put together. Tests use the defaults: memory-only preferences, a recording platform.</summary>
+public sealed class WorldOptions
+{
+    public SceneBuildList Scenes { get; init; } = new();
+
+    /// <summary>Where the preferences file and the log go; none keeps preferences in memory and writes no log file.</summary>
+    public string? DataFolder { get; init; }
+
+    public int Seed { get; init; }
+
+    public IPlatform Platform { get; init; } = new RecordingPlatform();
+
+    public Log? Log { get; init; }
+
+    public IAudioBackend? AudioBackend { get; init; }
+
+    public string ProductName { get; init; } = "Escape from Dezar";
+
+    public string ApplicationIdentifier { get; init; } = "org.escapefromdezar.game";
+}
+
+/// <summary>
+/// The engine: the loaded scenes, their clock and services, and the frame that drives every component.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private const int MaxPhysicsStepsPerFrame = 8;
+    private static readonly ConcurrentDictionary<Type, (bool Frame, bool Step)> OverrideCache = new();
+
+    private readonly List<Component> _frameList = new();
+    private readonly List<Component> _stepList = new();
+    private readonly List<Component> _snapshot = new();
+    private List<Component> _startQueue = new();
+    private List<Component> _startSwap = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private int? _pendingLoad;
+    private double _stepAccumulator;
+    private long _serial;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new Log(toStandardOutput: false);
+        if (options.DataFolder != null)
+        {
+            Directory.CreateDirectory(options.DataFolder);
+            Prefs = new PreferencesStore(Path.Combine(options.DataFolder, PreferencesStore.FileName), Log);
+        }
+        else
+            Prefs = new PreferencesStore(null, Log);
+        Clock = new GameClock();
+        Random = new GameRandom(options.Seed);
+        Dispatcher = new MainThreadDispatcher();
+        Services = new ApplicationServices(options.Platform, Log, options.DataFolder ?? "", options.ProductName, options.ApplicationIdentifier);
+        Scenes = options.Scenes;
+        TimedCalls = new TimedCallScheduler(this);
+        Routines = new RoutineScheduler(this);
+        Input = new InputState();
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log);
+        PersistentScene = new Scene(this, "Persistent", -1) { IsRunning = true };
+    }
+
+    public GameClock Clock { get; }
+
+    public PreferencesStore Prefs { get; }
+
+    public Log Log { get; }
+
+    public GameRandom Random { get; }
+
+    public MainThreadDispatcher Dispatcher { get; }
+
+    public ApplicationServices Services { get; }
+
+    public SceneBuildList Scenes { get; }
+
+    public TimedCallScheduler TimedCalls { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public InputState Input { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>Named clips, textures and sprites for scene files.</summary>
+    public AssetLibrary Assets { get; } = new();
+
+    /// <summary>Draws the frame between the routines and the end-of-frame waits; none when headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects that survive scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    public string ActiveSceneName => ActiveScene?.Name ?? "";
+
+    /// <summary>The scene a load asked for, applied at the end of this frame; none when no load is pending.</summary>
+    public int? PendingSceneLoad => _pendingLoad;
+
+    internal long NextSerial() => ++_serial;
+
+    /// <summary>
+    /// One frame, in this order: clock, input, posted actions, physics steps due (per-step calls, then physics and
+    /// trigger events), before-first-frame calls, per-frame calls, timed calls, routines, render, end-of-frame waits,
+    /// queued destroys, a pending scene load, and the preferences flush.
+    /// </summary>
+    public void RunFrame(float rawDelta)
+    {
+        Clock.Advance(rawDelta);
+        Input.BeginFrame();
+        Ui.ProcessInput(Input);
+        Dispatcher.RunPending();
+        RunPhysicsSteps();
+        RunFirstFrameCalls();
+        RunFrameCalls();
+        TimedCalls.RunDue();
+        Routines.RunDue();
+        Renderer?.Render(this);
+        Routines.RunEndOfFrame();
+        FlushDestroys();
+        ApplyPendingSceneLoad();
+        Prefs.Flush();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        var step = Clock.FixedStep;
+        _stepAccumulator += Clock.FrameDeltaTime;
+        var steps = 0;
+        while (_stepAccumulator + 1e-7 >= step && steps < MaxPhysicsStepsPerFrame)
+        {
+            _stepAccumulator -= step;
+            steps++;
+            Clock.DeltaTime = step;
+            CompactInto(_stepList, _snapshot, stepList: true);
+            for (var i = 0; i < _snapshot.Count; i++)
+            {
+                var c = _snapshot[i];
+                if (c.EnabledDelivered && c.Started && !c.IsDestroyed)
+                    c.OnPhysicsStep();
+            }
+            _snapshot.Clear();
+            Physics.Step(step);
+        }
+        if (steps == MaxPhysicsStepsPerFrame)
+            _stepAccumulator = Math.Min(_stepAccumulator, step);
+        Clock.RestoreFrameDelta();
+    }
+
+    private void RunFirstFrameCalls()
+    {
+        (_startQueue, _startSwap) = (_startSwap, _startQueue);
+        _startQueue.Clear();
+        for (var i = 0; i < _startSwap.Count; i++)
+        {
+            var c = _startSwap[i];
+            c.StartQueued = false;
+            // A component disabled before its first frame is started when it is next enabled.
+            if (c.Started || c.IsDestroyed || !c.EnabledDelivered)
+                continue;
+            c.Started = true;
+            c.OnFirstFrame();
+        }
+        _startSwap.Clear();
+    }
+
+    private void RunFrameCalls()
+    {
+        CompactInto(_frameList, _snapshot, stepList: false);
+        for (var i = 0; i < _snapshot.Count; i++)
+        {
+            var c = _snapshot[i];
+            if (c.EnabledDelivered && c.Started && !c.IsDestroyed)
+                c.OnFrame();
+        }
+        _snapshot.Clear();
+    }
+
+    /// <summary>Drops components that no longer want calls and copies the rest into the snapshot.</summary>
+    private static void CompactInto(List<Component> list, List<Component> snapshot, bool stepList)
+    {
+        snapshot.Clear();
+        var keep = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.EnabledDelivered && !c.IsDestroyed)
+            {
+                list[keep++] = c;
+                snapshot.Add(c);
+            }
+            else if (stepList)
+                c.InStepList = false;
+            else
+                c.InFrameList = false;
+        }
+        list.RemoveRange(keep, list.Count - keep);
+    }
+
+    internal void OnComponentEnabled(Component c)
+    {
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+        var (frame, step) = OverrideCache.GetOrAdd(c.GetType(), DetectOverrides);
+        if (frame && !c.InFrameList)
+        {
+            c.InFrameList = true;
+            _frameList.Add(c);
+        }
+        if (step && !c.InStepList)
+        {
+            c.InStepList = true;
+            _stepList.Add(c);
+        }
+    }
+
+    internal void OnComponentDisabled(Component c)
+    {
+        // The frame lists drop disabled components lazily, at their next pass.
+    }
+
+    private static (bool, bool) DetectOverrides(Type type)
+    {
+        static bool Overrides(Type t, string name)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+        return (Overrides(type, nameof(Component.OnFrame)), Overrides(type, nameof(Component.OnPhysicsStep)));
+    }
+
+    // ---- destroying ----
+
+    /// <summary>
+    /// Destroys the object and its children, now or after <paramref name="delay"/> seconds of game time. From that
+    /// moment it reads as none; its disabled and destroyed calls come when the queued destroys are flushed.
+    /// </summary>
+    public void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (!obj.IsLive())
+            return;
+        if (delay > 0f)
+        {
+            TimedCalls.ScheduleDestroy(obj, null, delay);
+            return;
+        }
+        MarkDestroyed(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    public void Destroy(Component? component, float delay = 0f)
+    {
+        if (!component.IsLive())
+            return;
+        if (component is Transform)
+            throw new InvalidOperationException("a transform goes only with its scene object");
+        if (delay > 0f)
+        {
+            TimedCalls.ScheduleDestroy(null, component, delay);
+            return;
+        }
+        component.IsDestroyedSelf = true;
+        component.StopAllRoutines();
+        TimedCalls.CancelAll(component);
+        _componentDestroyQueue.Add(component);
+    }
+
+    private void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var c in obj.Components)
+        {
+            c.StopAllRoutines();
+            TimedCalls.CancelAll(c);
+        }
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+            MarkDestroyed(obj.Transform.GetChild(i).SceneObject);
+    }
+
+    private void FlushDestroys()
+    {
+        for (var i = 0; i < _componentDestroyQueue.Count; i++)
+        {
+            var c = _componentDestroyQueue[i];
+            FinishComponent(c);
+            c.SceneObject.RemoveComponent(c);
+        }
+        _componentDestroyQueue.Clear();
+        // Destroyed calls may destroy more; those join the queue and are flushed in the same pass.
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            var obj = _destroyQueue[i];
+            FinishObject(obj);
+            var parent = obj.Transform.Parent;
+            if (parent != null)
+                parent.RemoveChildForDestroy(obj.Transform);
+            else
+                obj.Scene?.RemoveRoot(obj);
+        }
+        _destroyQueue.Clear();
+    }
+
+    private static void FinishObject(SceneObject obj)
+    {
+        foreach (var c in obj.Components.ToArray())
+            FinishComponent(c);
+        foreach (var child in obj.Transform.ChildrenSnapshot())
+            FinishObject(child.SceneObject);
+    }
+
+    private static void FinishComponent(Component c)
+    {
+        if (c.EnabledDelivered)
+        {
+            c.EnabledDelivered = false;
+            c.OnDisabled();
+        }
+        if (c.Created)
+        {
+            c.Created = false;
+            c.OnDestroyed();
+        }
+    }
+
+    // ---- cloning ----
+
+    /// <summary>
+    /// A deep copy of <paramref name="template"/>'s hierarchy at a position and rotation, as a root of the active
+    /// scene or under <paramref name="parent"/>. Public fields are copied; references inside the copied hierarchy
+    /// point to the copies, references outside stay; private state starts at its defaults.
+    /// </summary>
+    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed)
+            throw new InvalidOperationException($"'{template.Name}' is destroyed and cannot be cloned");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = ObjectCloner.CopyTree(template, map);
+        ObjectCloner.CopyFields(map);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        if (parent != null)
+            copy.Transform.SetParent(parent, keepWorldPose: true);
+        else
+        {
+            var scene = ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
+            scene.Adopt(copy);
+        }
+        return copy;
+    }
+
+    // ---- finding ----
+
+    /// <summary>The first component of the type among the active objects of the loaded scenes.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        if (ActiveScene != null)
+            foreach (var root in ActiveScene.RootObjects)
+            {
+                var found = FindIn<T>(root);
+                if (found != null)
+                    return found;
+            }
+        foreach (var root in PersistentScene.RootObjects)
+        {
+            var found = FindIn<T>(root);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var results = new List<T>();
+        if (ActiveScene != null)
+            foreach (var root in ActiveScene.RootObjects)
+                root.GetComponentsInChildren(results, includeInactive: false);
+        foreach (var root in PersistentScene.RootObjects)
+            root.GetComponentsInChildren(results, includeInactive: false);
+        return results;
+    }
+
+    private static T? FindIn<T>(SceneObject obj) where T : class
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            return null;
+        var own = obj.GetComponent<T>();
+        if (own != null)
+            return own;
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            var found = FindIn<T>(obj.Transform.GetChild(i).SceneObject);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>The active object with that name, searched in the loaded scenes, depth first.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        var all = new List<SceneObject>();
+        ActiveScene?.CollectObjects(all, includeInactive: false);
+        PersistentScene.CollectObjects(all, includeInactive: false);
+        foreach (var o in all)
+            if (o.Name == name)
+                return o;
+        return null;
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Moves a root object (and its children) to the persistent scene, so that loads leave it alive.</summary>
+    public void MarkSurvivesSceneLoads(SceneObject obj)
+    {
+        if (!obj.IsLive() || obj.Scene == PersistentScene)
+            return;
+        if (obj.Parent != null)
+            obj.Transform.Detach();
+        obj.Scene?.RemoveRoot(obj);
+        obj.SetSceneRecursive(PersistentScene);
+        PersistentScene.AddRoot(obj);
+        obj.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Asks for a load; it takes effect at the end of the frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= Scenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build list has {Scenes.Count} scenes");
+        _pendingLoad = buildIndex;
+    }
+
+    public void LoadScene(string name)
+    {
+        var index = Scenes.IndexOf(name);
+        if (index < 0)
+            throw new ArgumentException($"no scene named '{name}' is in the build list", nameof(name));
+        _pendingLoad = index;
+    }
+
+    /// <summary>Loads a scene at once, outside the frame: for the first scene and for tests.</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        LoadScene(buildIndex);
+        ApplyPendingSceneLoad();
+    }
+
+    public void LoadSceneNow(string name)
+    {
+        LoadScene(name);
+        ApplyPendingSceneLoad();
+    }
+
+    private void ApplyPendingSceneLoad()
+    {
+        if (_pendingLoad is not int index)
+            return;
+        _pendingLoad = null;
+        var old = ActiveScene;
+        if (old != null)
+        {
+            foreach (var root in old.RootObjects.ToArray())
+                Destroy(root);
+            FlushDestroys();
+            TimedCalls.DropAllOf(old);
+        }
+        var scene = new Scene(this, Scenes.NameOf(index), index);
+        ActiveScene = scene;
+        Scenes.BuilderOf(index)(scene);
+        scene.Start();
+    }
+
+    public void Dispose()
+    {
+        Prefs.Flush();
+        Audio.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Dezar.Engine;
+
+public enum PrimitiveShape
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Cone,
+    Plane,
+    Quad,
+    Capsule,
+}
+
+/// <summary>Draws a primitive shape in the object's frame (unit size, scaled by the transform).</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public PrimitiveShape Shape = PrimitiveShape.Box;
+
+    public Color Color = Color.White;
+
+    /// <summary>A procedural texture of the asset library, or none.</summary>
+    public Texture? Texture;
+
+    /// <summary>How often the texture repeats across the shape.</summary>
+    public Vector2 TextureScale = Vector2.One;
+
+    /// <summary>Light the surface gives off by itself; black for none.</summary>
+    public Color Emissive = Color.Black;
+}
+
+/// <summary>A view of the scene. Active cameras draw in order of depth, the highest last.</summary>
+public sealed class Camera : Behaviour
+{
+    public float FieldOfView = 60f;
+
+    public float NearPlane = 0.05f;
+
+    public float FarPlane = 200f;
+
+    public float Depth;
+
+    /// <summary>Clears its viewport to <see cref="ClearColor"/> first; otherwise draws over what is there.</summary>
+    public bool ClearToColor = true;
+
+    public Color ClearColor = Color.Black;
+
+    /// <summary>x, y, width, height as fractions of the window, from the top left.</summary>
+    public Vector4 Viewport = new(0, 0, 1, 1);
+
+    public Color FogColor = Color.Black;
+
+    /// <summary>Exponential fog density per metre; 0 for none.</summary>
+    public float FogDensity;
+
+    public Color AmbientLight = new(0.08f, 0.08f, 0.1f);
+
+    /// <summary>A ray from the camera through a viewport point ((0,0) bottom left, (1,1) top right).</summary>
+    public Ray ViewportPointToRay(Vector2 viewportPoint, float aspect = 16f / 9f)
+    {
+        var tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var x = (viewportPoint.X * 2f - 1f) * tanHalf * aspect;
+        var y = (viewportPoint.Y * 2f - 1f) * tanHalf;
+        var local = Vector3.Normalize(new Vector3(x, y, 1f));
+        return new Ray(Transform.Position, Transform.TransformDirection(local));
+    }
+}
+
+public enum LightKind
+{
+    Point,
+    Spot,
+}
+
+public sealed class Light : Behaviour
+{
+    public LightKind Kind = LightKind.Point;
+
+    public Color Color = Color.White;
+
+    public float Range = 10f;
+
+    public float Intensity = 1f;
+
+    /// <summary>Full cone angle of a spot light, in degrees; it points along the object's forward axis.</summary>
+    public float SpotAngle = 45f;
+}
+
+/// <summary>A coloured quad (optionally with a sprite) in the world, facing along the object's forward axis.</summary>
+public sealed class SpriteRenderer : Behaviour
+{
+    public Color Color = Color.White;
+
+    public Sprite? Sprite;
+
+    public Vector2 Size = Vector2.One;
+}
+
+/// <summary>Text drawn in the world, facing along the object's forward axis.</summary>
+public sealed class TextMesh : Behaviour
+{
+    public string Value = "";
+
+    public Color Color = Color.White;
+
+    /// <summary>Height of a line in metres.</summary>
+    public float Size = 0.2f;
+}
