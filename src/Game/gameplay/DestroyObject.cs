@@ -8,5 +8,25 @@ public class DestroyObject : Behaviour
     public float destroyTime = 5.0f;
     public SceneObject? extraObject;
 
-    public void DestroyThisObj() { }
+    protected override void OnFirstFrame()
+    {
+        if (Tag == "Cutscene")
+            StartRoutine(HideThisScene());
+        else
+            CallAfter(DestroyThisObj, destroyTime);
+    }
+
+    public void DestroyThisObj()
+    {
+        if (extraObject.IsLive())
+            Destroy(extraObject);
+        Destroy(SceneObject);
+    }
+
+    public IEnumerator<Wait> HideThisScene()
+    {
+        yield return Wait.ForSeconds(destroyTime);
+        if (GameManager.instance.IsLive())
+            GameManager.instance.StartGamePlay(SceneObject);
+    }
 }
