@@ -61,7 +61,7 @@ public sealed class FloorPlan
     public Color CeilingColor { get; private set; } = new(0.6f, 0.6f, 0.62f);
 
     /// <summary>Objects the legend places, with the cell each goes to, in reading order.</summary>
-    internal List<(int Column, int Row, JsonElement Spec)> Placements { get; } = new();
+    internal List<(int Column, int Row, JsonElement Json)> Placements { get; } = new();
 
     public FloorCell this[int column, int row] => Contains(column, row) ? _cells[row, column] : FloorCell.Outside;
 
@@ -83,24 +83,24 @@ public sealed class FloorPlan
 
     private static bool IsSolid(FloorCell cell) => cell is FloorCell.Wall or FloorCell.Window;
 
-    internal static FloorPlan Parse(JsonElement spec, JsonShape at)
+    internal static FloorPlan Parse(JsonElement json, JsonShape at)
     {
-        at.RequireKeys(spec, "floor plan", Keys);
+        at.RequireKeys(json, "floor plan", Keys);
         var plan = new FloorPlan();
-        plan.CellSize = Positive(at, spec, "cellSize", plan.CellSize);
-        plan.WallHeight = Positive(at, spec, "wallHeight", plan.WallHeight);
-        plan.DoorHeight = Math.Min(Positive(at, spec, "doorHeight", plan.DoorHeight), plan.WallHeight);
-        plan.WindowSill = Math.Min(Positive(at, spec, "windowSill", plan.WindowSill), plan.WallHeight);
-        plan.WindowTop = Math.Clamp(Positive(at, spec, "windowTop", plan.WindowTop), plan.WindowSill, plan.WallHeight);
-        plan.HasCeiling = at.OptionalBool(spec, "ceiling") ?? true;
-        if (spec.TryGetProperty("origin", out var origin))
+        plan.CellSize = Positive(at, json, "cellSize", plan.CellSize);
+        plan.WallHeight = Positive(at, json, "wallHeight", plan.WallHeight);
+        plan.DoorHeight = Math.Min(Positive(at, json, "doorHeight", plan.DoorHeight), plan.WallHeight);
+        plan.WindowSill = Math.Min(Positive(at, json, "windowSill", plan.WindowSill), plan.WallHeight);
+        plan.WindowTop = Math.Clamp(Positive(at, json, "windowTop", plan.WindowTop), plan.WindowSill, plan.WallHeight);
+        plan.HasCeiling = at.OptionalBool(json, "ceiling") ?? true;
+        if (json.TryGetProperty("origin", out var origin))
             plan.Origin = at.At("floorPlan.origin").Vector2(origin);
 
         var legend = DefaultLegend();
-        if (spec.TryGetProperty("legend", out var legendSpec))
-            ReadLegend(legendSpec, at.At("floorPlan.legend"), legend);
+        if (json.TryGetProperty("legend", out var legendJson))
+            ReadLegend(legendJson, at.At("floorPlan.legend"), legend);
 
-        if (!spec.TryGetProperty("rows", out var rows) || rows.ValueKind != JsonValueKind.Array || rows.GetArrayLength() == 0)
+        if (!json.TryGetProperty("rows", out var rows) || rows.ValueKind != JsonValueKind.Array || rows.GetArrayLength() == 0)
             throw at.At("floorPlan.rows").Fail("a floor plan needs \"rows\": an array of strings, one per row of cells");
         var lines = new List<string>();
         foreach (var row in rows.EnumerateArray())
@@ -119,11 +119,11 @@ public sealed class FloorPlan
                 if (!legend.TryGetValue(ch, out var entry))
                     throw at.At($"floorPlan.rows[{r}]").Fail($"the character '{ch}' in column {c} is not in the legend");
                 plan._cells[r, c] = entry.Kind;
-                if (entry.Spec is { } placed)
+                if (entry.Json is { } placed)
                     plan.Placements.Add((c, r, placed));
             }
 
-        if (spec.TryGetProperty("textures", out var textures))
+        if (json.TryGetProperty("textures", out var textures))
         {
             var texturesAt = at.At("floorPlan.textures");
             texturesAt.RequireKeys(textures, "set of surface textures", SurfaceKeys);
@@ -131,7 +131,7 @@ public sealed class FloorPlan
             plan.FloorTexture = texturesAt.OptionalString(textures, "floor");
             plan.CeilingTexture = texturesAt.OptionalString(textures, "ceiling");
         }
-        if (spec.TryGetProperty("colors", out var colors))
+        if (json.TryGetProperty("colors", out var colors))
         {
             var colorsAt = at.At("floorPlan.colors");
             colorsAt.RequireKeys(colors, "set of surface colours", SurfaceKeys);
@@ -142,7 +142,7 @@ public sealed class FloorPlan
         return plan;
     }
 
-    private static Dictionary<char, (FloorCell Kind, JsonElement? Spec)> DefaultLegend() => new()
+    private static Dictionary<char, (FloorCell Kind, JsonElement? Json)> DefaultLegend() => new()
     {
         ['#'] = (FloorCell.Wall, null),
         ['.'] = (FloorCell.Floor, null),
@@ -155,10 +155,10 @@ public sealed class FloorPlan
     /// A legend entry is a cell kind ("wall", "floor", "doorway", "window", "outside"), a template name placed on a
     /// floor cell, or an object (or template use) placed on the cell, with an optional "kind" for the cell beneath.
     /// </summary>
-    private static void ReadLegend(JsonElement spec, JsonShape at, Dictionary<char, (FloorCell Kind, JsonElement? Spec)> legend)
+    private static void ReadLegend(JsonElement json, JsonShape at, Dictionary<char, (FloorCell Kind, JsonElement? Json)> legend)
     {
-        at.RequireUniqueKeys(spec, "legend");
-        foreach (var p in spec.EnumerateObject())
+        at.RequireUniqueKeys(json, "legend");
+        foreach (var p in json.EnumerateObject())
         {
             var entryAt = at.At($"{at.Field}.{p.Name}");
             if (p.Name.Length != 1)
@@ -205,9 +205,9 @@ public sealed class FloorPlan
 
     private static string JsonSerializerEscape(string name) => "{\"template\":" + JsonSerializer.Serialize(name) + "}";
 
-    private static float Positive(JsonShape at, JsonElement spec, string key, float fallback)
+    private static float Positive(JsonShape at, JsonElement json, string key, float fallback)
     {
-        var value = at.At("floorPlan").OptionalFloat(spec, key) ?? fallback;
+        var value = at.At("floorPlan").OptionalFloat(json, key) ?? fallback;
         if (value <= 0f)
             throw at.At($"floorPlan.{key}").Fail($"expected a positive number, found {value}");
         return value;

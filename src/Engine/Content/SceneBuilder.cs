@@ -68,52 +68,52 @@ internal sealed class SceneBuilder
 
     // ---- objects ----
 
-    private SceneObject BuildAny(JsonElement spec, SceneObject? parent, Scope scope, string parentPath, params string[] extraKeys)
+    private SceneObject BuildAny(JsonElement json, SceneObject? parent, Scope scope, string parentPath, params string[] extraKeys)
     {
-        if (spec.ValueKind == JsonValueKind.Object && spec.TryGetProperty("template", out _))
-            return BuildTemplateUse(spec, parent, scope, parentPath, extraKeys);
-        return BuildObject(spec, parent, scope, parentPath, extraKeys);
+        if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty("template", out _))
+            return BuildTemplateUse(json, parent, scope, parentPath, extraKeys);
+        return BuildObject(json, parent, scope, parentPath, extraKeys);
     }
 
-    private SceneObject BuildObject(JsonElement spec, SceneObject? parent, Scope scope, string parentPath, string[] extraKeys)
+    private SceneObject BuildObject(JsonElement json, SceneObject? parent, Scope scope, string parentPath, string[] extraKeys)
     {
         var at = new JsonShape(scope.File, parentPath.Length > 0 ? parentPath + "/?" : "?");
-        at.RequireKeys(spec, "object", extraKeys.Length == 0 ? ObjectKeys : [.. ObjectKeys, .. extraKeys]);
-        var name = at.OptionalString(spec, "name") ?? throw at.At("name").Fail("an object needs a \"name\"");
+        at.RequireKeys(json, "object", extraKeys.Length == 0 ? ObjectKeys : [.. ObjectKeys, .. extraKeys]);
+        var name = at.OptionalString(json, "name") ?? throw at.At("name").Fail("an object needs a \"name\"");
         CheckName(name, at.At("name"));
         at = at with { ObjectPath = Join(parentPath, name) };
 
         var obj = new SceneObject(name);
         if (parent != null)
             obj.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        ApplyCommon(obj, spec, scope, at);
-        if (spec.TryGetProperty("transform", out var transform))
+        ApplyCommon(obj, json, scope, at);
+        if (json.TryGetProperty("transform", out var transform))
             ApplyTransform(obj, transform, at.At("transform"));
-        if (spec.TryGetProperty("components", out var components))
+        if (json.TryGetProperty("components", out var components))
             AddComponents(obj, components, scope, at);
-        if (spec.TryGetProperty("floorPlan", out var planSpec))
+        if (json.TryGetProperty("floorPlan", out var planJson))
         {
-            var plan = FloorPlan.Parse(planSpec, at.At("floorPlan"));
+            var plan = FloorPlan.Parse(planJson, at.At("floorPlan"));
             _plans[obj] = plan;
             plan.BuildGeometry(obj, _world.Assets, _world.Log, at.At("floorPlan"));
             foreach (var placement in plan.Placements)
             {
-                var placed = BuildAny(placement.Spec, obj, scope, at.ObjectPath, "kind");
+                var placed = BuildAny(placement.Json, obj, scope, at.ObjectPath, "kind");
                 PlaceOnCell(placed, plan, placement.Column, placement.Row);
             }
         }
-        if (spec.TryGetProperty("children", out var children))
+        if (json.TryGetProperty("children", out var children))
             AddChildren(obj, children, scope, at);
-        ApplyCell(obj, spec, parent, at);
+        ApplyCell(obj, json, parent, at);
         return obj;
     }
 
-    private SceneObject BuildTemplateUse(JsonElement spec, SceneObject? parent, Scope scope, string parentPath, string[] extraKeys)
+    private SceneObject BuildTemplateUse(JsonElement json, SceneObject? parent, Scope scope, string parentPath, string[] extraKeys)
     {
         var at = new JsonShape(scope.File, parentPath.Length > 0 ? parentPath + "/?" : "?");
-        at.RequireKeys(spec, "template use", extraKeys.Length == 0 ? TemplateUseKeys : [.. TemplateUseKeys, .. extraKeys]);
-        var templateName = at.OptionalString(spec, "template") ?? throw at.At("template").Fail("expected a template name");
-        var rename = at.OptionalString(spec, "name");
+        at.RequireKeys(json, "template use", extraKeys.Length == 0 ? TemplateUseKeys : [.. TemplateUseKeys, .. extraKeys]);
+        var templateName = at.OptionalString(json, "template") ?? throw at.At("template").Fail("expected a template name");
+        var rename = at.OptionalString(json, "name");
         if (rename != null)
             CheckName(rename, at.At("name"));
         at = at with { ObjectPath = Join(parentPath, rename ?? templateName) };
@@ -123,16 +123,16 @@ internal sealed class SceneBuilder
             obj.Name = rename;
         if (parent != null)
             obj.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        ApplyCommon(obj, spec, scope, at);
-        if (spec.TryGetProperty("transform", out var transform))
+        ApplyCommon(obj, json, scope, at);
+        if (json.TryGetProperty("transform", out var transform))
             ApplyTransform(obj, transform, at.At("transform"));
-        if (spec.TryGetProperty("overrides", out var overrides))
+        if (json.TryGetProperty("overrides", out var overrides))
             ApplyOverrides(obj, overrides, scope, at);
-        if (spec.TryGetProperty("components", out var components))
+        if (json.TryGetProperty("components", out var components))
             AddComponents(obj, components, scope, at);
-        if (spec.TryGetProperty("children", out var children))
+        if (json.TryGetProperty("children", out var children))
             AddChildren(obj, children, scope, at);
-        ApplyCell(obj, spec, parent, at);
+        ApplyCell(obj, json, parent, at);
         return obj;
     }
 
@@ -151,19 +151,19 @@ internal sealed class SceneBuilder
         return obj;
     }
 
-    private void ApplyCommon(SceneObject obj, JsonElement spec, Scope scope, JsonShape at)
+    private void ApplyCommon(SceneObject obj, JsonElement json, Scope scope, JsonShape at)
     {
-        if (at.OptionalString(spec, "tag") is { } tag)
+        if (at.OptionalString(json, "tag") is { } tag)
             obj.Tag = tag;
-        if (at.OptionalInt(spec, "layer") is { } layer)
+        if (at.OptionalInt(json, "layer") is { } layer)
         {
             if (layer is < 0 or > 31)
                 throw at.At("layer").Fail($"a layer lies between 0 and 31, found {layer}");
             obj.Layer = layer;
         }
-        if (at.OptionalBool(spec, "active") is { } active)
+        if (at.OptionalBool(json, "active") is { } active)
             obj.SetActive(active);
-        if (at.OptionalString(spec, "id") is { } id)
+        if (at.OptionalString(json, "id") is { } id)
         {
             if (id.Length == 0)
                 throw at.At("id").Fail("an id is not empty");
@@ -173,23 +173,23 @@ internal sealed class SceneBuilder
         }
     }
 
-    private static void ApplyTransform(SceneObject obj, JsonElement spec, JsonShape at)
+    private static void ApplyTransform(SceneObject obj, JsonElement json, JsonShape at)
     {
-        at.RequireKeys(spec, "transform", TransformKeys);
-        if (spec.TryGetProperty("position", out var p))
+        at.RequireKeys(json, "transform", TransformKeys);
+        if (json.TryGetProperty("position", out var p))
             obj.Transform.LocalPosition = at.At("transform.position").Vector3(p);
-        if (spec.TryGetProperty("rotation", out var r))
+        if (json.TryGetProperty("rotation", out var r))
             obj.Transform.LocalRotation = VectorMath.FromEulerDegrees(at.At("transform.rotation").Vector3(r));
-        if (spec.TryGetProperty("scale", out var s))
+        if (json.TryGetProperty("scale", out var s))
         {
             var scaleAt = at.At("transform.scale");
             obj.Transform.LocalScale = s.ValueKind == JsonValueKind.Number ? new Vector3(scaleAt.Number(s)) : scaleAt.Vector3(s);
         }
     }
 
-    private void ApplyCell(SceneObject obj, JsonElement spec, SceneObject? parent, JsonShape at)
+    private void ApplyCell(SceneObject obj, JsonElement json, SceneObject? parent, JsonShape at)
     {
-        if (!spec.TryGetProperty("cell", out var cell))
+        if (!json.TryGetProperty("cell", out var cell))
             return;
         var cellAt = at.At("cell");
         if (parent == null || !_plans.TryGetValue(parent, out var plan))
@@ -225,11 +225,11 @@ internal sealed class SceneBuilder
         if (components.ValueKind != JsonValueKind.Array)
             throw FieldValueReader.Expected(at.At("components"), "an array of components", components);
         var index = 0;
-        foreach (var spec in components.EnumerateArray())
+        foreach (var json in components.EnumerateArray())
         {
             var componentAt = at.At($"components[{index++}]");
-            componentAt.RequireKeys(spec, "component", ComponentKeys);
-            var typeName = componentAt.OptionalString(spec, "type") ?? throw componentAt.Fail("a component needs a \"type\"");
+            componentAt.RequireKeys(json, "component", ComponentKeys);
+            var typeName = componentAt.OptionalString(json, "type") ?? throw componentAt.Fail("a component needs a \"type\"");
             var type = _library.Types.Find(typeName, out var problem) ?? throw componentAt.At(typeName).Fail(problem);
             Component component;
             try
@@ -240,7 +240,7 @@ internal sealed class SceneBuilder
             {
                 throw componentAt.At(typeName).Fail($"the component cannot be created: {(e.InnerException ?? e).Message}");
             }
-            SetEnabledAndQueueFields(component, spec, scope, componentAt.At(typeName));
+            SetEnabledAndQueueFields(component, json, scope, componentAt.At(typeName));
         }
     }
 
@@ -249,39 +249,39 @@ internal sealed class SceneBuilder
         if (overrides.ValueKind != JsonValueKind.Array)
             throw FieldValueReader.Expected(at.At("overrides"), "an array of overrides", overrides);
         var index = 0;
-        foreach (var spec in overrides.EnumerateArray())
+        foreach (var json in overrides.EnumerateArray())
         {
             var overrideAt = at.At($"overrides[{index++}]");
-            overrideAt.RequireKeys(spec, "override", OverrideKeys);
-            var path = overrideAt.OptionalString(spec, "path") ?? "";
+            overrideAt.RequireKeys(json, "override", OverrideKeys);
+            var path = overrideAt.OptionalString(json, "path") ?? "";
             var target = path.Length == 0 ? instance : instance.FindChild(path);
             if (target == null)
                 throw overrideAt.At("path").Fail($"the template has no child at '{path}'");
             var targetAt = overrideAt with { ObjectPath = target.Path };
-            if (targetAt.OptionalBool(spec, "active") is { } active)
+            if (targetAt.OptionalBool(json, "active") is { } active)
                 target.SetActive(active);
-            var typeName = targetAt.OptionalString(spec, "component");
+            var typeName = targetAt.OptionalString(json, "component");
             if (typeName == null)
             {
-                if (spec.TryGetProperty("fields", out _) || spec.TryGetProperty("enabled", out _))
+                if (json.TryGetProperty("fields", out _) || json.TryGetProperty("enabled", out _))
                     throw targetAt.At("component").Fail("an override of fields or of the enabled flag names its \"component\" type");
                 continue;
             }
             var type = _library.Types.Find(typeName, out var problem) ?? throw targetAt.At("component").Fail(problem);
             var component = target.GetComponent(type) ?? throw targetAt.At("component").Fail($"the template's object has no {typeName} to override");
-            SetEnabledAndQueueFields(component, spec, scope, targetAt.At(typeName));
+            SetEnabledAndQueueFields(component, json, scope, targetAt.At(typeName));
         }
     }
 
-    private void SetEnabledAndQueueFields(Component component, JsonElement spec, Scope scope, JsonShape at)
+    private void SetEnabledAndQueueFields(Component component, JsonElement json, Scope scope, JsonShape at)
     {
-        if (at.OptionalBool(spec, "enabled") is { } enabled)
+        if (at.OptionalBool(json, "enabled") is { } enabled)
         {
             if (component is not Behaviour behaviour)
                 throw at.At($"{at.Field}.enabled").Fail($"{component.GetType().Name} has no enabled flag");
             behaviour.Enabled = enabled;
         }
-        if (!spec.TryGetProperty("fields", out var fields))
+        if (!json.TryGetProperty("fields", out var fields))
             return;
         var type = component.GetType();
         var fieldsAt = at.At($"{at.Field}.fields");
