@@ -181,7 +181,7 @@ public static class SpriteLibrary
                 var dx = (x + 0.5f - half) / half;
                 var dy = (y + 0.5f - half) / half;
                 var ragged = 0.15f * (TextureSynth.Fbm(x / (float)size, y / (float)size, 6, 6, 3, 0xB10Du) - 0.5f);
-                var a = TextureSynth.SmoothStep(0.5f, 1.1f, Sdf.Length(dx, dy) + ragged) * 0.85f;
+                var a = TextureSynth.SmoothStep(0.62f, 1.15f, Sdf.Length(dx, dy) + ragged) * 0.85f;
                 if (a > 0f)
                     canvas.Blend(x, y, blood, a);
             }

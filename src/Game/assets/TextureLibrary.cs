@@ -283,11 +283,12 @@ public static class TextureLibrary
         {
             for (var x = 0; x < size; x++)
             {
-                var row = y / rowHeight;
-                var shifted = Mod(x + (row % 2) * brickWidth / 2, size);
+                // Offset so that no joint falls on the tile's edge.
+                var row = Mod(y + rowHeight / 2, size) / rowHeight;
+                var shifted = Mod(x + brickWidth / 4 + (row % 2) * brickWidth / 2, size);
                 var column = shifted / brickWidth;
                 var bx = shifted % brickWidth;
-                var by = y % rowHeight;
+                var by = Mod(y + rowHeight / 2, size) % rowHeight;
                 var u = x / (float)size;
                 var v = y / (float)size;
                 var surface = Fbm(u, v, 16, 16, 3, 0xB21Cu);
