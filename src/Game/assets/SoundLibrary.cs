@@ -52,22 +52,30 @@ public static class SoundLibrary
         var n = ToSamples(loopSeconds);
         var mix = new float[n];
 
-        AddSustainedSine(mix, 55.0f, 0.30f);
-        AddSustainedSine(mix, 55.2f, 0.24f, 1.1f);
-        AddSustainedSine(mix, 82.4f, 0.10f, 0.4f);
-        AddSustainedSine(mix, 110.1f, 0.07f, 2.0f);
+        AddSustainedSines(mix, [55.0f, 55.2f, 82.4f, 110.1f], [0.30f, 0.24f, 0.10f, 0.07f], [0f, 1.1f, 0.4f, 2.0f]);
 
-        // A diminished chord, each note a detuned pair, swelling once per loop.
+        // A diminished chord, each note a detuned pair with two overtones, swelling once per loop.
         var pad = new float[n];
         ReadOnlySpan<float> chord = [220.0f, 261.6f, 311.1f];
+        Span<float> frequencies = stackalloc float[chord.Length * 6];
+        Span<float> amplitudes = stackalloc float[chord.Length * 6];
+        Span<float> phases = stackalloc float[chord.Length * 6];
+        var p = 0;
         foreach (var note in chord)
         {
             for (var h = 1; h <= 3; h++)
             {
-                AddSustainedSine(pad, (note - 0.3f) * h, 0.06f / h, h * 0.7f);
-                AddSustainedSine(pad, (note + 0.3f) * h, 0.06f / h, h * 1.9f);
+                for (var side = -1; side <= 1; side += 2)
+                {
+                    frequencies[p] = (note + 0.3f * side) * h;
+                    amplitudes[p] = 0.06f / h;
+                    phases[p] = h * (side < 0 ? 0.7f : 1.9f);
+                    p++;
+                }
             }
         }
+
+        AddSustainedSines(pad, frequencies, amplitudes, phases);
 
         for (var i = 0; i < n; i++)
         {

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Dezar.Game.Assets;
 
 /// <summary>Building blocks of the built-in sounds: oscillators, noise, filters and envelopes that add into a mono
@@ -23,28 +26,57 @@ internal static class SoundSynth
 
     public static float[] Allocate(float seconds) => new float[ToSamples(seconds)];
 
-    /// <summary>A sine that lasts the whole buffer. Its phase is set afresh from double precision every block so
-    /// that a buffer holding a whole number of cycles ends exactly where it begins.</summary>
-    public static void AddSustainedSine(float[] dst, float frequency, float amplitude, float phase = 0f)
+    /// <summary>Sines lasting the whole buffer, rotated together a vector of them at a time (independent oscillators
+    /// keep the processor busy where one alone waits on itself). Their phases are set afresh from double precision
+    /// every block, so a buffer holding a whole number of cycles ends exactly where it begins.</summary>
+    public static void AddSustainedSines(float[] dst, ReadOnlySpan<float> frequencies, ReadOnlySpan<float> amplitudes,
+        ReadOnlySpan<float> phases)
     {
-        var w = TwoPi * frequency / SampleRate;
-        var cr = MathF.Cos(w);
-        var ci = MathF.Sin(w);
-        var re = 0f;
-        var im = 0f;
-        for (var i = 0; i < dst.Length; i++)
+        const int block = 1024;
+        var lanes = Vector<float>.Count;
+        var width = (frequencies.Length + lanes - 1) / lanes * lanes;
+        var re = new float[width];
+        var im = new float[width];
+        var cr = new float[width];
+        var ci = new float[width];
+        var amp = new float[width];
+        for (var k = 0; k < frequencies.Length; k++)
         {
-            if ((i & 1023) == 0)
+            var w = TwoPi * frequencies[k] / SampleRate;
+            cr[k] = MathF.Cos(w);
+            ci[k] = MathF.Sin(w);
+            amp[k] = amplitudes[k];
+        }
+
+        var vre = MemoryMarshal.Cast<float, Vector<float>>(re.AsSpan());
+        var vim = MemoryMarshal.Cast<float, Vector<float>>(im.AsSpan());
+        var vcr = MemoryMarshal.Cast<float, Vector<float>>(cr.AsSpan());
+        var vci = MemoryMarshal.Cast<float, Vector<float>>(ci.AsSpan());
+        var vamp = MemoryMarshal.Cast<float, Vector<float>>(amp.AsSpan());
+        for (var start = 0; start < dst.Length; start += block)
+        {
+            for (var k = 0; k < frequencies.Length; k++)
             {
-                var exact = phase + 2.0 * Math.PI * frequency * i / SampleRate;
-                re = (float)Math.Cos(exact);
-                im = (float)Math.Sin(exact);
+                var exact = phases[k] + 2.0 * Math.PI * frequencies[k] * start / SampleRate;
+                re[k] = (float)Math.Cos(exact);
+                im[k] = (float)Math.Sin(exact);
             }
 
-            dst[i] += amplitude * im;
-            var nre = re * cr - im * ci;
-            im = re * ci + im * cr;
-            re = nre;
+            var end = Math.Min(dst.Length, start + block);
+            for (var i = start; i < end; i++)
+            {
+                var sum = Vector<float>.Zero;
+                for (var g = 0; g < vre.Length; g++)
+                {
+                    var r = vre[g];
+                    var m = vim[g];
+                    sum += vamp[g] * m;
+                    vre[g] = r * vcr[g] - m * vci[g];
+                    vim[g] = r * vci[g] + m * vcr[g];
+                }
+
+                dst[i] += Vector.Sum(sum);
+            }
         }
     }
 
@@ -215,7 +247,7 @@ internal static class SoundSynth
             if ((i & 15) == 0)
             {
                 var t = i / (float)count;
-                var f = System.Numerics.Vector3.Lerp(v.FormantsStart, v.FormantsEnd, t);
+                var f = Vector3.Lerp(v.FormantsStart, v.FormantsEnd, t);
                 f1.Set(f.X, v.FormantQ);
                 f2.Set(f.Y, v.FormantQ);
                 f3.Set(f.Z, v.FormantQ);
