@@ -65,7 +65,7 @@ public sealed class World : IDisposable
         Input = new InputState();
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
-        Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log);
+        Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log, Clock);
         PersistentScene = new Scene(this, "Persistent", -1) { IsRunning = true };
     }
 
@@ -122,6 +122,7 @@ public sealed class World : IDisposable
     {
         Clock.Advance(rawDelta);
         Input.BeginFrame();
+        Audio.Update(Clock.UnscaledDeltaTime);
         Ui.ProcessInput(Input);
         Dispatcher.RunPending();
         RunPhysicsSteps();

@@ -45,6 +45,7 @@ public sealed class InputState
     private readonly bool[] _rawButtons = new bool[3];
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _previousButtons = new bool[3];
+    private readonly bool[] _pointerTapPending = new bool[3];
     private readonly float[] _axes = new float[6];
     private readonly bool[] _padButtons = new bool[12];
     private Vector2 _rawPointer;
@@ -78,6 +79,9 @@ public sealed class InputState
 
     public void SetPointerButton(PointerButton button, bool down) => _rawButtons[(int)button] = down;
 
+    /// <summary>A press for exactly one frame, released the frame after: enough for a click on a button.</summary>
+    public void TapPointer(PointerButton button) => _pointerTapPending[(int)button] = true;
+
     public void AddLook(Vector2 delta) => _pendingLook += delta;
 
     public void AddWheel(float amount) => _rawWheel += amount;
@@ -85,6 +89,18 @@ public sealed class InputState
     public void SetGamepadAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
 
     public void SetGamepadButton(GamepadButton button, bool down) => _padButtons[(int)button] = down;
+
+    /// <summary>Lets go of every key, pointer button and gamepad control, e.g. when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_raw);
+        Array.Clear(_tapPending);
+        Array.Clear(_rawButtons);
+        Array.Clear(_pointerTapPending);
+        Array.Clear(_axes);
+        Array.Clear(_padButtons);
+        ScriptedMove = Vector2.Zero;
+    }
 
     // ---- read by components ----
 
@@ -116,7 +132,8 @@ public sealed class InputState
         for (var i = 0; i < _rawButtons.Length; i++)
         {
             _previousButtons[i] = _buttons[i];
-            _buttons[i] = _rawButtons[i];
+            _buttons[i] = _rawButtons[i] || _pointerTapPending[i];
+            _pointerTapPending[i] = false;
         }
         PointerDelta = _rawPointer - PointerPosition;
         PointerPosition = _rawPointer;

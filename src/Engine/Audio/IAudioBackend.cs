@@ -1,0 +1,27 @@
+namespace Dezar.Engine;
+
+/// <summary>
+/// Plays clips on a device. A voice plays one clip at a time: playing again cuts off what it played. Calls with a
+/// voice the backend does not know do nothing (and read as not playing).
+/// </summary>
+public interface IAudioBackend : IDisposable
+{
+    string Description { get; }
+
+    int CreateVoice();
+
+    void Play(int voice, AudioClip clip, bool loop, float volume);
+
+    void Stop(int voice);
+
+    bool IsPlaying(int voice);
+
+    /// <summary>Applies to the clip playing now and to the following ones.</summary>
+    void SetVolume(int voice, float volume);
+
+    /// <summary>Called once a frame with the unscaled frame time.</summary>
+    void Update(float unscaledDelta);
+
+    /// <summary>The voice's source is gone: stop it; the backend may hand the voice out again.</summary>
+    void ReleaseVoice(int voice) => Stop(voice);
+}

@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace Dezar.Engine;
+
+/// <summary>
+/// A scene-wired click target: a method of a component, with an optional argument. The method is looked up once,
+/// on the first click, and kept; a binding that cannot be called writes one log line and is skipped from then on.
+/// </summary>
+public sealed class ClickBinding : ICloneableField
+{
+    private const BindingFlags MethodFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private Component? _resolvedFor;
+    private string? _resolvedName;
+    private object? _resolvedArgument;
+    private MethodInfo? _method;
+    private object?[]? _arguments;
+    private bool _broken;
+
+    public Component? Target;
+
+    public string Method = "";
+
+    /// <summary>None for a parameterless method; a bool, an int, a float or a string otherwise.</summary>
+    public object? Argument;
+
+    /// <summary>Whether the last lookup failed (the log says why).</summary>
+    public bool IsBroken => _broken;
+
+    internal void Invoke(Button owner, int index)
+    {
+        if (!ReferenceEquals(_resolvedFor, Target) || _resolvedName != Method || !Equals(_resolvedArgument, Argument))
+            Resolve(owner, index);
+        if (_broken || _method == null)
+            return;
+        if (!Target.IsLive())
+        {
+            owner.Log.Write($"button '{owner.SceneObject.Path}': binding {index} ({Method}) skipped, its target is destroyed");
+            _broken = true;
+            return;
+        }
+        _method.Invoke(Target, MethodFlags | BindingFlags.DoNotWrapExceptions, null, _arguments, CultureInfo.InvariantCulture);
+    }
+
+    private void Resolve(Button owner, int index)
+    {
+        _resolvedFor = Target;
+        _resolvedName = Method;
+        _resolvedArgument = Argument;
+        _method = null;
+        _arguments = null;
+        _broken = true;
+        var problem = Find(out _method, out _arguments);
+        if (problem != null)
+        {
+            owner.Log.Write($"button '{owner.SceneObject.Path}': binding {index} ({Describe()}) {problem}");
+            _method = null;
+            return;
+        }
+        _broken = false;
+    }
+
+    private string? Find(out MethodInfo? method, out object?[]? arguments)
+    {
+        method = null;
+        arguments = null;
+        if (!Target.IsLive())
+            return "has no target";
+        if (string.IsNullOrWhiteSpace(Method))
+            return "names no method";
+        if (Argument is not (null or bool or int or float or double or string))
+            return $"has an argument of type {Argument.GetType().Name}; a binding passes none, a bool, an int, a float or a string";
+        MethodInfo? convertible = null;
+        object? converted = null;
+        var nameFound = false;
+        for (var t = Target.GetType(); t != null; t = t.BaseType)
+            foreach (var m in t.GetMethods(MethodFlags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != Method || m.IsGenericMethodDefinition)
+                    continue;
+                nameFound = true;
+                var parameters = m.GetParameters();
+                if (Argument == null)
+                {
+                    if (parameters.Length == 0)
+                    {
+                        method = m;
+                        arguments = Array.Empty<object?>();
+                        return null;
+                    }
+                    continue;
+                }
+                if (parameters.Length != 1)
+                    continue;
+                var type = parameters[0].ParameterType;
+                if (type == Argument.GetType())
+                {
+                    method = m;
+                    arguments = new[] { Argument };
+                    return null;
+                }
+                if (convertible == null && TryConvert(Argument, type, out var value))
+                {
+                    convertible = m;
+                    converted = value;
+                }
+            }
+        if (convertible != null)
+        {
+            method = convertible;
+            arguments = new[] { converted };
+            return null;
+        }
+        var wanted = Argument == null ? "no parameters" : $"one {Argument.GetType().Name} parameter";
+        return nameFound
+            ? $"cannot be called: {Target.GetType().Name}.{Method} has no overload with {wanted}"
+            : $"cannot be called: {Target.GetType().Name} has no method '{Method}'";
+    }
+
+    private static bool TryConvert(object argument, Type type, out object? value)
+    {
+        value = null;
+        switch (argument)
+        {
+            case int i when type == typeof(float):
+                value = (float)i;
+                return true;
+            case int i when type == typeof(double):
+                value = (double)i;
+                return true;
+            case float f when type == typeof(double):
+                value = (double)f;
+                return true;
+            case double d when type == typeof(float):
+                value = (float)d;
+                return true;
+            case float f when type == typeof(int) && f == MathF.Round(f):
+                value = (int)f;
+                return true;
+            case double d when type == typeof(int) && d == Math.Round(d):
+                value = (int)d;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private string Describe() =>
+        Argument == null ? $"{Target?.GetType().Name}.{Method}()" : FormattableString.Invariant($"{Target?.GetType().Name}.{Method}({Argument})");
+
+    /// <summary>A copy whose target follows the clone.</summary>
+    public object CloneWith(Func<object?, object?> remap) =>
+        new ClickBinding { Target = remap(Target) as Component, Method = Method, Argument = Argument };
+}
