@@ -17,6 +17,9 @@ internal sealed class GameHost
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     private const int BenchWarmUpFrames = 30;
+
+    /// <summary>Game time adds up float frame deltas; a moment counts as reached within this much.</summary>
+    public const double TimeTolerance = 1e-5;
     private static readonly Vector2 HeadlessWindow = new(DefaultWidth, DefaultHeight);
 
     private readonly HostOptions _options;
@@ -171,7 +174,7 @@ internal sealed class GameHost
             var now = clock.Elapsed.TotalSeconds;
             var delta = _options.FixedDt ?? (float)(now - last);
             last = now;
-            player?.Apply(world, world.Clock.UnscaledTime, HeadlessWindow);
+            player?.Apply(world, world.Clock.UnscaledTime + TimeTolerance, HeadlessWindow);
             world.RunFrame(delta);
             world.Audio.Backend.Update(world.Clock.UnscaledDeltaTime);
             RecordBench(world, clock.Elapsed.TotalSeconds - now);
@@ -216,7 +219,7 @@ internal sealed class GameHost
                     Raylib.ToggleBorderlessWindowed();
                 var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 devices.Read(world.Input);
-                player?.Apply(world, world.Clock.UnscaledTime, window);
+                player?.Apply(world, world.Clock.UnscaledTime + TimeTolerance, window);
                 var delta = _options.FixedDt ?? Raylib.GetFrameTime();
 
                 Raylib.BeginDrawing();
@@ -256,11 +259,11 @@ internal sealed class GameHost
     private bool ShouldQuit(World world, DesktopPlatform platform)
     {
         var time = world.Clock.UnscaledTime;
-        if (_options.QuitAfter is double quitAfter && time >= quitAfter)
+        if (_options.QuitAfter is double quitAfter && time >= quitAfter - TimeTolerance)
             return true;
         if (_options.Frames is long frames && world.Clock.FrameCount >= frames)
             return true;
-        if (_options.Bench is double bench && time >= bench)
+        if (_options.Bench is double bench && time >= bench - TimeTolerance)
             return true;
         return platform.QuitRequested || world.Services.QuitRequested;
     }
@@ -280,7 +283,7 @@ internal sealed class GameHost
     {
         for (var i = 0; i < _screenshotsTaken.Length; i++)
         {
-            if (_screenshotsTaken[i] || world.Clock.UnscaledTime < _options.ScreenshotsAt[i].Time)
+            if (_screenshotsTaken[i] || world.Clock.UnscaledTime < _options.ScreenshotsAt[i].Time - TimeTolerance)
                 continue;
             _screenshotsTaken[i] = true;
             SaveScreenshot(_options.ScreenshotsAt[i].Path);

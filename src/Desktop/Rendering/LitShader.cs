@@ -56,7 +56,9 @@ internal static class LitShader
         // Inverse-square fall-off, windowed so that a light ends exactly at its range.
         float falloff(float d, float range)
         {
-            float x = clamp(1.0 - pow(d / range, 4.0), 0.0, 1.0);
+            float r = d / range;
+            r *= r;
+            float x = clamp(1.0 - r * r, 0.0, 1.0);
             return x * x / (1.0 + 0.35 * d * d);
         }
 
@@ -64,8 +66,10 @@ internal static class LitShader
         {
             float diffuse = max(dot(n, l), 0.0);
             vec3 h = normalize(l + v);
-            float specular = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 32.0) * 0.25 : 0.0;
-            return colour * (diffuse + specular);
+            // A shininess of 32 by squaring: software GL runs this for every pixel of every light.
+            float s = max(dot(n, h), 0.0);
+            s *= s; s *= s; s *= s; s *= s; s *= s;
+            return colour * (diffuse + (diffuse > 0.0 ? s * 0.25 : 0.0));
         }
 
         void main()
