@@ -22,8 +22,6 @@ internal sealed class InputScriptPlayer
 
     public InputScriptPlayer(InputScript script) => _script = script;
 
-    public bool Finished => _next >= _script.Events.Count && !_pressed && _move == Vector2.Zero;
-
     /// <summary>Applies every event due at <paramref name="now"/> (seconds of game time before the coming frame).</summary>
     public void Apply(World world, double now, Vector2 windowSize)
     {

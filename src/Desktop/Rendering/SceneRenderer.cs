@@ -94,7 +94,6 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _ui.Draw(_canvases, world.Input, new Vector2(screenW, screenH));
     }
 
-    // ---- collecting ----
 
     private void Collect(World world)
     {
@@ -180,7 +179,6 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             Walk(t2.GetChild(i).SceneObject);
     }
 
-    // ---- one camera ----
 
     private void DrawCamera(Camera camera, int screenW, int screenH)
     {
