@@ -111,7 +111,10 @@ public sealed class Animator : Behaviour
     protected internal override void OnFrame()
     {
         if (!ReferenceEquals(_boundClip, Clip))
+        {
+            _time = 0f;
             Bind();
+        }
         if (_boundClip == null)
             return;
         // A finished clip stays put: the game may then move what it animated.
