@@ -1,0 +1,35 @@
+using BenchmarkDotNet.Attributes;
+using Dezar.Engine;
+
+namespace Dezar.Bench;
+
+/// <summary>Loading the game scene with its five levels: from the parsed files, and from disk with a new library.</summary>
+[MemoryDiagnoser]
+public class ContentBenchmarks
+{
+    private string _folder = "";
+    private ContentLibrary _library = null!;
+    private World _world = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = ContentLibrary.FindContentFolder() ?? throw new InvalidOperationException("no content folder found");
+        _library = ContentLibrary.Open(_folder, typeof(ContentBenchmarks).Assembly);
+        _world = new World(new WorldOptions { Scenes = _library.CreateBuildList() });
+        _world.LoadSceneNow("GamePlay");
+    }
+
+    [Benchmark(Baseline = true)]
+    public void LoadGamePlayFromParsedFiles() => _world.LoadSceneNow("GamePlay");
+
+    [Benchmark]
+    public int LoadGamePlayFromDisk()
+    {
+        var library = ContentLibrary.Open(_folder, typeof(ContentBenchmarks).Assembly);
+        return library.BuildDetached("GamePlay", _world).Count;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+}

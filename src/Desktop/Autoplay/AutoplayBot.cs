@@ -1,0 +1,277 @@
+using System.Globalization;
+using System.Numerics;
+using Dezar.Engine;
+using Dezar.Game;
+
+namespace Dezar.Desktop.Autoplay;
+
+public enum AutoplayOutcome
+{
+    Playing,
+    Completed,
+    Failed,
+}
+
+/// <summary>
+/// Plays the open level through player input only: the first-person controller's movement and look, and the
+/// on-screen buttons pressed by name. It reads the scene to find its goals and the level's walkthrough plan,
+/// steers along the navigation mesh, and never calls game methods or sets game state.
+/// </summary>
+public sealed class AutoplayBot
+{
+    private const float TurnGain = 0.6f;
+    private const float FacingTolerance = 25f;
+    private const float RepathInterval = 0.75f;
+
+    private readonly World _world;
+    private readonly Func<Vector3, Vector3, List<Vector3>, bool> _findPath;
+    private readonly List<Vector3> _path = new();
+    private int _goalIndex = -1;
+    private int _pathIndex;
+    private double _goalStarted;
+    private double _lastRepath = double.NegativeInfinity;
+    private double _lastProgressTime;
+    private Vector3 _lastProgressPosition;
+    private double _started = double.NaN;
+    private double _lastPress = double.NegativeInfinity;
+    private bool _pressedThisGoal;
+
+    /// <param name="findPath">Corners of the shortest path on the level's navigation mesh from one point to another.</param>
+    public AutoplayBot(World world, Func<Vector3, Vector3, List<Vector3>, bool> findPath)
+    {
+        _world = world;
+        _findPath = findPath;
+    }
+
+    public AutoplayOutcome Outcome { get; private set; }
+
+    public string Message { get; private set; } = "";
+
+    /// <summary>Game seconds from the start to the level-complete panel.</summary>
+    public double Elapsed { get; private set; }
+
+    /// <summary>Called before every frame: reads the scene and writes this frame's input.</summary>
+    public void BeforeFrame()
+    {
+        if (Outcome != AutoplayOutcome.Playing)
+            return;
+        var input = _world.Input;
+        input.ScriptedMove = Vector2.Zero;
+        var now = _world.Clock.Time;
+        if (double.IsNaN(_started))
+            _started = now;
+        Elapsed = now - _started;
+
+        var manager = GameManager.instance;
+        var ui = UiController.instance;
+        if (!manager.IsLive() || !ui.IsLive())
+            return;
+        if (IsShown(ui.GameCompletePanel) || IsShown(ui.RateUSPanel))
+        {
+            Finish(AutoplayOutcome.Completed, $"autoplay: level {manager.currentLevel} complete after {Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
+            return;
+        }
+        if (IsShown(ui.GameOverPanel))
+        {
+            Fail("the player died");
+            return;
+        }
+        // Objective and message panels stop game time until OK: answer them whenever they are ready.
+        if (IsShown(ui.ObjectivePanel))
+        {
+            if (ui.OkBtn.IsLive() && ui.OkBtn.Interactable && _world.Clock.UnscaledTime - _lastPress > 0.3)
+                Press("OkBtn");
+            return;
+        }
+
+        var plan = manager.currentLevelController.IsLive() ? manager.currentLevelController.GetComponent<WalkthroughPlan>() : null;
+        if (plan == null)
+        {
+            Fail($"level {manager.currentLevel} has no walkthrough plan");
+            return;
+        }
+        if (Elapsed > plan.TimeLimit)
+        {
+            Fail("time ran out");
+            return;
+        }
+        if (_goalIndex < 0)
+            NextGoal();
+        if (_goalIndex >= plan.Goals.Length)
+            return;
+        var goal = plan.Goals[_goalIndex];
+        if (Step(goal, manager, ui))
+            NextGoal();
+    }
+
+    private bool Step(WalkthroughGoal goal, GameManager manager, UiController ui)
+    {
+        var player = manager.PlayerObj;
+        var look = CameraRayDetection.instance;
+        switch (goal.Action)
+        {
+            case WalkthroughAction.WaitForPlay:
+                var controller = player.IsLive() ? player.GetComponent<FirstPersonController>() : null;
+                return player.IsLive() && player.SceneObject.ActiveInHierarchy && controller is { Enabled: true } && IsShown(ui.PlayerControlsObj);
+            case WalkthroughAction.Wait:
+                return _world.Clock.Time - _goalStarted >= goal.Seconds;
+            case WalkthroughAction.GoTo:
+                return player.IsLive() && goal.Target.IsLive() && Walk(player.Transform, goal.Target.Transform.Position, goal.Radius);
+            case WalkthroughAction.LookAt:
+                return player.IsLive() && look.IsLive() && goal.Target.IsLive() && Aim(player.Transform, look.Transform, goal.Target, look);
+            case WalkthroughAction.Use:
+                return PressOnce("useBtn");
+            case WalkthroughAction.Hide:
+                return PressOnce("hideBtn");
+            case WalkthroughAction.Unhide:
+                return PressOnce("unhideBtn");
+            case WalkthroughAction.Shoot:
+                return PressOnce("ShootBtn");
+            case WalkthroughAction.Press:
+                return PressOnce(goal.Button);
+            default:
+                return true;
+        }
+    }
+
+    private bool PressOnce(string button)
+    {
+        if (_pressedThisGoal)
+            return _world.Clock.Time - _goalStarted > 0.1;
+        if (!Press(button))
+            return false;
+        _pressedThisGoal = true;
+        _goalStarted = _world.Clock.Time;
+        return false;
+    }
+
+    private bool Press(string button)
+    {
+        _lastPress = _world.Clock.UnscaledTime;
+        return _world.Ui.ClickButtonByName(button);
+    }
+
+    private bool Walk(Transform body, Vector3 destination, float radius)
+    {
+        var position = body.Position;
+        var flat = new Vector2(destination.X - position.X, destination.Z - position.Z);
+        if (flat.Length() <= radius)
+            return true;
+
+        var now = _world.Clock.Time;
+        if (_path.Count == 0 || now - _lastRepath > RepathInterval)
+        {
+            _lastRepath = now;
+            _path.Clear();
+            _pathIndex = 0;
+            if (!_findPath(position, destination, _path) || _path.Count == 0)
+                _path.Add(destination);
+        }
+        while (_pathIndex < _path.Count - 1 && Flat(_path[_pathIndex] - position).Length() < 0.35f)
+            _pathIndex++;
+        var corner = _pathIndex < _path.Count ? _path[_pathIndex] : destination;
+        var direction = Flat(corner - position);
+        if (direction.LengthSquared() < 1e-6f)
+            direction = flat;
+
+        var turn = SignedYaw(body.Forward, direction);
+        TurnBy(turn, 0f);
+        if (MathF.Abs(turn) < FacingTolerance)
+            _world.Input.ScriptedMove = new Vector2(0f, 1f);
+
+        // A body that makes no headway for a while sidesteps to get off a corner.
+        if (Vector3.Distance(position, _lastProgressPosition) > 0.2f)
+        {
+            _lastProgressPosition = position;
+            _lastProgressTime = now;
+        }
+        else if (now - _lastProgressTime > 1.5)
+        {
+            _world.Input.ScriptedMove = new Vector2((now % 2.0) < 1.0 ? 1f : -1f, 0.5f);
+            _lastRepath = double.NegativeInfinity;
+        }
+        return false;
+    }
+
+    private bool Aim(Transform body, Transform camera, SceneObject target, CameraRayDetection look)
+    {
+        if (look.detectedObj == target)
+            return true;
+        var to = target.Transform.Position - camera.Position;
+        var yaw = SignedYaw(body.Forward, Flat(to));
+        var currentPitch = VectorMath.Rad2Deg(MathF.Asin(Math.Clamp(camera.Forward.Y, -1f, 1f)));
+        var wantedPitch = VectorMath.Rad2Deg(MathF.Atan2(to.Y, Flat(to).Length()));
+        TurnBy(yaw, wantedPitch - currentPitch);
+        // Some targets sit just out of the ray's reach; a step closer helps.
+        if (_world.Clock.Time - _goalStarted > 1.5 && MathF.Abs(yaw) < 5f)
+            _world.Input.ScriptedMove = new Vector2(0f, 0.4f);
+        return false;
+    }
+
+    private void TurnBy(float yawDegrees, float pitchDegrees)
+    {
+        var controller = GameManager.instance.IsLive() && GameManager.instance.PlayerObj.IsLive()
+            ? GameManager.instance.PlayerObj.GetComponent<FirstPersonController>()
+            : null;
+        var sensitivity = controller?.LookSensitivity ?? 0.15f;
+        // Look input is in pixels; positive x turns right, positive y looks down (mouse convention).
+        var dx = Math.Clamp(yawDegrees * TurnGain, -12f, 12f) / sensitivity;
+        var dy = Math.Clamp(-pitchDegrees * TurnGain, -8f, 8f) / sensitivity;
+        _world.Input.AddLook(new Vector2(dx, dy));
+    }
+
+    private void NextGoal()
+    {
+        _goalIndex++;
+        _goalStarted = _world.Clock.Time;
+        _path.Clear();
+        _pressedThisGoal = false;
+        _lastProgressTime = _world.Clock.Time;
+        var plan = GameManager.instance?.currentLevelController?.GetComponent<WalkthroughPlan>();
+        if (plan != null && _goalIndex < plan.Goals.Length)
+            _world.Log.Write($"autoplay: goal {_goalIndex} {Describe(plan.Goals[_goalIndex])}");
+    }
+
+    private void Fail(string reason)
+    {
+        var plan = GameManager.instance?.currentLevelController?.GetComponent<WalkthroughPlan>();
+        var goal = plan != null && _goalIndex >= 0 && _goalIndex < plan.Goals.Length ? Describe(plan.Goals[_goalIndex]) : "none";
+        Finish(AutoplayOutcome.Failed, $"autoplay failed: {reason}, stuck at goal {_goalIndex} ({goal}) after {Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s");
+    }
+
+    private void Finish(AutoplayOutcome outcome, string message)
+    {
+        Outcome = outcome;
+        Message = message;
+        _world.Input.ScriptedMove = Vector2.Zero;
+        _world.Log.Write(message);
+    }
+
+    private static string Describe(WalkthroughGoal goal)
+    {
+        var what = goal.Action switch
+        {
+            WalkthroughAction.Press => $"press {goal.Button}",
+            WalkthroughAction.Wait => $"wait {goal.Seconds.ToString(CultureInfo.InvariantCulture)} s",
+            _ => goal.Target.IsLive() ? $"{goal.Action} {goal.Target.Path}" : goal.Action.ToString(),
+        };
+        return string.IsNullOrEmpty(goal.Note) ? what : $"{what}: {goal.Note}";
+    }
+
+    private static bool IsShown(SceneObject? obj) => obj.IsLive() && obj.ActiveInHierarchy;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Degrees to turn right (positive) or left to face the direction on the floor plane.</summary>
+    private static float SignedYaw(Vector3 forward, Vector2 direction)
+    {
+        var current = MathF.Atan2(forward.X, forward.Z);
+        var wanted = MathF.Atan2(direction.X, direction.Y);
+        var delta = VectorMath.Rad2Deg(wanted - current);
+        while (delta > 180f)
+            delta -= 360f;
+        while (delta < -180f)
+            delta += 360f;
+        return delta;
+    }
+}

@@ -1,0 +1,202 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Dezar.Engine;
+
+/// <summary>One scene of the build list: its name and its file, relative to the content folder.</summary>
+public sealed record SceneEntry(string Name, string File);
+
+/// <summary>
+/// The game's content folder: the build list (build.jsonc), the scene files (*.scene.jsonc) and the templates
+/// (*.template.jsonc, named after their file). Parsed files are kept, so loading a scene again only builds it.
+/// </summary>
+public sealed class ContentLibrary
+{
+    public const string BuildFileName = "build.jsonc";
+    public const string SceneSuffix = ".scene.jsonc";
+    public const string TemplateSuffix = ".template.jsonc";
+
+    private static readonly JsonDocumentOptions ParseOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 128,
+    };
+
+    private readonly Func<string, string?> _read;
+    private readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonElement> _parsed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _templateFiles;
+    private List<SceneEntry>? _scenes;
+
+    private ContentLibrary(string folder, Func<string, string?> read, IEnumerable<string> files, IEnumerable<Assembly> assemblies)
+    {
+        Folder = folder;
+        _read = read;
+        Types = new ComponentTypeIndex(assemblies);
+        _templateFiles = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in files.OrderBy(f => f, StringComparer.Ordinal))
+        {
+            if (!file.EndsWith(TemplateSuffix, StringComparison.Ordinal))
+                continue;
+            var name = Path.GetFileName(file)[..^TemplateSuffix.Length];
+            if (_templateFiles.TryGetValue(name, out var other))
+                throw new SceneLoadException(file, "", "", $"a template named '{name}' is also defined in {other}");
+            _templateFiles[name] = file;
+        }
+    }
+
+    /// <summary>The folder the files are read from; empty for content held in memory.</summary>
+    public string Folder { get; }
+
+    public ComponentTypeIndex Types { get; }
+
+    public IEnumerable<string> TemplateNames => _templateFiles.Keys;
+
+    /// <summary>
+    /// Opens a content folder: <paramref name="folder"/> if given, else "content" next to the executable, else the
+    /// first "content" folder with a build list found walking up from the current directory.
+    /// </summary>
+    public static ContentLibrary Open(string? folder, params Assembly[] componentAssemblies)
+    {
+        var root = FindContentFolder(folder)
+            ?? throw new SceneLoadException(folder ?? "content", "", "", "no content folder with a build.jsonc was found");
+        root = Path.GetFullPath(root);
+        var files = Directory.EnumerateFiles(root, "*.jsonc", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'));
+        return new ContentLibrary(root, relative =>
+        {
+            var full = Path.Combine(root, relative);
+            return File.Exists(full) ? File.ReadAllText(full) : null;
+        }, files, componentAssemblies);
+    }
+
+    /// <summary>Content held in memory, keyed by path relative to the content folder (tools and tests).</summary>
+    public static ContentLibrary FromFiles(IReadOnlyDictionary<string, string> files, params Assembly[] componentAssemblies)
+    {
+        var copy = new Dictionary<string, string>(files, StringComparer.Ordinal);
+        return new ContentLibrary("", relative => copy.GetValueOrDefault(relative), copy.Keys, componentAssemblies);
+    }
+
+    public static string? FindContentFolder(string? explicitPath = null)
+    {
+        if (explicitPath != null)
+            return File.Exists(Path.Combine(explicitPath, BuildFileName)) ? explicitPath : null;
+        var besideExecutable = Path.Combine(AppContext.BaseDirectory, "content");
+        if (File.Exists(Path.Combine(besideExecutable, BuildFileName)))
+            return besideExecutable;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, BuildFileName)))
+                return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Replaces the text of a file (an editor's unsaved change, a test's mutation); drops its parsed copy.</summary>
+    public void SetFile(string relativePath, string text)
+    {
+        _overrides[relativePath] = text;
+        _parsed.Remove(relativePath);
+        if (relativePath == BuildFileName)
+            _scenes = null;
+        if (relativePath.EndsWith(TemplateSuffix, StringComparison.Ordinal))
+            _templateFiles.TryAdd(Path.GetFileName(relativePath)[..^TemplateSuffix.Length], relativePath);
+    }
+
+    public string? ReadText(string relativePath) => _overrides.TryGetValue(relativePath, out var text) ? text : _read(relativePath);
+
+    /// <summary>The scenes of build.jsonc in build order.</summary>
+    public IReadOnlyList<SceneEntry> Scenes => _scenes ??= ReadBuildList();
+
+    /// <summary>A build list whose entries build each scene from its file when the world loads it.</summary>
+    public SceneBuildList CreateBuildList()
+    {
+        var list = new SceneBuildList();
+        foreach (var entry in Scenes)
+        {
+            var name = entry.Name;
+            list.Add(name, scene => BuildScene(name, scene));
+        }
+        return list;
+    }
+
+    /// <summary>Builds the scene's objects, checks them fully and only then adds them to <paramref name="scene"/>.</summary>
+    public void BuildScene(string sceneName, Scene scene)
+    {
+        var roots = BuildDetached(sceneName, scene.World);
+        foreach (var root in roots)
+            scene.Adopt(root);
+    }
+
+    /// <summary>The scene's root objects, built outside every scene (nothing runs); throws on bad content.</summary>
+    public IReadOnlyList<SceneObject> BuildDetached(string sceneName, World world)
+    {
+        var entry = Scenes.FirstOrDefault(s => s.Name == sceneName)
+            ?? throw new SceneLoadException(BuildFileName, "", "", $"no scene named '{sceneName}' is in the build list");
+        return BuildFile(entry.File, world);
+    }
+
+    /// <summary>Builds the objects of a scene file that need not be in the build list.</summary>
+    public IReadOnlyList<SceneObject> BuildFile(string relativePath, World world) =>
+        new SceneBuilder(this, world).BuildScene(relativePath);
+
+    /// <summary>Builds every scene of the build list once, detached, so that bad content shows before play.</summary>
+    public void ValidateAll(World world)
+    {
+        foreach (var entry in Scenes)
+            BuildFile(entry.File, world);
+    }
+
+    internal string? TemplateFile(string name) => _templateFiles.GetValueOrDefault(name);
+
+    internal JsonElement Parse(string relativePath)
+    {
+        if (_parsed.TryGetValue(relativePath, out var cached))
+            return cached;
+        var text = ReadText(relativePath) ?? throw new SceneLoadException(relativePath, "", "", "the file does not exist");
+        JsonElement root;
+        try
+        {
+            using var document = JsonDocument.Parse(text, ParseOptions);
+            root = document.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            var line = (e.LineNumber ?? 0) + 1;
+            var column = (e.BytePositionInLine ?? 0) + 1;
+            var reason = e.Message;
+            var cut = reason.IndexOf(" Path:", StringComparison.Ordinal);
+            if (cut < 0)
+                cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0)
+                reason = reason[..cut];
+            throw new SceneLoadException(relativePath, "", "", $"malformed JSON at line {line}, column {column}: {reason}");
+        }
+        _parsed[relativePath] = root;
+        return root;
+    }
+
+    private List<SceneEntry> ReadBuildList()
+    {
+        var root = Parse(BuildFileName);
+        var reader = new JsonShape(BuildFileName, "");
+        reader.RequireKeys(root, "build list", "scenes");
+        if (!root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+            throw new SceneLoadException(BuildFileName, "", "scenes", "expected an array of { \"name\", \"file\" } entries");
+        var result = new List<SceneEntry>();
+        foreach (var item in scenes.EnumerateArray())
+        {
+            reader.RequireKeys(item, "scene entry", "name", "file");
+            var name = item.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+            var file = item.TryGetProperty("file", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString()! : "";
+            if (name.Length == 0 || file.Length == 0)
+                throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", "a scene entry needs a \"name\" and a \"file\" string");
+            if (result.Any(s => s.Name == name))
+                throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", $"the scene '{name}' is listed twice");
+            result.Add(new SceneEntry(name, file));
+        }
+        return result;
+    }
+}

@@ -1,0 +1,37 @@
+namespace Dezar.Engine;
+
+/// <summary>
+/// Bad content: a scene, template or build file that cannot be loaded. The message names the file, the object's
+/// path and the field where they are known; nothing of the scene is live when it is thrown.
+/// </summary>
+public sealed class SceneLoadException : Exception
+{
+    public SceneLoadException(string file, string objectPath, string field, string problem)
+        : base(Compose(file, objectPath, field, problem))
+    {
+        File = file;
+        ObjectPath = objectPath;
+        Field = field;
+        Problem = problem;
+    }
+
+    public string File { get; }
+
+    /// <summary>Slash-separated names from the scene root; empty when the problem is not inside an object.</summary>
+    public string ObjectPath { get; }
+
+    /// <summary>"Type.Field", a key of the object, or empty.</summary>
+    public string Field { get; }
+
+    public string Problem { get; }
+
+    private static string Compose(string file, string objectPath, string field, string problem)
+    {
+        var text = file;
+        if (objectPath.Length > 0)
+            text += $": object '{objectPath}'";
+        if (field.Length > 0)
+            text += $": {field}";
+        return text + ": " + problem;
+    }
+}

@@ -1,0 +1,142 @@
+using Dezar.Engine;
+
+namespace Dezar.Game;
+
+/// <summary>The level's intro: five timed shots with captions and sounds, and a skip button.</summary>
+public class CutSceneController : Behaviour
+{
+    public SceneObject? PlayerObj;
+    public SceneObject? friednsObj;
+    public SceneObject? CarOutsideCamera;
+    public SceneObject? CarInsideCamera;
+    public SceneObject? WichObj;
+    public Button? skipBtn;
+    private bool isSkipped;
+
+    protected override void OnFirstFrame()
+    {
+        StartRoutine(ShowFriendsInCar());
+        if (skipBtn.IsLive())
+            skipBtn.AddListener(SkipsIntroScene);
+    }
+
+    public IEnumerator<Wait> ShowFriendsInCar()
+    {
+        if (!isSkipped)
+        {
+            ShowFading();
+            yield return Wait.ForSeconds(0.5f);
+            Caption("You are going to a New Year party with your friends!");
+            SetActive(CarOutsideCamera, false);
+            SetActive(CarInsideCamera, true);
+            SetActive(friednsObj, true);
+            Play(SoundType.scream);
+        }
+        yield return Wait.ForSeconds(4f);
+        StartRoutine(HideFriendsInCar());
+    }
+
+    public IEnumerator<Wait> HideFriendsInCar()
+    {
+        if (!isSkipped)
+        {
+            ShowFading();
+            yield return Wait.ForSeconds(0.5f);
+            Caption("But You have mistakenly entered in an eerie area!");
+            Play(SoundType.scream);
+            SetActive(CarOutsideCamera, true);
+            SetActive(CarInsideCamera, false);
+        }
+        yield return Wait.ForSeconds(4f);
+        StartRoutine(ShowWitchObj());
+    }
+
+    public IEnumerator<Wait> ShowWitchObj()
+    {
+        if (!isSkipped)
+        {
+            ShowFading();
+            Play(SoundType.witch_laughing);
+            Caption("This area belongs to a Dezar!");
+            yield return Wait.ForSeconds(0.5f);
+            SetActive(CarOutsideCamera, false);
+            SetActive(CarInsideCamera, false);
+            SetActive(friednsObj, false);
+            SetActive(WichObj, true);
+        }
+        yield return Wait.ForSeconds(2f);
+        StartRoutine(ShowPlayerInCar());
+    }
+
+    public IEnumerator<Wait> ShowPlayerInCar()
+    {
+        if (!isSkipped)
+        {
+            ShowFading();
+            yield return Wait.ForSeconds(0.5f);
+            Caption("Dezar has captured your friends!");
+            Play(SoundType.GhostWhispering);
+            SetActive(CarOutsideCamera, false);
+            SetActive(CarInsideCamera, true);
+            var animator = CarInsideCamera.IsLive() ? CarInsideCamera.GetComponent<Animator>() : null;
+            if (animator != null)
+                animator.Enabled = true;
+            SetActive(WichObj, false);
+        }
+        yield return Wait.ForSeconds(3f);
+        StartRoutine(HideInsideCamera());
+    }
+
+    public IEnumerator<Wait> HideInsideCamera()
+    {
+        if (!isSkipped)
+        {
+            ShowFading();
+            yield return Wait.ForSeconds(0.5f);
+            Caption("Now You must find your friends and run away from here ASAP!");
+            SetActive(CarOutsideCamera, true);
+            SetActive(CarInsideCamera, false);
+        }
+        yield return Wait.ForSeconds(0.01f);
+    }
+
+    public void ShowFading()
+    {
+        if (UiController.instance.IsLive())
+            UiController.instance.QuickFadeIn();
+    }
+
+    public void SkipsIntroScene()
+    {
+        ShowFading();
+        isSkipped = true;
+        CallAfter(SkipScene, 0.5f);
+    }
+
+    public void SkipScene()
+    {
+        Enabled = false;
+        SceneObject.SetActive(false);
+        if (GameManager.instance.IsLive())
+            GameManager.instance.StartGamePlay(null);
+        Play(SoundType.btn_click);
+    }
+
+    private static void Caption(string text)
+    {
+        if (UiController.instance.IsLive())
+            UiController.instance.ShowWarning(text);
+    }
+
+    private static void SetActive(SceneObject? obj, bool active)
+    {
+        if (obj.IsLive())
+            obj.SetActive(active);
+    }
+
+    private static void Play(SoundType sound)
+    {
+        if (SoundManager.instance.IsLive())
+            SoundManager.instance.PlaySounds(sound);
+    }
+}

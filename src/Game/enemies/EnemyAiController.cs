@@ -1,0 +1,253 @@
+using System.Globalization;
+using System.Numerics;
+using Dezar.Engine;
+
+namespace Dezar.Game;
+
+/// <summary>The hunting enemy: heads for its event, scans for the player, chases, attacks, waits and vanishes.</summary>
+public class EnemyAiController : Component
+{
+    private const string Blend = "Blend";
+
+    public EnemyType enemyType;
+    public Transform? target;
+    public NavAgent? agent;
+    public Vector3 eventObjPos;
+    private Vector3 initalPosition;
+    public Animator? animator;
+    public int distanceRange = 15;
+    public int targetDetectionRange = 10;
+    public float targetDetectionRate = 1.0f;
+    public float waitingTime = 5.0f;
+    public int damageApplied = 30;
+    public bool canDropTrap;
+    public SceneObject? trapObj;
+    public SceneObject? DestroyEffect;
+    public SceneObject[] DamageEffect = Array.Empty<SceneObject>();
+    public bool ActivateEnemy;
+    private bool reachedEventPos;
+    private bool moveTowardsEvent;
+    public bool isAttacking;
+    private bool appliedDamage;
+    public bool isStun;
+    public float stunDuration = 10.0f;
+    private int timer;
+    private bool droppedTrap;
+    private Vector3 trapPosition;
+    private int tempIndex;
+
+    private readonly List<Collider> _scan = new();
+
+    public void AssignEventPosition(Vector3 initPos, bool active, SceneObject obj)
+    {
+        initalPosition = initPos;
+        eventObjPos = obj.IsLive() ? obj.Transform.Position : Vector3.Zero;
+        var door = obj.IsLive() ? obj.GetComponent<DoorController>() : null;
+        trapPosition = door != null && door.TrapPosition.IsLive() ? door.TrapPosition.Position : eventObjPos;
+        ActivateEnemy = active;
+    }
+
+    protected override void OnFirstFrame() => StartRoutine(CheckForPlayerVisibility());
+
+    protected override void OnFrame()
+    {
+        var manager = GameManager.instance;
+        if (!ActivateEnemy)
+        {
+            isAttacking = false;
+            Towards(0f, 0.2f);
+            return;
+        }
+        if (isStun)
+        {
+            if (agent.IsLive())
+                agent.IsStopped = true;
+            Towards(0f, 0.2f);
+            return;
+        }
+        if (!agent.IsLive() || !manager.IsLive())
+            return;
+
+        if (!target.IsLive())
+        {
+            isAttacking = false;
+            manager.isAIFollowingPlayer(false);
+            target = null;
+            agent.Destination = !VectorMath.IsZero(eventObjPos) ? eventObjPos : initalPosition;
+            if (agent.Velocity.LengthSquared() != 0f)
+                Towards(0.5f, 0.1f);
+            else
+                Towards(0f, 0.2f);
+
+            if (!moveTowardsEvent)
+            {
+                if (reachedEventPos)
+                    return;
+                agent.Destination = eventObjPos;
+                Towards(0.5f, 0.1f);
+                moveTowardsEvent = true;
+                return;
+            }
+            if (reachedEventPos)
+                return;
+            if (Vector3.Distance(Transform.Position, eventObjPos) < agent.StoppingDistance)
+            {
+                timer = 0;
+                reachedEventPos = true;
+                moveTowardsEvent = false;
+                StartRoutine(WaitingForPlayer());
+            }
+            return;
+        }
+
+        if (!(agent.RemainingDistance < distanceRange) || target.Tag != "Player" || manager.PlayerHiding())
+        {
+            isAttacking = false;
+            manager.isAIFollowingPlayer(false);
+            target = null;
+            agent.Destination = !VectorMath.IsZero(eventObjPos) ? eventObjPos : initalPosition;
+            return;
+        }
+        if (agent.PathPending)
+        {
+            manager.isAIFollowingPlayer(false);
+            target = null;
+            agent.Destination = initalPosition;
+            return;
+        }
+        manager.isAIFollowingPlayer(true);
+        agent.Destination = target.Position;
+        if (!(agent.RemainingDistance <= agent.StoppingDistance))
+        {
+            isAttacking = false;
+            Towards(0.5f, 0.1f);
+            return;
+        }
+        if (!isAttacking && !appliedDamage && agent.HasPath)
+        {
+            var toTarget = target.Position - Transform.Position;
+            toTarget.Y = 0f;
+            if (toTarget.LengthSquared() > 1e-8f)
+                Transform.LookAt(Transform.Position + toTarget, Vector3.UnitY);
+            isAttacking = true;
+            appliedDamage = true;
+            StartRoutine(ApplyDamageToPlayer());
+        }
+        Towards(1f, 0.1f);
+    }
+
+    private void Towards(float value, float damping)
+    {
+        if (animator.IsLive())
+            animator.SetFloat(Blend, value, damping, Time.DeltaTime);
+    }
+
+    /// <summary>Scans the detection sphere for the player once every <see cref="targetDetectionRate"/> seconds.</summary>
+    private IEnumerator<Wait> CheckForPlayerVisibility()
+    {
+        var manager = GameManager.instance;
+        var skip = !manager.IsLive() || manager.PlayerHiding() || (target.IsLive() && target.Tag == "Player");
+        if (!skip)
+        {
+            _scan.Clear();
+            World.Physics.OverlapSphere(Transform.Position, targetDetectionRange, _scan);
+            var found = _scan.ToArray();
+            foreach (var collider in found)
+            {
+                if (!collider.IsLive() || collider.Tag != "Player")
+                    continue;
+                manager!.isAIFollowingPlayer(true);
+                target = collider.Transform;
+                if (agent.IsLive())
+                    agent.Destination = collider.Transform.Position;
+                reachedEventPos = false;
+                yield return Wait.ForSeconds(targetDetectionRate);
+            }
+        }
+        yield return Wait.ForSeconds(targetDetectionRate);
+        StartRoutine(CheckForPlayerVisibility());
+    }
+
+    private IEnumerator<Wait> ApplyDamageToPlayer()
+    {
+        var manager = GameManager.instance;
+        if (!target.IsLive() || target.Tag != "Player" || !manager.IsLive() || manager.GetPlayerHealth() < 1 || isStun || !isAttacking
+            || target.SceneObject.GetComponent<CustomPlayerController>() == null)
+            yield break;
+        var d = Vector3.Distance(target.Position, Transform.Position);
+        Log.Write("This is the distance between player and AI : " + d.ToString(CultureInfo.InvariantCulture));
+        if (!(d <= 5.0f))
+            yield break;
+        yield return Wait.ForSeconds(0.5f);
+        manager.PlayerHealthUpdate(damageApplied, true);
+        yield return Wait.ForSeconds(1.5f);
+        appliedDamage = false;
+        StartRoutine(ApplyDamageToPlayer());
+    }
+
+    private IEnumerator<Wait> WaitingForPlayer()
+    {
+        yield return Wait.ForSeconds(1f);
+        timer++;
+        if ((float)timer != waitingTime)
+        {
+            StartRoutine(WaitingForPlayer());
+            yield break;
+        }
+        timer = 0;
+        if (!droppedTrap && canDropTrap && trapObj.IsLive())
+        {
+            World.Clone(trapObj, trapPosition, Quaternion.Identity);
+            droppedTrap = true;
+        }
+        if (!target.IsLive() && reachedEventPos)
+        {
+            reachedEventPos = false;
+            moveTowardsEvent = false;
+            if (DestroyEffect.IsLive())
+            {
+                DestroyEffect.SetActive(true);
+                DestroyEffect.Transform.Detach();
+            }
+            if (GameManager.instance.IsLive())
+                GameManager.instance.PlayEnemySound();
+            CallAfter(DestroyAi, 0.1f);
+        }
+        else
+            timer = 0;
+    }
+
+    public void AIisStun(int dmgParticleIndex)
+    {
+        isStun = true;
+        isAttacking = false;
+        appliedDamage = false;
+        tempIndex = dmgParticleIndex;
+        if (dmgParticleIndex >= 0 && dmgParticleIndex < DamageEffect.Length && DamageEffect[dmgParticleIndex].IsLive())
+            DamageEffect[dmgParticleIndex].SetActive(true);
+        CallAfter(HideDamageParticle, 1.0f);
+        if (GameManager.instance.IsLive())
+            GameManager.instance.DisappearEnemy(stunDuration);
+    }
+
+    public void EnableAIController()
+    {
+        isStun = false;
+        if (agent.IsLive())
+            agent.IsStopped = false;
+        StartRoutine(WaitingForPlayer());
+    }
+
+    public void HideDamageParticle()
+    {
+        if (tempIndex >= 0 && tempIndex < DamageEffect.Length && DamageEffect[tempIndex].IsLive())
+            DamageEffect[tempIndex].SetActive(false);
+    }
+
+    public void DestroyAi()
+    {
+        if (GameManager.instance.IsLive())
+            GameManager.instance.RemoveActiveEnemy();
+        Destroy(SceneObject);
+    }
+}

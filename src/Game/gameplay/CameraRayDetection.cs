@@ -1,0 +1,301 @@
+using System.Numerics;
+using Dezar.Engine;
+
+namespace Dezar.Game;
+
+/// <summary>The look-at ray, the crosshairs and use button, what the player holds, and the gun.</summary>
+public class CameraRayDetection : Component
+{
+    /// <summary>Both rays see layers 0 and 3 only.</summary>
+    private const int RayLayers = 9;
+
+    public static CameraRayDetection? instance;
+
+    private Camera? cam;
+    public Image? crossHair;
+    public Image? usableCrossHair;
+    public Button? ShootBtn;
+    public Button? ChangeBtn;
+    public SceneObject[] ObjectsShownOnCamera = Array.Empty<SceneObject>();
+    public bool HasGun;
+    public SceneObject[] GunsObj = Array.Empty<SceneObject>();
+    public SceneObject? currentGun;
+    public string detectedObjName = "";
+    public string detectedObjTag = "";
+    public SceneObject? detectedObj;
+    public SceneObject? objectInHand;
+    public SceneObject? activeObject;
+    public float rayDistance = 5.0f;
+    private bool shoot;
+    private bool canShoot = true;
+    public float fireDelay = 10.0f;
+    public float fireRange = 20.0f;
+    public int gunBulletsLimit = 20;
+    private int currentBullets = 20;
+    private bool shootNext = true;
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        currentBullets = gunBulletsLimit;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        cam = GetComponent<Camera>();
+        if (ShootBtn.IsLive())
+            ShootBtn.AddListener(ShootEnemy);
+        if (ChangeBtn.IsLive())
+            ChangeBtn.AddListener(OnChangeBtnClick);
+    }
+
+    protected override void OnFrame()
+    {
+        var ray = ViewRay();
+        if (World.Physics.Raycast(ray, rayDistance, RayLayers, out var hit) && IsUsable(hit.SceneObject.Tag))
+        {
+            var obj = hit.SceneObject;
+            SetImage(usableCrossHair, true);
+            SetImage(crossHair, false);
+            ShowUseBtn(true);
+            detectedObjName = obj.Name;
+            if (obj.Tag == "Gun")
+                detectedObjTag = "Gun";
+            detectedObj = obj;
+        }
+        else
+        {
+            SetImage(usableCrossHair, false);
+            SetImage(crossHair, true);
+            ShowUseBtn(false);
+            detectedObjName = "null";
+            detectedObjTag = "null";
+            detectedObj = null;
+        }
+
+        if (shoot)
+        {
+            shoot = false;
+            if (World.Physics.Raycast(ViewRay(), fireRange, RayLayers, out var shot) && shot.SceneObject.Tag == "Enemy")
+            {
+                PlaySound(SoundType.AI_hurt);
+                var enemy = shot.SceneObject.GetComponent<EnemyAiController>();
+                if (enemy != null)
+                    enemy.AIisStun(GiveGunIndex());
+            }
+        }
+    }
+
+    private static bool IsUsable(string tag) => tag is "Key" or "Gun" or "Hammer" or "Code";
+
+    private Ray ViewRay()
+    {
+        if (cam.IsLive())
+            return cam.ViewportPointToRay(new Vector2(0.5f, 0.5f));
+        return new Ray(Transform.Position, Transform.Forward);
+    }
+
+    public void ShowObjectOnScreen()
+    {
+        if (detectedObjTag != "Gun")
+        {
+            SetButton(ShootBtn, false);
+            foreach (var model in ObjectsShownOnCamera)
+            {
+                if (!model.IsLive())
+                    continue;
+                if (model.Name == detectedObjName)
+                {
+                    model.SetActive(true);
+                    activeObject = model;
+                }
+                else
+                    model.SetActive(false);
+            }
+            objectInHand = detectedObj;
+            if (detectedObj.IsLive())
+                detectedObj.SetActive(false);
+            ChangeObject();
+            return;
+        }
+
+        if (HasGun)
+        {
+            Warn("You already have a gun! cant pick another!");
+            return;
+        }
+        foreach (var gun in GunsObj)
+        {
+            if (!gun.IsLive() || gun.Name != detectedObjName || gun.ActiveSelf)
+                continue;
+            HasGun = true;
+            SetButton(ShootBtn, true);
+            gun.SetActive(true);
+            currentGun = gun;
+            if (detectedObj.IsLive())
+                detectedObj.SetActive(false);
+            foreach (var model in ObjectsShownOnCamera)
+                if (model.IsLive())
+                    model.SetActive(false);
+        }
+    }
+
+    public void ChangeObject()
+    {
+        if (HasGun)
+        {
+            if (activeObject.IsLive())
+            {
+                if (currentGun.IsLive() && currentGun.ActiveSelf)
+                {
+                    currentGun.SetActive(false);
+                    activeObject.SetActive(true);
+                    SetButton(ShootBtn, false);
+                }
+                else
+                {
+                    activeObject.SetActive(false);
+                    if (currentGun.IsLive())
+                        currentGun.SetActive(true);
+                    SetButton(ShootBtn, true);
+                }
+            }
+            else
+            {
+                if (currentGun.IsLive())
+                    currentGun.SetActive(true);
+                SetButton(ShootBtn, true);
+            }
+        }
+        if (activeObject.IsLive() && !HasGun)
+            activeObject.SetActive(true);
+    }
+
+    public void OnChangeBtnClick()
+    {
+        PlaySound(SoundType.btn_click);
+        ChangeObject();
+    }
+
+    public void ShowThisObjectOnScreen(SceneObject obj)
+    {
+        foreach (var model in ObjectsShownOnCamera)
+        {
+            if (model.IsLive() && model.Name == obj.Name)
+            {
+                model.SetActive(true);
+                activeObject = model;
+            }
+        }
+        objectInHand = obj;
+        if (obj.IsLive())
+            obj.SetActive(false);
+        ChangeObject();
+    }
+
+    public void HideAllObjectsFromScreen()
+    {
+        foreach (var model in ObjectsShownOnCamera)
+            if (model.IsLive())
+                model.SetActive(false);
+        objectInHand = null;
+    }
+
+    public void ShowGunObjOnScreen(int index)
+    {
+        if (index < 1 || index > GunsObj.Length || !GunsObj[index - 1].IsLive())
+        {
+            Log.Write($"there is no gun number {index}");
+            return;
+        }
+        HasGun = true;
+        currentGun = GunsObj[index - 1];
+        currentGun.SetActive(true);
+        SetButton(ShootBtn, true);
+    }
+
+    public void DetectedObjectName(string _name) => detectedObjName = _name;
+
+    public void ShootEnemy()
+    {
+        if (!canShoot || currentBullets < 1 || !shootNext)
+            return;
+        if (!currentGun.IsLive())
+            return;
+        PlaySound(SoundType.btn_click);
+        Log.Write("Shoot Pressed");
+        shootNext = false;
+        var animator = currentGun.GetComponent<Animator>();
+        if (animator != null)
+        {
+            animator.SetBool("CanShoot", true);
+            if (currentGun.Transform.ChildCount > 0)
+                currentGun.Transform.GetChild(0).SceneObject.SetActive(true);
+            CallAfter(ShootNext, 1.0f);
+        }
+        shoot = true;
+        canShoot = false;
+        currentBullets--;
+        CallAfter(AddDelayInFiring, fireDelay);
+    }
+
+    public void ShootNext()
+    {
+        Log.Write("Shoot Next");
+        var animator = currentGun.IsLive() ? currentGun.GetComponent<Animator>() : null;
+        if (animator != null)
+        {
+            if (currentGun!.Transform.ChildCount > 0)
+                currentGun.Transform.GetChild(0).SceneObject.SetActive(false);
+            animator.SetBool("CanShoot", false);
+        }
+        shootNext = true;
+    }
+
+    public void AddDelayInFiring()
+    {
+        canShoot = true;
+        if (currentBullets > 0)
+            return;
+        if (currentGun.IsLive())
+            currentGun.SetActive(false);
+        HasGun = false;
+        currentGun = null;
+        currentBullets = gunBulletsLimit;
+    }
+
+    public int GiveGunIndex() => currentGun.IsLive() && currentGun.Name == "ShotGun" ? 1 : 0;
+
+    /// <summary>Shots left in the gun in use (for the interface and tests).</summary>
+    public int CurrentBullets => currentBullets;
+
+    private static void ShowUseBtn(bool val)
+    {
+        if (UiController.instance.IsLive())
+            UiController.instance.ShowUseBtn(val);
+    }
+
+    private static void SetImage(Image? image, bool active)
+    {
+        if (image.IsLive())
+            image.SceneObject.SetActive(active);
+    }
+
+    private static void SetButton(Button? button, bool active)
+    {
+        if (button.IsLive())
+            button.SceneObject.SetActive(active);
+    }
+
+    private static void Warn(string text)
+    {
+        if (UiController.instance.IsLive())
+            UiController.instance.ShowWarning(text);
+    }
+
+    private static void PlaySound(SoundType sound)
+    {
+        if (SoundManager.instance.IsLive())
+            SoundManager.instance.PlaySounds(sound);
+    }
+}

@@ -1,0 +1,123 @@
+namespace Dezar.Engine.Tests.Content;
+
+public class SceneLoadErrorTests
+{
+    private const string Probe = "{ \"name\": \"A\", \"components\": [ { \"type\": \"ContentProbe\", \"fields\": { FIELDS } } ] }";
+
+    private static string WithFields(string fields) => "[" + Probe.Replace("FIELDS", fields) + "]";
+
+    private static readonly (string, string)[] Templates =
+    [
+        ("Loop1", "{ \"name\": \"L1\", \"children\": [ { \"template\": \"Loop2\" } ] }"),
+        ("Loop2", "{ \"name\": \"L2\", \"children\": [ { \"template\": \"Loop1\" } ] }"),
+        ("Self", "{ \"template\": \"Self\" }"),
+        ("Lamp", "{ \"name\": \"Lamp\", \"children\": [ { \"name\": \"Bulb\", \"components\": [ { \"type\": \"Light\" } ] } ] }"),
+    ];
+
+    public static TheoryData<string, string[]> BadScenes => new()
+    {
+        { "[ { \"name\": \"A\", \"components\": [ { \"type\": \"Nonexistent\" } ] } ]", ["object 'A'", "unknown component type 'Nonexistent'"] },
+        { "[ { \"name\": \"A\", \"components\": [ { \"type\": \"Twin\" } ] } ]", ["object 'A'", "ambiguous", "TwinA", "TwinB"] },
+        { "[ { \"name\": \"A\", \"components\": [ { \"type\": \"Transform\" } ] } ]", ["\"transform\" key"] },
+        { WithFields("\"Cuont\": 3"), ["object 'A'", "ContentProbe.Cuont", "no public field 'Cuont'", "Count"] },
+        { WithFields("\"count\": 3"), ["ContentProbe.count", "no public field 'count'"] },
+        { WithFields("\"Shared\": 3"), ["no public field 'Shared'"] },
+        { WithFields("\"Count\": 1.5"), ["ContentProbe.Count", "expected a whole number", "1.5"] },
+        { WithFields("\"Count\": \"three\""), ["ContentProbe.Count", "expected a whole number", "\"three\""] },
+        { WithFields("\"Flag\": 1"), ["ContentProbe.Flag", "expected true or false"] },
+        { WithFields("\"Mood\": \"calm\""), ["ContentProbe.Mood", "Calm, Angry"] },
+        { WithFields("\"Offset\": [1, 2]"), ["ContentProbe.Offset", "3-vector"] },
+        { WithFields("\"Tint\": \"#12345\""), ["ContentProbe.Tint", "colour"] },
+        { WithFields("\"Numbers\": [1, \"x\"]"), ["ContentProbe.Numbers[1]", "whole number"] },
+        { WithFields("\"Data\": { \"Count\": 1, \"Nope\": 2 }"), ["ContentProbe.Data.Nope", "ProbeData has no field 'Nope'"] },
+        { WithFields("\"Other\": \"@ghost\""), ["ContentProbe.Other", "dangling reference", "'ghost'"] },
+        { WithFields("\"Other\": \"/A/Missing\""), ["ContentProbe.Other", "dangling reference", "/A/Missing"] },
+        { WithFields("\"Other\": \"A\""), ["ContentProbe.Other", "a reference is"] },
+        { WithFields("\"Renderer\": \"/A\""), ["ContentProbe.Renderer", "'A' has no MeshRenderer"] },
+        { WithFields("\"Renderer\": \"/A:Light\""), ["a Light does not fit a field of type MeshRenderer"] },
+        { WithFields("\"Other\": \"/A:ContentProbe\""), ["drop \":ContentProbe\""] },
+        { WithFields("\"Clip\": \"gong\""), ["ContentProbe.Clip", "unknown audio clip 'gong'"] },
+        { WithFields("\"Icon\": \"moon\""), ["ContentProbe.Icon", "unknown sprite 'moon'"] },
+        { WithFields("\"Skin\": 4"), ["ContentProbe.Skin", "the name of a texture"] },
+        { WithFields("\"Enemies\": [ { \"template\": \"Wolf\" } ]"), ["ContentProbe.Enemies[0]", "unknown template 'Wolf'"] },
+        { WithFields("\"Speed\": null"), ["null is not a value of type float"] },
+        { "[ { \"name\": \"A\", \"id\": \"x\" }, { \"name\": \"B\", \"id\": \"x\" } ]", ["object 'B'", "id", "'x' is already used by 'A'"] },
+        { "[ { \"template\": \"Wolf\" } ]", ["object 'Wolf'", "unknown template 'Wolf'"] },
+        { "[ { \"template\": \"Loop1\" } ]", ["cycle", "Loop1 -> Loop2 -> Loop1"] },
+        { "[ { \"template\": \"Self\" } ]", ["cycle", "Self -> Self"] },
+        { "[ { \"template\": \"Lamp\", \"overrides\": [ { \"path\": \"Bulb\", \"component\": \"MeshRenderer\" } ] } ]", ["object 'Lamp/Bulb'", "no MeshRenderer to override"] },
+        { "[ { \"template\": \"Lamp\", \"overrides\": [ { \"path\": \"Wire\", \"active\": false } ] } ]", ["the template has no child at 'Wire'"] },
+        { "[ { \"template\": \"Lamp\", \"overrides\": [ { \"path\": \"Bulb\", \"component\": \"Light\", \"fields\": { \"Rnage\": 2 } } ] } ]", ["Light.Rnage"] },
+        { "[ { \"name\": \"A\", \"chidlren\": [] } ]", ["unknown key 'chidlren'"] },
+        { "[ { \"name\": \"A\", \"name\": \"B\" } ]", ["the key 'name' appears twice"] },
+        { "[ { \"tag\": \"Key\" } ]", ["an object needs a \"name\""] },
+        { "[ { \"name\": \"A/B\" } ]", ["no '/'"] },
+        { "[ { \"name\": \"A\", \"layer\": 40 } ]", ["between 0 and 31"] },
+        { "[ { \"name\": \"A\", \"transform\": { \"position\": [0, 0, \"1\"] } } ]", ["transform.position", "expected a number"] },
+        { "[ { \"name\": \"A\", \"components\": [ { \"type\": \"Canvas\", \"enabled\": false } ] } ]", ["Canvas has no enabled flag"] },
+        { "[ { \"name\": \"A\", \"cell\": [1, 1] } ]", ["\"cell\" places an object on the floor plan of its parent"] },
+        { "[ { \"name\": \"R\", \"floorPlan\": { \"rows\": [ \"#X#\" ] } } ]", ["object 'R'", "floorPlan.rows[0]", "'X' in column 1"] },
+        { "[ { \"name\": \"R\", \"floorPlan\": { \"rows\": [ \"#.#\" ] }, \"children\": [ { \"name\": \"P\", \"cell\": [5, 0] } ] } ]", ["outside the floor plan"] },
+        { "[ { \"name\": \"R\", \"floorPlan\": { \"rows\": [ \"#.#\" ], \"cellSize\": -1 } } ]", ["floorPlan.cellSize", "positive"] },
+        { "{ \"name\": \"A\" }", ["a scene file holds an \"objects\" array"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadScenes))]
+    public void BadContentGivesOneErrorNamingFileObjectAndField(string objects, string[] parts)
+    {
+        var library = ContentFixtures.Library(objects, Templates);
+        var error = Assert.Throws<SceneLoadException>(() => library.BuildDetached("Test", ContentFixtures.NewWorld()));
+        Assert.True(error.File.EndsWith(".jsonc", StringComparison.Ordinal), error.Message);
+        Assert.StartsWith(error.File + ": ", error.Message);
+        foreach (var part in parts)
+            Assert.Contains(part, error.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\" ", 1)]
+    [InlineData("{\n  \"objects\": [\n    { \"name\": \"A\", }\n    { \"name\": \"B\" }\n  ]\n}", 4)]
+    [InlineData("// a comment\n{ \"objects\": [ { \"name\": 'A' } ] }", 2)]
+    public void MalformedJsonNamesTheLine(string text, int line)
+    {
+        var library = ContentFixtures.Library("[]");
+        library.SetFile(ContentFixtures.SceneFile, text);
+        var error = Assert.Throws<SceneLoadException>(() => library.BuildDetached("Test", ContentFixtures.NewWorld()));
+        Assert.Contains(ContentFixtures.SceneFile, error.Message);
+        Assert.Contains($"malformed JSON at line {line}", error.Message);
+    }
+
+    [Fact]
+    public void ABadTemplateIsNamedByItsOwnFileAndTheObjectsPathInTheScene()
+    {
+        var error = Assert.Throws<SceneLoadException>(() => ContentFixtures.Build(
+            "[ { \"name\": \"Room\", \"children\": [ { \"template\": \"Bad\", \"name\": \"Bad1\" } ] } ]",
+            ("Bad", "{ \"name\": \"Bad\", \"children\": [ { \"name\": \"Bulb\", \"components\": [ { \"type\": \"Light\", \"fields\": { \"Range\": \"far\" } } ] } ] }")));
+        Assert.Equal("templates/Bad.template.jsonc", error.File);
+        Assert.Equal("Room/Bad1/Bulb", error.ObjectPath);
+        Assert.Equal("Light.Range", error.Field);
+    }
+
+    [Fact]
+    public void AFailedLoadLeavesNothingLiveInTheWorld()
+    {
+        var library = ContentFixtures.Library(
+            "[ { \"name\": \"Good\", \"components\": [ { \"type\": \"ContentProbe\" } ] }, { \"name\": \"Bad\", \"components\": [ { \"type\": \"ContentProbe\", \"fields\": { \"Other\": \"@none\" } } ] } ]");
+        var world = new World(new WorldOptions { Scenes = library.CreateBuildList() });
+        Assert.Throws<SceneLoadException>(() => world.LoadSceneNow("Test"));
+        Assert.Empty(world.ActiveScene!.RootObjects);
+        Assert.Null(world.FindFirst<ContentProbe>());
+    }
+
+    [Fact]
+    public void ABadBuildListIsAnError()
+    {
+        var library = ContentLibrary.FromFiles(new Dictionary<string, string>
+        {
+            [ContentLibrary.BuildFileName] = "{ \"scenes\": [ { \"name\": \"A\", \"file\": \"a\" }, { \"name\": \"A\", \"file\": \"b\" } ] }",
+        });
+        var error = Assert.Throws<SceneLoadException>(() => library.Scenes);
+        Assert.Contains("build.jsonc", error.Message);
+        Assert.Contains("listed twice", error.Message);
+    }
+}
