@@ -218,6 +218,11 @@ public class AnimatorTests
         t.Frames(2);
         Assert.Equal(new Vector3(5, 0, 0), door.Transform.LocalPosition);
 
+        // Enabled again, it plays again; its faults were already told.
+        animator.Enabled = false;
+        animator.Enabled = true;
+        Assert.Equal(0f, door.Transform.LocalEulerAngles.Y, 2);
+
         Assert.Equal(new[]
         {
             "animator 'Door': clip 'Open' track 4 names no child 'Hinge'; it is skipped",
@@ -243,5 +248,32 @@ public class AnimatorTests
         Assert.Equal(0f, copiedAnimator.GetFloat("Blend"));
         Assert.Equal(1f, copy.GetComponent<Image>()!.Color.A);
         Assert.Equal(0.5f, image.Color.A, 4);
+    }
+}
+
+public class AnimatorSceneFileTests
+{
+    [Fact]
+    public void AClipWrittenInASceneFilePlays()
+    {
+        var library = Dezar.Engine.Tests.Content.ContentFixtures.Library("""
+            [ { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Fader", "active": false, "components": [
+                { "type": "Image", "fields": { "Color": "#000000" } },
+                { "type": "Animator", "fields": { "Speed": 2, "Clip": { "Name": "Fade", "Tracks": [
+                  { "Property": "ImageAlpha", "Keys": [ { "Time": 0, "Value": [1, 0, 0, 0] }, { "Time": 1, "Value": [0, 0, 0, 0] } ] },
+                  { "Path": "Label", "Property": "TextAlpha", "Driver": "Shown", "Keys": [ { "Time": 0, "Value": [0, 0, 0, 0] }, { "Time": 1, "Value": [1, 0, 0, 0] } ] } ] } } } ],
+                "children": [ { "name": "Label", "components": [ { "type": "Text" } ] } ] } ] } ]
+            """);
+        var world = new World(new WorldOptions { Scenes = library.CreateBuildList() });
+        world.LoadSceneNow(0);
+        var fader = world.ActiveScene!.RootObjects[0].FindChild("Fader")!;
+        fader.SetActive(true);
+        for (var i = 0; i < 5; i++)
+            world.RunFrame(0.02f);
+        Assert.Equal(0.8f, fader.GetComponent<Image>()!.Color.A, 4);
+        fader.GetComponent<Animator>()!.SetBool("Shown", false);
+        world.RunFrame(0.02f);
+        Assert.Equal(0f, fader.FindChild("Label")!.GetComponent<Text>()!.Color.A);
     }
 }
