@@ -129,4 +129,36 @@ public class FirstPersonControllerTests
         rig.T.World.Clock.TimeScale = 0f;
         Assert.False(rig.Controller.WantsPointerCapture);
     }
+
+    [Fact]
+    public void JoystickDeflectionFollowsTheDragFromThePress()
+    {
+        var rig = new Rig();
+        // With game time standing still nothing walks, so the deflection can be read without the character mover.
+        rig.T.World.Clock.TimeScale = 0f;
+        var centre = new Vector2(200, 520);
+        rig.Input.SetPointer(centre);
+        rig.Input.SetPointerButton(PointerButton.Left, true);
+        rig.T.Frames(1);
+        Assert.Equal(Vector2.Zero, rig.Controller.JoystickValue);
+        rig.Input.SetPointer(centre + new Vector2(40, 0));
+        rig.T.Frames(1);
+        Assert.Equal(new Vector2(0.5f, 0f), rig.Controller.JoystickValue);
+        rig.Input.SetPointer(centre + new Vector2(0, -400));
+        rig.T.Frames(1);
+        Assert.Equal(new Vector2(0f, 1f), rig.Controller.JoystickValue);
+        Assert.Equal(Vector2.Zero, rig.Controller.LastMove);
+        Assert.Equal(0f, rig.Controller.Yaw, 3);
+        rig.Input.SetPointerButton(PointerButton.Left, false);
+        rig.T.Frames(1);
+        Assert.Equal(Vector2.Zero, rig.Controller.JoystickValue);
+
+        // A press outside the joystick area looks instead of walking.
+        rig.Input.SetPointer(new Vector2(900, 200));
+        rig.Input.SetPointerButton(PointerButton.Left, true);
+        rig.T.Frames(1);
+        rig.Input.SetPointer(new Vector2(900, 100));
+        rig.T.Frames(1);
+        Assert.Equal(Vector2.Zero, rig.Controller.JoystickValue);
+    }
 }

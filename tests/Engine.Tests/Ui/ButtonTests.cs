@@ -301,7 +301,7 @@ public class ButtonTests
         t.Button("Play", menu, new Vector2(10, 10)).AddListener(() => clicks.Add("menu play"));
         var locked = t.Button("Locked", menu, new Vector2(10, 10));
         locked.Interactable = false;
-        var off = t.Button("Off", hiddenPanel, new Vector2(10, 10));
+        t.Button("Off", hiddenPanel, new Vector2(10, 10));
 
         Assert.Same(menu.FindChild("Play")!.GetComponent<Button>(), t.World.Ui.FindButton("Play"));
         Assert.True(t.World.Ui.ClickButtonByName("Play"));
@@ -316,6 +316,5 @@ public class ButtonTests
             "click-button Off: no active, interactable button of that name ('Canvas/Hidden/Off' is inactive)",
             "click-button Nowhere: no active, interactable button of that name (no scene object of that name carries a button)",
         }, t.LogLines.Lines);
-        Assert.NotNull(off);
     }
 }
