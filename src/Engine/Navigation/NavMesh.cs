@@ -24,11 +24,11 @@ public sealed class NavMesh
     private readonly int[] _cellStart;
     private readonly int[] _cellItems;
 
-    private readonly float[] _cost;
+    private readonly Vector2[] _samplePoint;
+    private readonly float[] _sampleCost;
+    private readonly float[] _key;
     private readonly int[] _parent;
-    private readonly Vector2[] _entry;
     private readonly int[] _seen;
-    private readonly int[] _closed;
     private int _generation;
     private int[] _heapItems = new int[64];
     private float[] _heapKeys = new float[64];
@@ -36,6 +36,7 @@ public sealed class NavMesh
     private int[] _corridor = new int[64];
     private Vector2[] _portalLeft = new Vector2[64];
     private Vector2[] _portalRight = new Vector2[64];
+    private readonly NavPath _reverse = new();
 
     /// <param name="vertices">Corners on the floor plane: X is the world X, Y is the world Z.</param>
     /// <param name="triangles">Three vertex indices per triangle, in either winding.</param>
@@ -54,11 +55,11 @@ public sealed class NavMesh
         _components = LabelComponents(_neighbours, count, out var componentCount);
         ComponentCount = componentCount;
 
-        _cost = new float[count];
+        _samplePoint = new Vector2[3 * count];
+        _sampleCost = new float[3 * count];
+        _key = new float[count];
         _parent = new int[count];
-        _entry = new Vector2[count];
         _seen = new int[count];
-        _closed = new int[count];
 
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -145,64 +146,102 @@ public sealed class NavMesh
             partial = true;
         }
 
+        Walk(startTriangle, goalTriangle, start, goal, path);
+        // Searching from both ends and keeping the shorter walk evens out the search's guesses about a corridor's
+        // length, which otherwise now and then pick a detour around the wrong side of an obstacle.
+        if (startTriangle != goalTriangle)
+        {
+            Walk(goalTriangle, startTriangle, goal, start, _reverse);
+            if (_reverse.Length < path.Length)
+                path.CopyReversed(_reverse);
+        }
+        path.IsPartial = partial;
+        return true;
+    }
+
+    private void Walk(int startTriangle, int goalTriangle, Vector2 start, Vector2 goal, NavPath path)
+    {
+        path.Clear();
         path.Add(ToWorld(start));
         var corridorLength = startTriangle == goalTriangle ? 1 : SearchCorridor(startTriangle, goalTriangle, start, goal);
-        if (corridorLength == 0)
-        {
-            path.IsPartial = true;
-            path.FinishLengths();
-            return true;
-        }
         if (corridorLength > 1)
             StringPull(corridorLength, start, goal, path);
-        if (PlanarDistanceSquared(path.Last, goal) > 0f || path.Count == 1)
+        if (corridorLength > 0 && (PlanarDistanceSquared(path.Last, goal) > 0f || path.Count == 1))
             path.Add(ToWorld(goal));
-        path.IsPartial = partial;
         path.FinishLengths();
-        return true;
     }
 
     // ---- search ----
 
-    /// <summary>A* over triangles; the result is written to the corridor buffer, start first. Returns its length.</summary>
+    /// <summary>
+    /// A* over triangles; the result is written to the corridor buffer, start first. Returns its length (0: no way).
+    /// Each reached triangle keeps three samples of its entry portal (both ends and where a walk aimed at the goal
+    /// crosses it) with the length of a real walk to each through the corridor; the estimate of a triangle is the
+    /// best sample's walk plus the straight line on to the goal. Portal ends are where shortest paths bend, so the
+    /// samples follow the true corridor length closely.
+    /// </summary>
     private int SearchCorridor(int startTriangle, int goalTriangle, Vector2 start, Vector2 goal)
     {
         NextGeneration();
         _heapCount = 0;
         _seen[startTriangle] = _generation;
-        _cost[startTriangle] = 0f;
-        _entry[startTriangle] = start;
+        for (var k = 0; k < 3; k++)
+        {
+            _samplePoint[3 * startTriangle + k] = start;
+            _sampleCost[3 * startTriangle + k] = 0f;
+        }
+        _key[startTriangle] = Vector2.Distance(start, goal);
         _parent[startTriangle] = -1;
-        Push(startTriangle, Vector2.Distance(start, goal));
+        Push(startTriangle, _key[startTriangle]);
         var found = false;
         while (_heapCount > 0)
         {
+            var key = _heapKeys[0];
             var u = Pop();
-            if (_closed[u] == _generation)
+            if (key > _key[u])
                 continue;
-            _closed[u] = _generation;
             if (u == goalTriangle)
             {
                 found = true;
                 break;
             }
-            var from = _entry[u];
+            var best = 0;
+            var bestEstimate = float.MaxValue;
+            for (var k = 0; k < 3; k++)
+            {
+                var estimate = _sampleCost[3 * u + k] + Vector2.Distance(_samplePoint[3 * u + k], goal);
+                if (estimate < bestEstimate)
+                {
+                    bestEstimate = estimate;
+                    best = k;
+                }
+            }
+            var aimFrom = _samplePoint[3 * u + best];
             for (var e = 0; e < 3; e++)
             {
                 var v = _neighbours[3 * u + e];
-                if (v < 0 || _closed[v] == _generation)
+                if (v < 0 || v == _parent[u])
                     continue;
                 var a = _vertices[_triangles[3 * u + e]];
                 var b = _vertices[_triangles[3 * u + (e + 1) % 3]];
-                var crossing = PortalCrossing(from, goal, a, b);
-                var cost = _cost[u] + Vector2.Distance(from, crossing);
-                if (_seen[v] == _generation && cost >= _cost[v])
+                var c = PortalCrossing(aimFrom, goal, a, b);
+                var costA = WalkTo(u, a);
+                var costB = WalkTo(u, b);
+                var costC = WalkTo(u, c);
+                var estimateV = MathF.Min(costC + Vector2.Distance(c, goal),
+                    MathF.Min(costA + Vector2.Distance(a, goal), costB + Vector2.Distance(b, goal)));
+                if (_seen[v] == _generation && estimateV >= _key[v])
                     continue;
                 _seen[v] = _generation;
-                _cost[v] = cost;
-                _entry[v] = crossing;
+                _samplePoint[3 * v] = a;
+                _sampleCost[3 * v] = costA;
+                _samplePoint[3 * v + 1] = b;
+                _sampleCost[3 * v + 1] = costB;
+                _samplePoint[3 * v + 2] = c;
+                _sampleCost[3 * v + 2] = costC;
+                _key[v] = estimateV;
                 _parent[v] = u;
-                Push(v, cost + Vector2.Distance(crossing, goal));
+                Push(v, estimateV);
             }
         }
         if (!found)
@@ -221,6 +260,14 @@ public sealed class NavMesh
         for (var t = goalTriangle; t >= 0; t = _parent[t])
             _corridor[--i] = t;
         return length;
+    }
+
+    /// <summary>The shortest walk to <paramref name="target"/> on the far portal of triangle <paramref name="t"/> via one of its entry samples; the triangle is convex, so each leg stays inside it.</summary>
+    private float WalkTo(int t, Vector2 target)
+    {
+        var best = _sampleCost[3 * t] + Vector2.Distance(_samplePoint[3 * t], target);
+        best = MathF.Min(best, _sampleCost[3 * t + 1] + Vector2.Distance(_samplePoint[3 * t + 1], target));
+        return MathF.Min(best, _sampleCost[3 * t + 2] + Vector2.Distance(_samplePoint[3 * t + 2], target));
     }
 
     /// <summary>
@@ -325,7 +372,6 @@ public sealed class NavMesh
         if (_generation == int.MaxValue)
         {
             Array.Clear(_seen);
-            Array.Clear(_closed);
             _generation = 0;
         }
         _generation++;

@@ -58,12 +58,11 @@ public sealed class NavPath
             _distanceToEnd[i] = _distanceToEnd[i + 1] + PlanarDistance(_corners[i], _corners[i + 1]);
     }
 
-    internal void CopyFrom(NavPath other)
+    internal void CopyReversed(NavPath other)
     {
         Clear();
-        for (var i = 0; i < other.Count; i++)
+        for (var i = other.Count - 1; i >= 0; i--)
             Add(other._corners[i]);
-        IsPartial = other.IsPartial;
         FinishLengths();
     }
 
