@@ -219,14 +219,17 @@ internal sealed class CharacterMover
         return p;
     }
 
-    /// <summary>Distance from the point to the footprint's outline (negative inside) and the outward normal there.</summary>
+    /// <summary>
+    /// Distance from the point to the footprint's core outline, before its radius (negative inside), and the outward
+    /// normal there.
+    /// </summary>
     private float SignedDistance(int index, Vector2 p, out Vector2 normal)
     {
         var f = _footprints[index];
         var start = f.Start;
         var n = f.Count;
         if (n == 1)
-            return PointDistance(p, _points[start], out normal) - f.Radius;
+            return PointDistance(p, _points[start], out normal);
         if (n == 2)
         {
             var c = ClosestOnSegment(p, _points[start], _points[start + 1]);
@@ -236,7 +239,7 @@ internal sealed class CharacterMover
                 var e = _points[start + 1] - _points[start];
                 normal = Vector2.Normalize(new Vector2(e.Y, -e.X));
             }
-            return d - f.Radius;
+            return d;
         }
         var maxSide = float.NegativeInfinity;
         var sideNormal = Vector2.UnitX;
@@ -259,7 +262,7 @@ internal sealed class CharacterMover
         if (maxSide <= 0f)
         {
             normal = sideNormal;
-            return maxSide - f.Radius;
+            return maxSide;
         }
         var best = float.PositiveInfinity;
         normal = sideNormal;
@@ -275,7 +278,7 @@ internal sealed class CharacterMover
                     normal = v / MathF.Sqrt(d2);
             }
         }
-        return MathF.Sqrt(best) - f.Radius;
+        return MathF.Sqrt(best);
     }
 
     private static float PointDistance(Vector2 p, Vector2 q, out Vector2 normal)
