@@ -67,7 +67,7 @@ internal sealed class CharacterMover
         _pointCount = 0;
         _candidates.Clear();
         _physics.QueryBox(new Vector3(min.X, lo, min.Y), new Vector3(max.X, hi, max.Y), _candidates);
-        _candidates.Sort(PhysicsWorld.CreationOrder.Instance);
+        SpanSort.Sort(_candidates, new PhysicsWorld.CreationOrder());
         for (var i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];

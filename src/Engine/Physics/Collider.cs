@@ -22,6 +22,8 @@ public abstract class Collider : Behaviour
     internal int Handle = -1;
     internal long Id;
     internal int QueryStamp;
+    internal int MovedPass;
+    internal bool WasTrigger;
 
     internal bool HasShape;
     private int _shapeVersion;

@@ -16,7 +16,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly BroadPhaseGrid _grid;
     private readonly List<Collider> _candidates = new();
-    private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _moved = new();
+    private readonly List<TriggerPair> _carried = new();
+    private readonly List<TriggerPair> _found = new();
     private readonly List<Collider> _fresh = new();
     private readonly CharacterMover _mover;
     private List<TriggerPair> _pairs = new();
@@ -26,6 +28,7 @@ public sealed class PhysicsWorld
     private readonly List<Component> _receivers = new();
     private long _nextColliderId;
     private int _stamp;
+    private int _pass = 1;
 
     internal PhysicsWorld(World world)
     {
@@ -98,8 +101,19 @@ public sealed class PhysicsWorld
         c.Handle = _colliders.Count;
         _colliders.Add(c);
         c.RefreshShape();
+        c.WasTrigger = c.IsTrigger;
         _grid.Insert(c);
         _fresh.Add(c);
+        MarkMoved(c);
+    }
+
+    /// <summary>Only colliders marked here are tested again by the next trigger pass; the others keep their pairs.</summary>
+    private void MarkMoved(Collider c)
+    {
+        if (c.MovedPass == _pass)
+            return;
+        c.MovedPass = _pass;
+        _moved.Add(c);
     }
 
     /// <summary>
@@ -137,6 +151,7 @@ public sealed class PhysicsWorld
             return;
         c.RefreshShape();
         _grid.Update(c);
+        MarkMoved(c);
     }
 
     /// <summary>
@@ -159,6 +174,12 @@ public sealed class PhysicsWorld
             {
                 c.RefreshShape();
                 _grid.Update(c);
+                MarkMoved(c);
+            }
+            if (c.IsTrigger != c.WasTrigger)
+            {
+                c.WasTrigger = c.IsTrigger;
+                MarkMoved(c);
             }
             i++;
         }
@@ -341,7 +362,7 @@ public sealed class PhysicsWorld
                 results.Add(c);
         }
         _candidates.Clear();
-        results.Sort(CreationOrder.Instance);
+        SpanSort.Sort(results, new CreationOrder());
         return results.Count;
     }
 
@@ -388,34 +409,57 @@ public sealed class PhysicsWorld
         DeliverEvents();
     }
 
+    /// <summary>
+    /// The pairs overlapping now. A pair of two colliders that stayed put keeps its state from the last pass; only the
+    /// colliders that moved, changed or joined since are tested, each against its broad-phase neighbours.
+    /// </summary>
     private void FindTriggerPairs()
     {
-        _triggers.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
-            if (_colliders[i].IsTrigger)
-                _triggers.Add(_colliders[i]);
-        _nextPairs.Clear();
-        for (var i = 0; i < _triggers.Count; i++)
+        _carried.Clear();
+        for (var i = 0; i < _pairs.Count; i++)
         {
-            var t = _triggers[i];
+            var p = _pairs[i];
+            if (p.A.MovedPass != _pass && p.B.MovedPass != _pass && Live(p.A) && Live(p.B))
+                _carried.Add(p);
+        }
+        _found.Clear();
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var m = _moved[i];
+            if (!Live(m))
+                continue;
             _candidates.Clear();
-            _grid.Query(t.BoundsMin, t.BoundsMax, NextStamp(), _colliders, _candidates);
+            _grid.Query(m.BoundsMin, m.BoundsMax, NextStamp(), _colliders, _candidates);
             for (var j = 0; j < _candidates.Count; j++)
             {
                 var other = _candidates[j];
-                if (other == t || other.IsDestroyed)
+                if (other == m || !(m.IsTrigger || other.IsTrigger) || !Live(other))
                     continue;
-                var order = CompareOrder(t, other);
-                // Two triggers meet twice, once from each side; the earlier one reports the pair.
-                if (other.IsTrigger && order > 0)
+                var order = CompareOrder(m, other);
+                // Two moved colliders meet twice, once from each side; the earlier one reports the pair.
+                if (other.MovedPass == _pass && order > 0)
                     continue;
-                if (SameHierarchy(t.SceneObject, other.SceneObject) || !ShapeQueries.Overlaps(t, other))
+                if (SameHierarchy(m.SceneObject, other.SceneObject) || !ShapeQueries.Overlaps(m, other))
                     continue;
-                _nextPairs.Add(order < 0 ? new TriggerPair(t, other) : new TriggerPair(other, t));
+                _found.Add(order < 0 ? new TriggerPair(m, other) : new TriggerPair(other, m));
             }
         }
         _candidates.Clear();
-        _nextPairs.Sort(PairOrder.Instance);
+        _moved.Clear();
+        _pass++;
+        SpanSort.Sort(_found, new PairOrder());
+
+        _nextPairs.Clear();
+        int a = 0, b = 0;
+        while (a < _carried.Count || b < _found.Count)
+        {
+            if (b >= _found.Count || (a < _carried.Count && new PairOrder().Compare(_carried[a], _found[b]) < 0))
+                _nextPairs.Add(_carried[a++]);
+            else
+                _nextPairs.Add(_found[b++]);
+        }
+        _carried.Clear();
+        _found.Clear();
     }
 
     private void DiffPairs()
@@ -425,7 +469,7 @@ public sealed class PhysicsWorld
         int i = 0, j = 0;
         while (i < _pairs.Count || j < _nextPairs.Count)
         {
-            var cmp = i >= _pairs.Count ? 1 : j >= _nextPairs.Count ? -1 : PairOrder.Instance.Compare(_pairs[i], _nextPairs[j]);
+            var cmp = i >= _pairs.Count ? 1 : j >= _nextPairs.Count ? -1 : new PairOrder().Compare(_pairs[i], _nextPairs[j]);
             if (cmp == 0)
             {
                 i++;
@@ -512,10 +556,8 @@ public sealed class PhysicsWorld
         public Collider B { get; }
     }
 
-    private sealed class PairOrder : IComparer<TriggerPair>
+    private readonly struct PairOrder : IComparer<TriggerPair>
     {
-        public static readonly PairOrder Instance = new();
-
         public int Compare(TriggerPair x, TriggerPair y)
         {
             var c = CompareOrder(x.A, y.A);
@@ -523,10 +565,8 @@ public sealed class PhysicsWorld
         }
     }
 
-    internal sealed class CreationOrder : IComparer<Collider>
+    internal readonly struct CreationOrder : IComparer<Collider>
     {
-        public static readonly CreationOrder Instance = new();
-
         public int Compare(Collider? x, Collider? y) => CompareOrder(x!, y!);
     }
 }

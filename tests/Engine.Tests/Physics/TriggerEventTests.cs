@@ -240,4 +240,23 @@ public class TriggerEventTests
         s.Step();
         Assert.Equal(new[] { "player>hideoutB:leave", "player>hideoutA:enter" }, journal);
     }
+
+    [Fact]
+    public void TurningAStillColliderIntoATriggerStartsAndEndsItsPairs()
+    {
+        var s = new PhysicsScene();
+        var journal = new List<string>();
+        var crate = s.Box("crate", Vector3.Zero, Vector3.One);
+        s.Sphere("ball", Vector3.Zero, 0.2f);
+        Listen(crate, journal);
+        s.Step();
+        Assert.Empty(journal);
+
+        crate.IsTrigger = true;
+        s.Step();
+        s.Step();
+        crate.IsTrigger = false;
+        s.Step();
+        Assert.Equal(new[] { "crate>ball:enter", "crate>ball:leave" }, journal);
+    }
 }
