@@ -25,6 +25,7 @@ public sealed class AutoplayBot
 
     private readonly World _world;
     private readonly Func<Vector3, Vector3, List<Vector3>, bool> _findPath;
+    private readonly double? _timeLimit;
     private readonly List<Vector3> _path = new();
     private int _goalIndex = -1;
     private int _pathIndex;
@@ -37,10 +38,12 @@ public sealed class AutoplayBot
     private bool _pressedThisGoal;
 
     /// <param name="findPath">Corners of the shortest path on the level's navigation mesh from one point to another.</param>
-    public AutoplayBot(World world, Func<Vector3, Vector3, List<Vector3>, bool> findPath)
+    /// <param name="timeLimit">Game seconds the level may take; none: the plan's own limit.</param>
+    public AutoplayBot(World world, Func<Vector3, Vector3, List<Vector3>, bool> findPath, double? timeLimit = null)
     {
         _world = world;
         _findPath = findPath;
+        _timeLimit = timeLimit;
     }
 
     public AutoplayOutcome Outcome { get; private set; }
@@ -90,7 +93,7 @@ public sealed class AutoplayBot
             Fail($"level {manager.currentLevel} has no walkthrough plan");
             return;
         }
-        if (Elapsed > plan.TimeLimit)
+        if (Elapsed > (_timeLimit ?? plan.TimeLimit))
         {
             Fail("time ran out");
             return;
