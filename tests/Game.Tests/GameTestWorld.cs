@@ -96,6 +96,7 @@ public sealed class GameTestWorld : IDisposable
         CameraRayDetection.instance = null;
         RewardedVideo.instance = null;
         VarnelAds._instance = null;
+        MainMenuController.instance = null;
     }
 
     private void BuildGamePlay(Scene scene)
@@ -142,7 +143,8 @@ public sealed class GameTestWorld : IDisposable
         Manager.levels = levels;
     }
 
-    private static SoundManager BuildSound(Scene scene)
+    /// <summary>A sound manager with its music and effects sources, each clip named after its sound value.</summary>
+    public static SoundManager BuildSound(Scene scene)
     {
         var obj = scene.CreateObject("SoundManager");
         var sound = obj.AddComponent<SoundManager>();
