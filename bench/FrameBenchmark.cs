@@ -18,13 +18,13 @@ public class FrameBenchmark
         private float _travelled;
         private int _rearms;
 
-        protected override void OnFirstFrame()
+        protected internal override void OnFirstFrame()
         {
             CallAfter(nameof(Rearm), CallPeriod);
             StartRoutine(Pulse());
         }
 
-        protected override void OnFrame() => _travelled += Speed * Time.DeltaTime;
+        protected internal override void OnFrame() => _travelled += Speed * Time.DeltaTime;
 
         private void Rearm()
         {

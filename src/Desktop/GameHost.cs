@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Dezar.Desktop.Audio;
 using Dezar.Desktop.Rendering;
+using Dezar.Desktop.Autoplay;
 using Dezar.Engine;
+using Dezar.Game;
 using Raylib_cs;
 
 namespace Dezar.Desktop;
@@ -27,12 +29,15 @@ internal sealed class GameHost
     private readonly Log _log;
     private readonly string _dataFolder;
     private readonly SceneBuildList _scenes;
+    private readonly ContentLibrary? _content;
     private readonly int _firstScene;
     private readonly bool[] _screenshotsTaken;
     private FrameStatistics? _bench;
+    private AutoplayBot? _bot;
 
-    private GameHost(HostOptions options, InputScript? script, Log log, string dataFolder, SceneBuildList scenes, int firstScene)
+    private GameHost(HostOptions options, InputScript? script, Log log, string dataFolder, SceneBuildList scenes, ContentLibrary? content, int firstScene)
     {
+        _content = content;
         _options = options;
         _script = script;
         _log = log;
@@ -47,6 +52,7 @@ internal sealed class GameHost
         HostOptions options;
         InputScript? script = null;
         SceneBuildList scenes;
+        ContentLibrary? content;
         int firstScene;
         string dataFolder;
         try
@@ -59,8 +65,9 @@ internal sealed class GameHost
             }
             if (options.InputScriptPath != null)
                 script = LoadScript(options.InputScriptPath);
-            scenes = HostScenes.CreateBuildList();
-            firstScene = ResolveScene(scenes, options.Scene);
+            content = OpenContent(options.ContentDir);
+            scenes = HostScenes.CreateBuildList(content);
+            firstScene = options.Autoplay != null ? ResolveScene(scenes, "GamePlay") : ResolveScene(scenes, options.Scene);
             dataFolder = DataFolder.Resolve(options.DataDir);
             try
             {
@@ -94,7 +101,13 @@ internal sealed class GameHost
         }
         try
         {
-            return new GameHost(options, script, log, dataFolder, scenes, firstScene).Play();
+            return new GameHost(options, script, log, dataFolder, scenes, content, firstScene).Play();
+        }
+        catch (SceneLoadException e)
+        {
+            log.Write(e.Message);
+            Console.Error.WriteLine($"EscapeFromDezar: {e.Message}");
+            return 2;
         }
         catch (Exception e)
         {
@@ -102,6 +115,15 @@ internal sealed class GameHost
             Console.Error.WriteLine($"EscapeFromDezar: unexpected failure: {e.Message} (details in {Path.Combine(dataFolder, DataFolder.LogFileName)})");
             return 1;
         }
+    }
+
+    /// <summary>The game's content folder; none when it cannot be found (only the samples can then be played).</summary>
+    private static ContentLibrary? OpenContent(string? folder)
+    {
+        if (folder != null && !Directory.Exists(folder))
+            throw new HostOptionsException($"the content folder {folder} does not exist");
+        var found = ContentLibrary.FindContentFolder(folder);
+        return found == null ? null : GameSetup.OpenContent(found);
     }
 
     private static InputScript LoadScript(string path)
@@ -156,7 +178,19 @@ internal sealed class GameHost
             Log = _log,
             AudioBackend = audio,
         });
-        HostScenes.AddAssets(world.Assets);
+        HostScenes.AddAssets(world);
+        // Bad scene data stops the game before it starts, with one message naming the file, object and field.
+        _content?.ValidateAll(world);
+        if (_options.Autoplay is int level)
+        {
+            // The level selection hands the chosen level to the game scene through these keys, and only an unlocked
+            // level can be chosen there; the bot does the same as a player who had reached that level.
+            world.Prefs.SetInt(GameConfiguration.SelectedLevelKey, level);
+            var unlocked = world.Prefs.GetInt(GameConfiguration.CompletedLevelsKey, 0);
+            if (unlocked < level)
+                world.Prefs.SetInt(GameConfiguration.CompletedLevelsKey, level);
+            _bot = new AutoplayBot(world, (from, to, corners) => FindPath(world, from, to, corners), _options.AutoplayTimeout);
+        }
         return world;
     }
 
@@ -175,14 +209,35 @@ internal sealed class GameHost
             var delta = _options.FixedDt ?? (float)(now - last);
             last = now;
             player?.Apply(world, world.Clock.UnscaledTime + TimeTolerance, HeadlessWindow);
+            _bot?.BeforeFrame();
             world.RunFrame(delta);
-            world.Audio.Backend.Update(world.Clock.UnscaledDeltaTime);
             RecordBench(world, clock.Elapsed.TotalSeconds - now);
             if (ShouldQuit(world, platform))
                 break;
         }
         Shutdown(world);
-        return 0;
+        return ExitCode();
+    }
+
+    private int ExitCode() => _bot is { Outcome: not AutoplayOutcome.Completed } ? 1 : 0;
+
+    /// <summary>Corners of the shortest path for the player's body on the navigation mesh of the open level.</summary>
+    private static bool FindPath(World world, Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        var level = GameManager.instance.IsLive() ? GameManager.instance.currentLevelController : null;
+        var surface = level.IsLive() ? level.GetComponent<NavMeshSurface>() : null;
+        var body = GameManager.instance.IsLive() && GameManager.instance.PlayerObj.IsLive()
+            ? GameManager.instance.PlayerObj.GetComponent<FirstPersonController>()
+            : null;
+        if (surface == null || !surface.IsActiveAndEnabled)
+            return false;
+        var mesh = surface.GetMesh(body?.Radius ?? 0.3f);
+        var path = new NavPath();
+        if (!mesh.FindPath(from, to, path))
+            return false;
+        foreach (var corner in path.Corners)
+            corners.Add(corner);
+        return true;
     }
 
     private int PlayWindowed()
@@ -220,11 +275,11 @@ internal sealed class GameHost
                 var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 devices.Read(world.Input);
                 player?.Apply(world, world.Clock.UnscaledTime + TimeTolerance, window);
+                _bot?.BeforeFrame();
                 var delta = _options.FixedDt ?? Raylib.GetFrameTime();
 
                 Raylib.BeginDrawing();
                 world.RunFrame(delta);
-                world.Audio.Backend.Update(world.Clock.UnscaledDeltaTime);
                 TakeDueScreenshots(world);
                 Raylib.EndDrawing();
 
@@ -253,7 +308,7 @@ internal sealed class GameHost
             renderer.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        return ExitCode();
     }
 
     private bool ShouldQuit(World world, DesktopPlatform platform)
@@ -264,6 +319,8 @@ internal sealed class GameHost
         if (_options.Frames is long frames && world.Clock.FrameCount >= frames)
             return true;
         if (_options.Bench is double bench && time >= bench - TimeTolerance)
+            return true;
+        if (_bot != null && _bot.Outcome != AutoplayOutcome.Playing)
             return true;
         return platform.QuitRequested || world.Services.QuitRequested;
     }

@@ -23,6 +23,12 @@ public sealed class HostOptions
                                   click-button NAME, look DX DY, move FORWARD RIGHT SECONDS, # comment
           --bench SECONDS         play that long, then print frame-time median, p95, p99, maximum
                                   and managed bytes allocated per frame
+          --autoplay LEVEL        a bot plays that level of "GamePlay" through player input, following
+                                  the level's walkthrough plan; exit 0 at the level-complete panel,
+                                  1 when it gets stuck (the log names the goal)
+          --autoplay-timeout S    game seconds the bot may take (default: the plan's own limit)
+          --content DIR           the folder of scene files (default: content/ next to the program,
+                                  else the nearest content/ above the working folder)
           --help                  print this text
 
         Exit codes: 0 normal, 2 bad arguments or input files, 1 unexpected failure (see the log).
@@ -51,6 +57,12 @@ public sealed class HostOptions
     public string? InputScriptPath { get; private set; }
 
     public double? Bench { get; private set; }
+
+    public int? Autoplay { get; private set; }
+
+    public double? AutoplayTimeout { get; private set; }
+
+    public string? ContentDir { get; private set; }
 
     /// <summary>Reads the arguments; a bad one throws <see cref="HostOptionsException"/> with a message for the user.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -115,6 +127,20 @@ public sealed class HostOptions
                     break;
                 case "--bench":
                     o.Bench = ParsePositive(arg, Value());
+                    break;
+                case "--autoplay":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
+                        throw new HostOptionsException($"--autoplay needs a level index (0, 1, ...), not '{v}'");
+                    o.Autoplay = level;
+                    break;
+                }
+                case "--autoplay-timeout":
+                    o.AutoplayTimeout = ParsePositive(arg, Value());
+                    break;
+                case "--content":
+                    o.ContentDir = Value();
                     break;
                 default:
                     throw new HostOptionsException($"unknown argument '{arg}' (see --help)");
