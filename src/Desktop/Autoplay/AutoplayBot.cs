@@ -95,7 +95,10 @@ public sealed class AutoplayBot
             return;
         }
 
-        var plan = manager.currentLevelController.IsLive() ? manager.currentLevelController.GetComponent<WalkthroughPlan>() : null;
+        // The game manager picks the level before its first frame; until then there is nothing to play.
+        if (!manager.currentLevelController.IsLive())
+            return;
+        var plan = manager.currentLevelController.GetComponent<WalkthroughPlan>();
         if (plan == null)
         {
             Fail($"level {manager.currentLevel} has no walkthrough plan");
