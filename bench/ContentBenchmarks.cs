@@ -15,7 +15,7 @@ public class ContentBenchmarks
     public void Setup()
     {
         _folder = ContentLibrary.FindContentFolder() ?? throw new InvalidOperationException("no content folder found");
-        _library = ContentLibrary.Open(_folder, typeof(ContentBenchmarks).Assembly);
+        _library = ContentLibrary.Open(_folder, typeof(ContentBenchmarks).Assembly, typeof(Dezar.Game.GameManager).Assembly);
         _world = new World(new WorldOptions { Scenes = _library.CreateBuildList() });
         _world.LoadSceneNow("GamePlay");
     }
@@ -26,7 +26,7 @@ public class ContentBenchmarks
     [Benchmark]
     public int LoadGamePlayFromDisk()
     {
-        var library = ContentLibrary.Open(_folder, typeof(ContentBenchmarks).Assembly);
+        var library = ContentLibrary.Open(_folder, typeof(ContentBenchmarks).Assembly, typeof(Dezar.Game.GameManager).Assembly);
         return library.BuildDetached("GamePlay", _world).Count;
     }
 

@@ -25,6 +25,7 @@ public sealed class AutoplayBot
 
     private readonly World _world;
     private readonly Func<Vector3, Vector3, List<Vector3>, bool> _findPath;
+    private readonly double? _timeLimit;
     private readonly List<Vector3> _path = new();
     private int _goalIndex = -1;
     private int _pathIndex;
@@ -35,12 +36,15 @@ public sealed class AutoplayBot
     private double _started = double.NaN;
     private double _lastPress = double.NegativeInfinity;
     private bool _pressedThisGoal;
+    private bool _sawCompletionCutScene;
 
     /// <param name="findPath">Corners of the shortest path on the level's navigation mesh from one point to another.</param>
-    public AutoplayBot(World world, Func<Vector3, Vector3, List<Vector3>, bool> findPath)
+    /// <param name="timeLimit">Game seconds the level may take; none: the plan's own limit.</param>
+    public AutoplayBot(World world, Func<Vector3, Vector3, List<Vector3>, bool> findPath, double? timeLimit = null)
     {
         _world = world;
         _findPath = findPath;
+        _timeLimit = timeLimit;
     }
 
     public AutoplayOutcome Outcome { get; private set; }
@@ -66,8 +70,15 @@ public sealed class AutoplayBot
         var ui = UiController.instance;
         if (!manager.IsLive() || !ui.IsLive())
             return;
+        var level = manager.currentLevelController;
+        if (!_sawCompletionCutScene && level.IsLive() && IsShown(level.LevelCompleteCutScene))
+        {
+            _sawCompletionCutScene = true;
+            _world.Log.Write($"autoplay: the completion cut scene plays ({level.LevelCompleteCutScene!.Path})");
+        }
         if (IsShown(ui.GameCompletePanel) || IsShown(ui.RateUSPanel))
         {
+            _world.Log.Write(IsShown(ui.RateUSPanel) ? "autoplay: the rating panel is offered" : "autoplay: the level-complete panel is shown");
             Finish(AutoplayOutcome.Completed, $"autoplay: level {manager.currentLevel} complete after {Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
             return;
         }
@@ -90,7 +101,7 @@ public sealed class AutoplayBot
             Fail($"level {manager.currentLevel} has no walkthrough plan");
             return;
         }
-        if (Elapsed > plan.TimeLimit)
+        if (Elapsed > (_timeLimit ?? plan.TimeLimit))
         {
             Fail("time ran out");
             return;

@@ -16,6 +16,7 @@ public sealed class Animator : Behaviour
     private readonly List<float> _velocities = new();
     private readonly Dictionary<(SceneObject, AnimatedProperty), Vector4> _rest = new();
     private AnimationClip? _boundClip;
+    private AnimationClip? _reportedClip;
     private TrackBinding[] _tracks = Array.Empty<TrackBinding>();
     private Channel[] _channels = Array.Empty<Channel>();
     private float _duration;
@@ -111,7 +112,10 @@ public sealed class Animator : Behaviour
     protected internal override void OnFrame()
     {
         if (!ReferenceEquals(_boundClip, Clip))
+        {
+            _time = 0f;
             Bind();
+        }
         if (_boundClip == null)
             return;
         // A finished clip stays put: the game may then move what it animated.
@@ -133,6 +137,9 @@ public sealed class Animator : Behaviour
             return;
         }
         var tracks = Clip.Tracks ?? Array.Empty<AnimationTrack>();
+        // Each enable binds again (children may have come or gone), but a clip's faults are told once.
+        var report = !ReferenceEquals(_reportedClip, Clip);
+        _reportedClip = Clip;
         var bindings = new TrackBinding[tracks.Length];
         var channels = new List<Channel>();
         for (var i = 0; i < tracks.Length; i++)
@@ -156,7 +163,8 @@ public sealed class Animator : Behaviour
             }
             if (problem != null)
             {
-                Log.Write($"animator '{SceneObject.Path}': clip '{Clip.Name}' track {i} {problem}; it is skipped");
+                if (report)
+                    Log.Write($"animator '{SceneObject.Path}': clip '{Clip.Name}' track {i} {problem}; it is skipped");
                 continue;
             }
             var channel = -1;

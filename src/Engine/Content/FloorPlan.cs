@@ -227,6 +227,9 @@ public sealed class FloorPlan
     /// <summary>Adds floor, ceiling and wall boxes under <paramref name="owner"/>.</summary>
     internal void BuildGeometry(SceneObject owner, AssetLibrary assets, Log log, JsonShape at)
     {
+        // Each level with a floor plan has its own navigation mesh, built from its subtree when it is first enabled.
+        if (owner.GetComponent<NavMeshSurface>() == null)
+            owner.AddComponent<NavMeshSurface>();
         var wallTexture = Lookup(assets, log, WallTexture, at);
         var floorTexture = Lookup(assets, log, FloorTexture, at);
         var ceilingTexture = Lookup(assets, log, CeilingTexture, at);
@@ -253,11 +256,8 @@ public sealed class FloorPlan
                 Slab("DoorTop", walls, c, r, w, h, DoorHeight, WallHeight, wallTexture, obstacle: false);
     }
 
-    /// <summary>
-    /// Marks a floor box as walkable for the navigation mesh. Floors are the objects named "Floor" with a box
-    /// collider; this is the one place to add the navigation layer's own floor component once it exists.
-    /// </summary>
-    private static void AddNavigationFloor(SceneObject floor) => _ = floor;
+    /// <summary>Marks a floor box as walkable for the navigation mesh: a unit rectangle scaled by the box's transform.</summary>
+    private static void AddNavigationFloor(SceneObject floor) => floor.AddComponent<NavFloor>().Size = Vector2.One;
 
     private void Slab(string name, SceneObject parent, int c, int r, int w, int h, float bottom, float top, Texture? texture, bool obstacle)
     {

@@ -18,7 +18,11 @@ public abstract class Component
     internal bool InFrameList;
     internal bool InStepList;
     internal bool IsDestroyedSelf;
+    // Set when the component or its object is destroyed; kept on the component so the frame loop reads one field.
+    internal bool IsGone;
+    private World? _world;
     internal List<Routine>? Routines;
+    private List<KeyValuePair<string, Action>>? _namedCalls;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("the component is not attached");
 
@@ -29,7 +33,7 @@ public abstract class Component
     public string Tag => SceneObject.Tag;
 
     /// <summary>The world of the scene that owns this component. Templates outside every scene have none.</summary>
-    public World World => SceneObject.World ?? throw new InvalidOperationException($"'{SceneObject.Path}' is not in a scene");
+    public World World => _world ??= SceneObject.World ?? throw new InvalidOperationException($"'{SceneObject.Path}' is not in a scene");
 
     public GameClock Time => World.Clock;
 
@@ -37,7 +41,7 @@ public abstract class Component
 
     public Log Log => World.Log;
 
-    public bool IsDestroyed => IsDestroyedSelf || (_sceneObject?.IsDestroyed ?? false);
+    public bool IsDestroyed => IsGone;
 
     /// <summary>True for behaviours with their enabled flag off. Plain components are always enabled.</summary>
     internal virtual bool EnabledSelf => true;
@@ -117,10 +121,20 @@ public abstract class Component
     }
 
     /// <summary>Calls the parameterless method of this component with that name after <paramref name="seconds"/>.</summary>
-    public void CallAfter(string methodName, float seconds)
+    public void CallAfter(string methodName, float seconds) =>
+        World.TimedCalls.Schedule(this, NamedCall(methodName), methodName, seconds);
+
+    // Re-arming a named call every few seconds is common; resolving it once keeps that free of reflection and garbage.
+    private Action NamedCall(string methodName)
     {
+        _namedCalls ??= new List<KeyValuePair<string, Action>>(1);
+        for (var i = 0; i < _namedCalls.Count; i++)
+            if (string.Equals(_namedCalls[i].Key, methodName, StringComparison.Ordinal))
+                return _namedCalls[i].Value;
         var method = ResolveMethod(GetType(), methodName);
-        World.TimedCalls.Schedule(this, (Action)Delegate.CreateDelegate(typeof(Action), this, method), methodName, seconds);
+        var call = (Action)Delegate.CreateDelegate(typeof(Action), this, method);
+        _namedCalls.Add(new KeyValuePair<string, Action>(methodName, call));
+        return call;
     }
 
     public void CancelCall(string methodName) => World.TimedCalls.Cancel(this, methodName);

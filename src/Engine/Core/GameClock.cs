@@ -7,6 +7,8 @@ namespace Dezar.Engine;
 public sealed class GameClock
 {
     private float _timeScale = 1f;
+    private float _fixedStep = 0.02f;
+    private float _maxDelta = 0.1f;
 
     /// <summary>Seconds of game time since the world started.</summary>
     public double Time { get; private set; }
@@ -30,10 +32,28 @@ public sealed class GameClock
     }
 
     /// <summary>Length of one physics step in game seconds.</summary>
-    public float FixedStep { get; set; } = 0.02f;
+    public float FixedStep
+    {
+        get => _fixedStep;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "a physics step is longer than 0 s");
+            _fixedStep = value;
+        }
+    }
 
     /// <summary>The longest delta one frame may advance.</summary>
-    public float MaxDelta { get; set; } = 0.1f;
+    public float MaxDelta
+    {
+        get => _maxDelta;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the longest frame is longer than 0 s");
+            _maxDelta = value;
+        }
+    }
 
     public long FrameCount { get; private set; }
 

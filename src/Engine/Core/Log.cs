@@ -5,20 +5,34 @@ public sealed class Log : IDisposable
 {
     private readonly object _gate = new();
     private readonly List<Action<string>> _listeners = new();
+    private readonly TextWriter? _standardOutput;
     private StreamWriter? _file;
 
     public Log(bool toStandardOutput = true) => ToStandardOutput = toStandardOutput;
 
+    /// <summary>A log whose standard-output lines go to <paramref name="standardOutput"/> instead of the console.</summary>
+    public Log(TextWriter standardOutput)
+    {
+        _standardOutput = standardOutput;
+        ToStandardOutput = true;
+    }
+
     public bool ToStandardOutput { get; set; }
+
+    /// <summary>The file every line is appended to; none until <see cref="OpenFile"/>.</summary>
+    public string? FilePath { get; private set; }
 
     /// <summary>Appends every line to the file from now on.</summary>
     public void OpenFile(string path)
     {
+        var fullPath = System.IO.Path.GetFullPath(path);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(fullPath)!);
+        var file = new StreamWriter(new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         lock (_gate)
         {
             _file?.Dispose();
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = file;
+            FilePath = fullPath;
         }
     }
 
@@ -39,7 +53,7 @@ public sealed class Log : IDisposable
         lock (_gate)
         {
             if (ToStandardOutput)
-                Console.Out.WriteLine(line);
+                (_standardOutput ?? Console.Out).WriteLine(line);
             _file?.WriteLine(line);
             foreach (var listener in _listeners)
                 listener(line);
@@ -52,6 +66,7 @@ public sealed class Log : IDisposable
         {
             _file?.Dispose();
             _file = null;
+            FilePath = null;
         }
     }
 }

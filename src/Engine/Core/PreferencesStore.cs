@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Dezar.Engine;
@@ -15,6 +16,7 @@ public sealed class PreferencesStore
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private bool _failing;
 
     /// <param name="filePath">The file, or none for a store that lives in memory only.</param>
     public PreferencesStore(string? filePath, Log log)
@@ -64,30 +66,45 @@ public sealed class PreferencesStore
         IsDirty = true;
     }
 
-    /// <summary>Writes the file if anything changed since the last flush.</summary>
+    /// <summary>
+    /// Writes the file if anything changed since the last flush. A write that fails (a full disk, a folder without
+    /// write access) is reported once in the log and tried again at the next flush; the values stay in memory.
+    /// </summary>
     public void Flush()
     {
         if (!IsDirty)
             return;
-        IsDirty = false;
         if (FilePath == null)
-            return;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-        Directory.CreateDirectory(dir);
-        var temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            var bytes = Serialize();
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            IsDirty = false;
+            return;
         }
-        File.Move(temp, FilePath, overwrite: true);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+            Directory.CreateDirectory(dir);
+            var temp = FilePath + ".tmp";
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Serialize());
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            IsDirty = false;
+            _failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_failing)
+                _log.Write($"preferences could not be saved to {FilePath} ({e.Message}); trying again with the next change");
+            _failing = true;
+        }
     }
 
     internal byte[] Serialize()
     {
         var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             writer.WriteStartObject();
             foreach (var key in _values.Keys.OrderBy(k => k, StringComparer.Ordinal))
@@ -134,10 +151,14 @@ public sealed class PreferencesStore
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmss", CultureInfo.InvariantCulture);
+            // Never over an earlier bad file: each one is kept.
+            var stamped = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmss", CultureInfo.InvariantCulture);
+            var aside = stamped;
+            for (var n = 2; File.Exists(aside); n++)
+                aside = stamped + "-" + n;
             try
             {
-                File.Move(FilePath, aside, overwrite: true);
+                File.Move(FilePath, aside, overwrite: false);
                 _log.Write($"preferences file {FilePath} is unreadable ({e.Message}); starting empty, the old file is kept as {aside}");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)

@@ -84,6 +84,8 @@ public sealed class SceneObject
     {
         if (IsDestroyed)
             throw new InvalidOperationException($"'{Name}' is destroyed");
+        if (component is Transform)
+            throw new InvalidOperationException($"'{Name}' already has its transform");
         component.Attach(this);
         _components.Add(component);
         if (_activeInHierarchy)

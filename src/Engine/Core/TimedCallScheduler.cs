@@ -18,16 +18,12 @@ public sealed class TimedCallScheduler
         public bool Cancelled;
     }
 
-    private sealed class DueOrder : IComparer<Entry>
+    // A Comparison delegate, not an IComparer: sorting through an IComparer allocates a delegate on every sort.
+    private static readonly Comparison<Entry> DueOrder = (a, b) =>
     {
-        public static readonly DueOrder Instance = new();
-
-        public int Compare(Entry? a, Entry? b)
-        {
-            var c = a!.Due.CompareTo(b!.Due);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        var c = a.Due.CompareTo(b.Due);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 
     // Game time is summed frame by frame; a call due at 0.5 s must not slip a frame for a rounding error.
     private const double Tolerance = 1e-6;
@@ -37,10 +33,26 @@ public sealed class TimedCallScheduler
     private readonly List<Entry> _due = new();
     private readonly Stack<Entry> _pool = new();
     private long _sequence;
+    // While the phase runs: the index in _due of the call being made. Calls after it are still pending.
+    private int _running = -1;
 
     internal TimedCallScheduler(World world) => _world = world;
 
-    public int PendingCount => _pending.Count;
+    /// <summary>Timed calls and delayed destroys not yet made or cancelled.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < _pending.Count; i++)
+                if (!_pending[i].Cancelled)
+                    count++;
+            for (var i = _running + 1; i < _due.Count; i++)
+                if (!_due[i].Cancelled)
+                    count++;
+            return count;
+        }
+    }
 
     internal void Schedule(Component owner, Action method, string name, float seconds)
     {
@@ -66,30 +78,34 @@ public sealed class TimedCallScheduler
         _pending.Add(e);
     }
 
-    internal void Cancel(Component owner, string name)
+    internal void Cancel(Component owner, string? name)
     {
-        for (var i = _pending.Count - 1; i >= 0; i--)
-        {
-            var e = _pending[i];
-            if (e.Owner == owner && e.Name == name)
-                e.Cancelled = true;
-        }
+        for (var i = 0; i < _pending.Count; i++)
+            CancelIf(_pending[i], owner, name);
+        for (var i = _running + 1; i < _due.Count; i++)
+            CancelIf(_due[i], owner, name);
     }
 
-    internal void CancelAll(Component owner)
+    internal void CancelAll(Component owner) => Cancel(owner, null);
+
+    private static void CancelIf(Entry e, Component owner, string? name)
     {
-        for (var i = _pending.Count - 1; i >= 0; i--)
-            if (_pending[i].Owner == owner)
-                _pending[i].Cancelled = true;
+        if (e.Owner == owner && (name == null || e.Name == name))
+            e.Cancelled = true;
     }
 
     internal bool IsPending(Component owner, string name)
     {
-        foreach (var e in _pending)
-            if (!e.Cancelled && e.Owner == owner && e.Name == name)
+        for (var i = 0; i < _pending.Count; i++)
+            if (Matches(_pending[i], owner, name))
+                return true;
+        for (var i = _running + 1; i < _due.Count; i++)
+            if (Matches(_due[i], owner, name))
                 return true;
         return false;
     }
+
+    private static bool Matches(Entry e, Component owner, string name) => !e.Cancelled && e.Owner == owner && e.Name == name;
 
     /// <summary>Runs, in due order, the calls that were pending when the phase began and are due now.</summary>
     internal void RunDue()
@@ -113,13 +129,17 @@ public sealed class TimedCallScheduler
         }
         _pending.RemoveRange(keep, _pending.Count - keep);
         if (_due.Count > 1)
-            _due.Sort(DueOrder.Instance);
+            _due.Sort(DueOrder);
 
-        for (var i = 0; i < _due.Count; i++)
+        try
         {
-            var e = _due[i];
-            if (!e.Cancelled)
+            for (_running = 0; _running < _due.Count; _running++)
             {
+                var e = _due[_running];
+                if (e.Cancelled)
+                    continue;
+                // Marked first, so that the call itself reads as no longer pending and may re-arm.
+                e.Cancelled = true;
                 if (e.Method != null)
                 {
                     if (e.Owner.IsLive())
@@ -130,9 +150,22 @@ public sealed class TimedCallScheduler
                 else if (e.DestroyObject != null)
                     _world.Destroy(e.DestroyObject);
             }
-            Return(e);
         }
-        _due.Clear();
+        finally
+        {
+            // Entries go back to the pool only now: one returned mid-phase could be handed out again while
+            // still listed as due. If a call threw, the calls after it stay pending for the next phase.
+            for (var i = 0; i < _due.Count; i++)
+            {
+                var e = _due[i];
+                if (i > _running && !e.Cancelled)
+                    _pending.Add(e);
+                else
+                    Return(e);
+            }
+            _due.Clear();
+            _running = -1;
+        }
     }
 
     internal void DropAllOf(Scene scene)

@@ -140,7 +140,7 @@ public sealed class Transform : Component
             if (p == this)
                 throw new InvalidOperationException($"'{SceneObject.Path}' cannot become a child of its own descendant");
         if (parent != null && parent.SceneObject.Scene != SceneObject.Scene && SceneObject.Scene != null)
-            throw new InvalidOperationException("parent and child belong to the same scene");
+            throw new InvalidOperationException("a parent and its child must belong to the same scene");
 
         var position = Position;
         var rotation = Rotation;

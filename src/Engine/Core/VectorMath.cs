@@ -41,13 +41,31 @@ public static class VectorMath
     public static Quaternion FromEulerDegrees(Vector3 euler) =>
         Quaternion.CreateFromYawPitchRoll(Deg2Rad(euler.Y), Deg2Rad(euler.X), Deg2Rad(euler.Z));
 
+    /// <summary>
+    /// Pitch, yaw and roll in degrees such that <see cref="FromEulerDegrees"/> gives the same rotation back. Pitch
+    /// lies in [-90, 90], yaw and roll in (-180, 180]. Looking straight up or down, yaw and roll turn about the
+    /// same axis; the roll is then 0 and the yaw carries the whole turn.
+    /// </summary>
     public static Vector3 ToEulerDegrees(Quaternion q)
     {
-        // Inverse of CreateFromYawPitchRoll: q = qYaw * qPitch * qRoll applied as roll, pitch, yaw.
-        var sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
-        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        q = Quaternion.Normalize(q);
+        // Read from the turned axes: forward = yaw(pitch(Z)), right and up carry the roll.
+        var forward = Vector3.Transform(Vector3.UnitZ, q);
+        var right = Vector3.Transform(Vector3.UnitX, q);
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        var sinPitch = Math.Clamp(-forward.Y, -1f, 1f);
+        var pitch = MathF.Asin(sinPitch);
+        float yaw, roll;
+        if (MathF.Abs(sinPitch) > 0.99999f)
+        {
+            roll = 0f;
+            yaw = MathF.Atan2(-right.Z, right.X);
+        }
+        else
+        {
+            yaw = MathF.Atan2(forward.X, forward.Z);
+            roll = MathF.Atan2(right.Y, up.Y);
+        }
         return new Vector3(Rad2Deg(pitch), Rad2Deg(yaw), Rad2Deg(roll));
     }
 

@@ -35,7 +35,6 @@ public sealed class World : IDisposable
 
     private readonly List<Component> _frameList = new();
     private readonly List<Component> _stepList = new();
-    private readonly List<Component> _snapshot = new();
     private List<Component> _startQueue = new();
     private List<Component> _startSwap = new();
     private readonly List<SceneObject> _destroyQueue = new();
@@ -50,7 +49,7 @@ public sealed class World : IDisposable
         Log = options.Log ?? new Log(toStandardOutput: false);
         if (options.DataFolder != null)
         {
-            Directory.CreateDirectory(options.DataFolder);
+            OpenDataFolder(options.DataFolder);
             Prefs = new PreferencesStore(Path.Combine(options.DataFolder, PreferencesStore.FileName), Log);
         }
         else
@@ -68,6 +67,26 @@ public sealed class World : IDisposable
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log, Clock);
         PersistentScene = new Scene(this, "Persistent", -1) { IsRunning = true };
     }
+
+    /// <summary>
+    /// Creates the data folder and, unless the log already writes a file, sends the log to <c>game.log</c> there.
+    /// A folder that cannot be written is reported in the log, and so is each preferences write that fails there.
+    /// </summary>
+    private void OpenDataFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            if (Log.FilePath == null)
+                Log.OpenFile(Path.Combine(folder, LogFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Write($"data folder {folder} cannot be written ({e.Message})");
+        }
+    }
+
+    public const string LogFileName = "game.log";
 
     public GameClock Clock { get; }
 
@@ -147,14 +166,13 @@ public sealed class World : IDisposable
             _stepAccumulator -= step;
             steps++;
             Clock.DeltaTime = step;
-            CompactInto(_stepList, _snapshot, stepList: true);
-            for (var i = 0; i < _snapshot.Count; i++)
+            var count = Compact(_stepList, stepList: true);
+            for (var i = 0; i < count; i++)
             {
-                var c = _snapshot[i];
-                if (c.EnabledDelivered && c.Started && !c.IsDestroyed)
+                var c = _stepList[i];
+                if (c.EnabledDelivered && c.Started && !c.IsGone)
                     c.OnPhysicsStep();
             }
-            _snapshot.Clear();
             Physics.Step(step);
         }
         if (steps == MaxPhysicsStepsPerFrame)
@@ -181,35 +199,35 @@ public sealed class World : IDisposable
 
     private void RunFrameCalls()
     {
-        CompactInto(_frameList, _snapshot, stepList: false);
-        for (var i = 0; i < _snapshot.Count; i++)
+        var count = Compact(_frameList, stepList: false);
+        for (var i = 0; i < count; i++)
         {
-            var c = _snapshot[i];
-            if (c.EnabledDelivered && c.Started && !c.IsDestroyed)
+            var c = _frameList[i];
+            if (c.EnabledDelivered && c.Started && !c.IsGone)
                 c.OnFrame();
         }
-        _snapshot.Clear();
     }
 
-    /// <summary>Drops components that no longer want calls and copies the rest into the snapshot.</summary>
-    private static void CompactInto(List<Component> list, List<Component> snapshot, bool stepList)
+    /// <summary>
+    /// Drops components that no longer want calls and returns how many remain. The pass that follows walks only
+    /// those: during it the list only grows at its end (components enabled meanwhile), so no snapshot is needed,
+    /// and what is enabled during the pass gets its first call in the next one.
+    /// </summary>
+    private static int Compact(List<Component> list, bool stepList)
     {
-        snapshot.Clear();
         var keep = 0;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.EnabledDelivered && !c.IsDestroyed)
-            {
+            if (c.EnabledDelivered && !c.IsGone)
                 list[keep++] = c;
-                snapshot.Add(c);
-            }
             else if (stepList)
                 c.InStepList = false;
             else
                 c.InFrameList = false;
         }
         list.RemoveRange(keep, list.Count - keep);
+        return keep;
     }
 
     internal void OnComponentEnabled(Component c)
@@ -278,6 +296,7 @@ public sealed class World : IDisposable
             return;
         }
         component.IsDestroyedSelf = true;
+        component.IsGone = true;
         component.StopAllRoutines();
         TimedCalls.CancelAll(component);
         _componentDestroyQueue.Add(component);
@@ -288,6 +307,7 @@ public sealed class World : IDisposable
         obj.IsDestroyed = true;
         foreach (var c in obj.Components)
         {
+            c.IsGone = true;
             c.StopAllRoutines();
             TimedCalls.CancelAll(c);
         }
@@ -297,31 +317,36 @@ public sealed class World : IDisposable
 
     private void FlushDestroys()
     {
-        for (var i = 0; i < _componentDestroyQueue.Count; i++)
+        // Destroyed calls may destroy more, components or objects; those are flushed in the same pass.
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {
-            var c = _componentDestroyQueue[i];
-            FinishComponent(c);
-            c.SceneObject.RemoveComponent(c);
+            for (var i = 0; i < _componentDestroyQueue.Count; i++)
+            {
+                var c = _componentDestroyQueue[i];
+                FinishComponent(c);
+                c.SceneObject.RemoveComponent(c);
+            }
+            _componentDestroyQueue.Clear();
+            for (var i = 0; i < _destroyQueue.Count; i++)
+            {
+                var obj = _destroyQueue[i];
+                FinishObject(obj);
+                var parent = obj.Transform.Parent;
+                if (parent != null)
+                    parent.RemoveChildForDestroy(obj.Transform);
+                else
+                    obj.Scene?.RemoveRoot(obj);
+            }
+            _destroyQueue.Clear();
         }
-        _componentDestroyQueue.Clear();
-        // Destroyed calls may destroy more; those join the queue and are flushed in the same pass.
-        for (var i = 0; i < _destroyQueue.Count; i++)
-        {
-            var obj = _destroyQueue[i];
-            FinishObject(obj);
-            var parent = obj.Transform.Parent;
-            if (parent != null)
-                parent.RemoveChildForDestroy(obj.Transform);
-            else
-                obj.Scene?.RemoveRoot(obj);
-        }
-        _destroyQueue.Clear();
     }
 
     private static void FinishObject(SceneObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
-            FinishComponent(c);
+        // A destroyed object takes no new components, so its list cannot change under this loop.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            FinishComponent(components[i]);
         foreach (var child in obj.Transform.ChildrenSnapshot())
             FinishObject(child.SceneObject);
     }

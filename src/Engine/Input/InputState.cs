@@ -99,7 +99,6 @@ public sealed class InputState
         Array.Clear(_pointerTapPending);
         Array.Clear(_axes);
         Array.Clear(_padButtons);
-        ScriptedMove = Vector2.Zero;
     }
 
     // ---- read by components ----

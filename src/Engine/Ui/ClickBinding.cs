@@ -28,22 +28,27 @@ public sealed class ClickBinding : ICloneableField
     /// <summary>Whether the last lookup failed (the log says why).</summary>
     public bool IsBroken => _broken;
 
-    internal void Invoke(Button owner, int index)
+    /// <summary>
+    /// Calls the bound method for <paramref name="owner"/> (the button or other component the binding belongs to;
+    /// its path names the binding in the log). Returns whether the method was called.
+    /// </summary>
+    public bool Invoke(Component owner, int index = 0)
     {
         if (!ReferenceEquals(_resolvedFor, Target) || _resolvedName != Method || !Equals(_resolvedArgument, Argument))
             Resolve(owner, index);
         if (_broken || _method == null)
-            return;
+            return false;
         if (!Target.IsLive())
         {
-            owner.Log.Write($"button '{owner.SceneObject.Path}': binding {index} ({Method}) skipped, its target is destroyed");
+            owner.Log.Write($"'{owner.SceneObject.Path}': binding {index} ({Describe()}) skipped, its target is destroyed");
             _broken = true;
-            return;
+            return false;
         }
         _method.Invoke(Target, MethodFlags | BindingFlags.DoNotWrapExceptions, null, _arguments, CultureInfo.InvariantCulture);
+        return true;
     }
 
-    private void Resolve(Button owner, int index)
+    private void Resolve(Component owner, int index)
     {
         _resolvedFor = Target;
         _resolvedName = Method;
@@ -54,7 +59,7 @@ public sealed class ClickBinding : ICloneableField
         var problem = Find(out _method, out _arguments);
         if (problem != null)
         {
-            owner.Log.Write($"button '{owner.SceneObject.Path}': binding {index} ({Describe()}) {problem}");
+            owner.Log.Write($"'{owner.SceneObject.Path}': binding {index} ({Describe()}) {problem}");
             _method = null;
             return;
         }

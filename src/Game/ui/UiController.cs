@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dezar.Engine;
 
 namespace Dezar.Game;
@@ -5,6 +6,8 @@ namespace Dezar.Game;
 /// <summary>The in-game interface: health bar, buttons, fader, warning line and the in-game panels.</summary>
 public class UiController : Component
 {
+    public const string MainMenuSceneName = "MainMenu";
+
     public static UiController? instance;
 
     public Image? bloodEffectImg;
@@ -35,33 +38,252 @@ public class UiController : Component
     public Text? WarningTxt;
     private bool isPlayerOnce;
 
-    public void Init() { }
-    public void ShowHideBtn(bool val) { }
-    public void ShowUnHideBtn(bool val) { }
-    public void ShowUseBtn(bool val) { }
-    public void PlayerHealthUpdate(int health, bool isHurt) { }
-    public void ShowBloodeffect() { }
-    public void ShowGameOverPanael(bool val) { }
-    public void ShowGameCompletePanel() { }
-    public void ShowRateUsPanael(bool val) { }
-    public void ShowObjectivePanel(string objTxt) { }
-    public void AddTimeDelay() { }
-    public void FadeIn() { }
-    public void DisableFaderScreen() { }
-    public void QuickFadeIn() { }
-    public void QuickDisableFaderScreen() { }
-    public void ShowWarning(string warning) { }
-    public void HideWarning() { }
-    public void AdsCall() { }
-    public void OnBtnClick() { }
-    public void HidePlayer() { }
-    public void UnHidePlayer() { }
-    public void OnPauseBtnClick() { }
-    public void OnUseBtnClick() { }
-    public void OnHomeBtnClick() { }
-    public void OnRestartBtnClick() { }
-    public void OnReviveBtnClick() { }
-    public void OnObjectiveOkBtnClick() { }
-    public void OnNextBtnClick() { }
-    public void OnResumeBtnClick() { }
+    protected override void OnCreated() => instance = this;
+
+    public void Init()
+    {
+        Wire(hideBtn, HidePlayer);
+        Wire(unhideBtn, UnHidePlayer);
+        Wire(pauseBtn, OnPauseBtnClick);
+        Wire(useBtn, OnUseBtnClick);
+        Wire(GCHomeBtn, OnHomeBtnClick);
+        Wire(GOHomeBtn, OnHomeBtnClick);
+        Wire(GPHomeBtn, OnHomeBtnClick);
+        Wire(GCRestartBtn, OnRestartBtnClick);
+        Wire(GORestartBtn, OnRestartBtnClick);
+        Wire(GPRestartBtn, OnRestartBtnClick);
+        Wire(GOReviveBtn, OnReviveBtnClick);
+        Wire(OkBtn, OnObjectiveOkBtnClick);
+        Wire(GCNextBtn, OnNextBtnClick);
+        Wire(GPResumeBtn, OnResumeBtnClick);
+        SetActive(PlayerControlsObj, false);
+    }
+
+    public void ShowHideBtn(bool val) => SetActive(hideBtn, val);
+
+    public void ShowUnHideBtn(bool val) => SetActive(unhideBtn, val);
+
+    public void ShowUseBtn(bool val) => SetActive(useBtn, val);
+
+    public void PlayerHealthUpdate(int health, bool isHurt)
+    {
+        if (isHurt)
+            ShowBloodeffect();
+        if (healthBarImg.IsLive())
+            healthBarImg.FillAmount = health / 100.0f;
+        if (playerHealthTxt.IsLive())
+            playerHealthTxt.Value = health.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ShowBloodeffect()
+    {
+        if (!bloodEffectImg.IsLive())
+            return;
+        bloodEffectImg.SceneObject.SetActive(true);
+        StartRoutine(HideBloodEffect());
+    }
+
+    private IEnumerator<Wait> HideBloodEffect()
+    {
+        yield return Wait.ForSeconds(0.51f);
+        SetActive(bloodEffectImg, false);
+    }
+
+    public void ShowGameOverPanael(bool val)
+    {
+        PlaySound(SoundType.gameOver);
+        SetActive(GameOverPanel, val);
+        CallAfter(nameof(AdsCall), 1f);
+    }
+
+    public void ShowGameCompletePanel()
+    {
+        PlaySound(SoundType.gameComplete);
+        SetActive(GameCompletePanel, true);
+        CallAfter(nameof(AdsCall), 1f);
+    }
+
+    public void ShowRateUsPanael(bool val)
+    {
+        PlaySound(SoundType.scream);
+        SetActive(RateUSPanel, val);
+    }
+
+    public void ShowObjectivePanel(string objTxt)
+    {
+        PlaySound(SoundType.scream);
+        if (ObjectiveString.IsLive())
+            ObjectiveString.Value = objTxt;
+        if (OkBtn.IsLive())
+            OkBtn.Interactable = false;
+        SetActive(ObjectivePanel, true);
+        // A message that replaces one still waiting for its stop would otherwise leave that earlier stop pending:
+        // it would halt game time again after OK, with the panel gone.
+        CancelCall(nameof(AddTimeDelay));
+        CallAfter(nameof(AddTimeDelay), 1.1f);
+    }
+
+    public void AddTimeDelay()
+    {
+        Time.TimeScale = 0f;
+        if (OkBtn.IsLive())
+            OkBtn.Interactable = true;
+    }
+
+    public void FadeIn()
+    {
+        SetFaderSpeed(1.0f);
+        SetActive(faderScreen, true);
+        CallAfter(nameof(DisableFaderScreen), 2f);
+    }
+
+    public void DisableFaderScreen() => SetActive(faderScreen, false);
+
+    public void QuickFadeIn()
+    {
+        SetFaderSpeed(2.0f);
+        SetActive(faderScreen, true);
+        CallAfter(nameof(QuickDisableFaderScreen), 1f);
+    }
+
+    public void QuickDisableFaderScreen() => SetActive(faderScreen, false);
+
+    public void ShowWarning(string warning)
+    {
+        if (WarningTxt.IsLive())
+            WarningTxt.Value = warning;
+        SetActive(WarningTxt, true);
+        CallAfter(nameof(HideWarning), 3f);
+    }
+
+    public void HideWarning() => SetActive(WarningTxt, false);
+
+    public void AdsCall()
+    {
+        if (VarnelAds._instance.IsLive())
+            VarnelAds._instance.PanelAds();
+    }
+
+    public void OnBtnClick()
+    {
+        if (SoundManager.instance.IsLive())
+            SoundManager.instance.PlaySounds(SoundType.btn_click);
+    }
+
+    public void HidePlayer()
+    {
+        OnBtnClick();
+        SetActive(hideBtn, false);
+        if (GameManager.instance.IsLive())
+            GameManager.instance.HidePlayer(true);
+    }
+
+    public void UnHidePlayer()
+    {
+        OnBtnClick();
+        SetActive(unhideBtn, false);
+        if (GameManager.instance.IsLive())
+            GameManager.instance.HidePlayer(false);
+    }
+
+    public void OnPauseBtnClick()
+    {
+        OnBtnClick();
+        Time.TimeScale = 0f;
+        SetActive(GamePausePanel, true);
+        CallAfter(nameof(AdsCall), 1f);
+    }
+
+    public void OnUseBtnClick()
+    {
+        if (CameraRayDetection.instance.IsLive())
+            CameraRayDetection.instance.ShowObjectOnScreen();
+    }
+
+    public void OnHomeBtnClick()
+    {
+        OnBtnClick();
+        Time.TimeScale = 1f;
+        LoadScene(MainMenuSceneName);
+    }
+
+    public void OnRestartBtnClick()
+    {
+        Time.TimeScale = 1f;
+        OnBtnClick();
+        LoadScene(World.ActiveSceneName);
+    }
+
+    public void OnReviveBtnClick()
+    {
+        OnBtnClick();
+        if (GameManager.instance.IsLive())
+            GameManager.instance.RevivePlayer();
+    }
+
+    public void OnObjectiveOkBtnClick()
+    {
+        OnBtnClick();
+        SetActive(ObjectivePanel, false);
+        Time.TimeScale = 1f;
+        if (isPlayerOnce)
+            return;
+        isPlayerOnce = true;
+        if (GameManager.instance.IsLive())
+            GameManager.instance.InitLevel();
+    }
+
+    public void OnNextBtnClick()
+    {
+        OnBtnClick();
+        LoadScene(World.ActiveSceneName);
+    }
+
+    public void OnResumeBtnClick()
+    {
+        OnBtnClick();
+        SetActive(GamePausePanel, false);
+        Time.TimeScale = 1f;
+    }
+
+    private void LoadScene(string name)
+    {
+        if (World.Scenes.IndexOf(name) < 0)
+        {
+            Log.Write($"cannot load the scene '{name}': it is not in the build list");
+            return;
+        }
+        World.LoadScene(name);
+    }
+
+    private void SetFaderSpeed(float speed)
+    {
+        var animator = faderScreen.IsLive() ? faderScreen.SceneObject.GetComponent<Animator>() : null;
+        if (animator != null)
+            animator.Speed = speed;
+    }
+
+    private static void Wire(Button? button, Action handler)
+    {
+        if (button.IsLive())
+            button.AddListener(handler);
+    }
+
+    private static void SetActive(SceneObject? obj, bool active)
+    {
+        if (obj.IsLive())
+            obj.SetActive(active);
+    }
+
+    private static void SetActive(Component? widget, bool active)
+    {
+        if (widget.IsLive())
+            widget.SceneObject.SetActive(active);
+    }
+
+    private static void PlaySound(SoundType sound)
+    {
+        if (SoundManager.instance.IsLive())
+            SoundManager.instance.PlaySounds(sound);
+    }
 }

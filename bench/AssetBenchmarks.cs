@@ -1,0 +1,42 @@
+using BenchmarkDotNet.Attributes;
+using Dezar.Engine;
+using Dezar.Game.Assets;
+
+namespace Dezar.Bench;
+
+/// <summary>Making every built-in asset at start-up: the goal is 200 ms for all of them together.</summary>
+[MemoryDiagnoser]
+public class AssetBenchmarks
+{
+    [Benchmark(Baseline = true)]
+    public AssetLibrary RegisterAll()
+    {
+        var library = new AssetLibrary();
+        BuiltinAssets.Register(library);
+        return library;
+    }
+
+    [Benchmark]
+    public AssetLibrary Sounds()
+    {
+        var library = new AssetLibrary();
+        SoundLibrary.Register(library);
+        return library;
+    }
+
+    [Benchmark]
+    public AssetLibrary Textures()
+    {
+        var library = new AssetLibrary();
+        TextureLibrary.Register(library);
+        return library;
+    }
+
+    [Benchmark]
+    public AssetLibrary Sprites()
+    {
+        var library = new AssetLibrary();
+        SpriteLibrary.Register(library);
+        return library;
+    }
+}

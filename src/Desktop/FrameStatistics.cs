@@ -1,0 +1,44 @@
+using System.Globalization;
+
+namespace Dezar.Desktop;
+
+/// <summary>Frame times of a bench run and the managed memory allocated over it.</summary>
+internal sealed class FrameStatistics
+{
+    private readonly double[] _milliseconds;
+    private int _count;
+    private long _allocatedAtStart;
+    private long _allocatedAtEnd;
+
+    public FrameStatistics(int capacity) => _milliseconds = new double[capacity];
+
+    public int Count => _count;
+
+    public void Begin() => _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+
+    public void Add(double milliseconds)
+    {
+        if (_count < _milliseconds.Length)
+            _milliseconds[_count++] = milliseconds;
+    }
+
+    public void End() => _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+
+    public static double Percentile(double[] sorted, int count, double fraction)
+    {
+        if (count == 0)
+            return 0;
+        var rank = (int)Math.Ceiling(fraction * count) - 1;
+        return sorted[Math.Clamp(rank, 0, count - 1)];
+    }
+
+    public string Summary(string what)
+    {
+        var sorted = _milliseconds.AsSpan(0, _count).ToArray();
+        Array.Sort(sorted);
+        var perFrame = _count > 0 ? (_allocatedAtEnd - _allocatedAtStart) / (double)_count : 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench: {_count} frames, {what}: median {Percentile(sorted, _count, 0.5):0.00} ms, p95 {Percentile(sorted, _count, 0.95):0.00} ms, " +
+            $"p99 {Percentile(sorted, _count, 0.99):0.00} ms, max {(_count > 0 ? sorted[^1] : 0):0.00} ms, {perFrame:0} managed bytes allocated per frame");
+    }
+}

@@ -1,0 +1,176 @@
+using System.Globalization;
+
+namespace Dezar.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class HostOptions
+{
+    public const string Usage = """
+        Usage: EscapeFromDezar [options]
+
+          --scene NAME|INDEX      first scene, by name or build index (default: build index 0)
+          --data-dir DIR          where the preferences file and the log go (default: $DEZAR_DATA_DIR,
+                                  else $XDG_DATA_HOME/EscapeFromDezar, else ~/.local/share/EscapeFromDezar)
+          --seed N                seed of the game's random numbers (default 0)
+          --fixed-dt SECONDS      advance game time by this much every frame (repeatable runs)
+          --headless              no window and no audio device; runs as fast as it can
+          --quit-after SECONDS    quit after this much game time
+          --frames N              quit after N frames
+          --screenshot PATH       save the last frame as a PNG at exit
+          --screenshot-at T:PATH  save the frame at game time T (repeatable)
+          --input-script FILE     play scripted input: one event a line, "<seconds> <event> [args]"
+                                  events: key-down K, key-up K, tap K, move-pointer X Y, click X Y,
+                                  click-button NAME, look DX DY, move FORWARD RIGHT SECONDS, # comment
+          --bench SECONDS         play that long, then print frame-time median, p95, p99, maximum
+                                  and managed bytes allocated per frame
+          --autoplay LEVEL        a bot plays that level of "GamePlay" through player input, following
+                                  the level's walkthrough plan; exit 0 at the level-complete panel,
+                                  1 when it gets stuck (the log names the goal)
+          --autoplay-timeout S    game seconds the bot may take (default: the plan's own limit)
+          --content DIR           the folder of scene files (default: content/ next to the program,
+                                  else the nearest content/ above the working folder)
+          --help                  print this text
+
+        Exit codes: 0 normal, 2 bad arguments or input files, 1 unexpected failure (see the log).
+        """;
+
+    public bool Help { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public int Seed { get; private set; }
+
+    public float? FixedDt { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public double? QuitAfter { get; private set; }
+
+    public long? Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public List<(double Time, string Path)> ScreenshotsAt { get; } = new();
+
+    public string? InputScriptPath { get; private set; }
+
+    public double? Bench { get; private set; }
+
+    public int? Autoplay { get; private set; }
+
+    public double? AutoplayTimeout { get; private set; }
+
+    public string? ContentDir { get; private set; }
+
+    /// <summary>Reads the arguments; a bad one throws <see cref="HostOptionsException"/> with a message for the user.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new HostOptionsException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    break;
+                case "--seed":
+                    o.Seed = ParseInt(arg, Value());
+                    break;
+                case "--fixed-dt":
+                    o.FixedDt = (float)ParsePositive(arg, Value());
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--quit-after":
+                    o.QuitAfter = ParseNonNegative(arg, Value());
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        throw new HostOptionsException($"--frames needs a whole number above 0, not '{v}'");
+                    o.Frames = n;
+                    break;
+                }
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    break;
+                case "--screenshot-at":
+                {
+                    var v = Value();
+                    var colon = v.IndexOf(':');
+                    if (colon <= 0 || colon == v.Length - 1)
+                        throw new HostOptionsException($"--screenshot-at needs TIME:PATH, not '{v}'");
+                    o.ScreenshotsAt.Add((ParseNonNegative(arg, v[..colon]), v[(colon + 1)..]));
+                    break;
+                }
+                case "--input-script":
+                    o.InputScriptPath = Value();
+                    break;
+                case "--bench":
+                    o.Bench = ParsePositive(arg, Value());
+                    break;
+                case "--autoplay":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
+                        throw new HostOptionsException($"--autoplay needs a level index (0, 1, ...), not '{v}'");
+                    o.Autoplay = level;
+                    break;
+                }
+                case "--autoplay-timeout":
+                    o.AutoplayTimeout = ParsePositive(arg, Value());
+                    break;
+                case "--content":
+                    o.ContentDir = Value();
+                    break;
+                default:
+                    throw new HostOptionsException($"unknown argument '{arg}' (see --help)");
+            }
+        }
+        if (o.Headless && (o.Screenshot != null || o.ScreenshotsAt.Count > 0))
+            throw new HostOptionsException("screenshots need a window: --screenshot and --screenshot-at cannot be used with --headless");
+        return o;
+    }
+
+    private static int ParseInt(string arg, string value) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new HostOptionsException($"{arg} needs a whole number, not '{value}'");
+
+    private static double ParseNonNegative(string arg, string value) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0
+            ? v
+            : throw new HostOptionsException($"{arg} needs a number of seconds (0 or more), not '{value}'");
+
+    private static double ParsePositive(string arg, string value) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v > 0
+            ? v
+            : throw new HostOptionsException($"{arg} needs a number of seconds above 0, not '{value}'");
+}
+
+public sealed class HostOptionsException : Exception
+{
+    public HostOptionsException(string message)
+        : base(message)
+    {
+    }
+}

@@ -1,0 +1,6 @@
+namespace Dezar.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args) => GameHost.Run(args);
+}

@@ -1,0 +1,36 @@
+using Dezar.Engine;
+using Raylib_cs;
+
+namespace Dezar.Desktop.Rendering;
+
+/// <summary>The game's typeface: DejaVu Sans from the Fonts folder next to the executable, else raylib's built-in font.</summary>
+internal sealed class FontSet : IDisposable
+{
+    private const int AtlasSize = 64;
+    private readonly bool _loaded;
+
+    public FontSet(Log log)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+        if (File.Exists(path))
+        {
+            Font = Raylib.LoadFontEx(path, AtlasSize, null!, 0);
+            _loaded = Raylib.IsFontValid(Font) && Font.Texture.Id != 0;
+        }
+        if (_loaded)
+            Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+        else
+        {
+            log.Write($"font: {path} could not be loaded; using the built-in font");
+            Font = Raylib.GetFontDefault();
+        }
+    }
+
+    public Font Font { get; }
+
+    public void Dispose()
+    {
+        if (_loaded)
+            Raylib.UnloadFont(Font);
+    }
+}

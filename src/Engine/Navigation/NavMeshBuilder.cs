@@ -1,0 +1,239 @@
+using System.Numerics;
+using NetTopologySuite.Geometries;
+using NetTopologySuite.Operation.Buffer;
+using NetTopologySuite.Operation.Union;
+using NetTopologySuite.Precision;
+using NetTopologySuite.Triangulate.Polygon;
+
+namespace Dezar.Engine;
+
+/// <summary>
+/// Turns floor shapes and obstacle footprints into a navigation mesh: the union of the floors minus the union of the
+/// footprints, shrunk by the agent radius, triangulated by constrained Delaunay triangulation. Geometry is on the
+/// floor plane with X = world X and Y = world Z.
+/// </summary>
+public static class NavMeshBuilder
+{
+    /// <summary>Sides of the polygon that stands for a round footprint; it encloses the circle.</summary>
+    public const int CircleSides = 12;
+
+    private static readonly GeometryFactory Factory = new();
+
+    // Mitred joins keep the agent at least its radius from every obstacle corner with far fewer vertices than
+    // rounded ones; the price is a corner that is a little more generous than a circle would be.
+    private static readonly BufferParameters ShrinkParameters = new(1, EndCapStyle.Flat, JoinStyle.Mitre, 2.0);
+
+    private static readonly PrecisionModel Millimetres = new(1000.0);
+
+    /// <summary>The walkable area of the subtree of <paramref name="root"/>, and what made it, for logs and errors.</summary>
+    public static Geometry WalkableArea(SceneObject root, Log? log = null)
+    {
+        var floors = new List<Geometry>();
+        var obstacles = new List<Geometry>();
+        Collect(root, floors, obstacles, log);
+        return WalkableArea(floors, obstacles);
+    }
+
+    public static Geometry WalkableArea(IReadOnlyCollection<Geometry> floors, IReadOnlyCollection<Geometry> obstacles)
+    {
+        if (floors.Count == 0)
+            return Factory.CreatePolygon();
+        var floor = CascadedPolygonUnion.Union(floors.ToArray());
+        if (obstacles.Count == 0)
+            return floor;
+        var blocked = CascadedPolygonUnion.Union(obstacles.ToArray());
+        return floor.Difference(blocked);
+    }
+
+    /// <summary>Shrinks the walkable area by the agent radius and triangulates it.</summary>
+    public static NavMesh Build(Geometry walkable, float agentRadius, float height)
+    {
+        if (!float.IsFinite(agentRadius) || agentRadius < 0f)
+            throw new ArgumentOutOfRangeException(nameof(agentRadius), agentRadius, "the agent radius is a finite value of 0 or more");
+        var area = agentRadius > 0f ? walkable.Buffer(-agentRadius, ShrinkParameters) : walkable;
+        area = GeometryPrecisionReducer.Reduce(area, Millimetres);
+        var polygons = new List<Polygon>();
+        for (var i = 0; i < area.NumGeometries; i++)
+            if (area.GetGeometryN(i) is Polygon p && !p.IsEmpty && p.Area > 1e-4)
+                polygons.Add(p);
+        area = polygons.Count == 1 ? polygons[0] : Factory.CreateMultiPolygon(polygons.ToArray());
+
+        var vertices = new List<Vector2>();
+        var index = new Dictionary<(double, double), int>();
+        var triangles = new List<int>();
+        if (!area.IsEmpty)
+        {
+            var result = new ConstrainedDelaunayTriangulator(area).GetResult();
+            for (var i = 0; i < result.NumGeometries; i++)
+            {
+                var ring = ((Polygon)result.GetGeometryN(i)).ExteriorRing.Coordinates;
+                var a = VertexOf(ring[0], vertices, index);
+                var b = VertexOf(ring[1], vertices, index);
+                var c = VertexOf(ring[2], vertices, index);
+                if (a == b || b == c || c == a)
+                    continue;
+                triangles.Add(a);
+                triangles.Add(b);
+                triangles.Add(c);
+            }
+        }
+        return new NavMesh(vertices.ToArray(), triangles.ToArray(), height, area, agentRadius);
+    }
+
+    public static NavMesh Build(IReadOnlyCollection<Geometry> floors, IReadOnlyCollection<Geometry> obstacles, float agentRadius, float height) =>
+        Build(WalkableArea(floors, obstacles), agentRadius, height);
+
+    private static int VertexOf(Coordinate c, List<Vector2> vertices, Dictionary<(double, double), int> index)
+    {
+        if (!index.TryGetValue((c.X, c.Y), out var i))
+        {
+            i = vertices.Count;
+            vertices.Add(new Vector2((float)c.X, (float)c.Y));
+            index[(c.X, c.Y)] = i;
+        }
+        return i;
+    }
+
+    // ---- what a level is made of ----
+
+    /// <summary>
+    /// Floors and obstacle footprints of the subtree. Objects switched off (and their children), disabled floors and
+    /// disabled or trigger colliders do not count. Activity is read from the objects' own flags, so a level can be
+    /// collected while its scene is still starting up.
+    /// </summary>
+    public static void Collect(SceneObject root, List<Geometry> floors, List<Geometry> obstacles, Log? log = null)
+    {
+        if (root.IsDestroyed || !root.ActiveSelf)
+            return;
+        foreach (var component in root.Components)
+        {
+            if (component.IsDestroyed)
+                continue;
+            if (component is NavFloor floor && floor.Enabled)
+            {
+                var shape = Footprint(floor);
+                if (shape != null)
+                    floors.Add(shape);
+                else
+                    log?.Write($"navigation: the floor '{root.Path}' has no area (size {floor.Size}) and is left out");
+            }
+            else if (component is Collider { NavigationObstacle: true, Enabled: true, IsTrigger: false } collider)
+            {
+                var shape = Footprint(collider);
+                if (shape != null)
+                    obstacles.Add(shape);
+            }
+        }
+        for (var i = 0; i < root.Transform.ChildCount; i++)
+            Collect(root.Transform.GetChild(i).SceneObject, floors, obstacles, log);
+    }
+
+    /// <summary>The floor's rectangle, placed by its transform (position, turn and scale), on the floor plane.</summary>
+    public static Polygon? Footprint(NavFloor floor)
+    {
+        if (!(floor.Size.X > 0f && floor.Size.Y > 0f && float.IsFinite(floor.Size.X) && float.IsFinite(floor.Size.Y)))
+            return null;
+        var h = floor.Size * 0.5f;
+        var t = floor.Transform;
+        var corners = new[]
+        {
+            t.TransformPoint(new Vector3(-h.X, 0f, -h.Y)),
+            t.TransformPoint(new Vector3(h.X, 0f, -h.Y)),
+            t.TransformPoint(new Vector3(h.X, 0f, h.Y)),
+            t.TransformPoint(new Vector3(-h.X, 0f, h.Y)),
+        };
+        return HullOf(corners) as Polygon;
+    }
+
+    /// <summary>
+    /// A collider's shadow on the floor plane: a box's (rotated) rectangle, a sphere's or upright capsule's circle, a
+    /// lying capsule's rounded strip. Round shapes become polygons that enclose them. None for a degenerate collider.
+    /// </summary>
+    public static Geometry? Footprint(Collider collider)
+    {
+        var t = collider.Transform;
+        var scale = t.LossyScale;
+        var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        switch (collider)
+        {
+            case BoxCollider box:
+            {
+                var h = box.Size * 0.5f;
+                var corners = new Vector3[8];
+                for (var i = 0; i < 8; i++)
+                {
+                    var local = box.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+                    corners[i] = t.TransformPoint(local);
+                }
+                return HullOf(corners) as Polygon;
+            }
+            case SphereCollider sphere:
+            {
+                var radius = sphere.Radius * maxScale;
+                return radius > 0f ? Circle(t.TransformPoint(sphere.Center), radius) : null;
+            }
+            case CapsuleCollider capsule:
+            {
+                var radius = capsule.Radius * maxScale;
+                if (!(radius > 0f))
+                    return null;
+                var axis = capsule.Axis switch
+                {
+                    CapsuleAxis.X => Vector3.UnitX,
+                    CapsuleAxis.Y => Vector3.UnitY,
+                    _ => Vector3.UnitZ,
+                };
+                var axisScale = MathF.Abs(Vector3.Dot(scale, axis));
+                var half = MathF.Max(0f, capsule.Height * 0.5f * axisScale - radius);
+                var centre = t.TransformPoint(capsule.Center);
+                var direction = t.TransformDirection(axis) * half;
+                var a = centre - direction;
+                var b = centre + direction;
+                if (NavPath.PlanarDistance(a, b) < 1e-4f)
+                    return Circle(centre, radius);
+                var line = Factory.CreateLineString(new[] { new Coordinate(a.X, a.Z), new Coordinate(b.X, b.Z) });
+                const int quadrant = CircleSides / 4;
+                return line.Buffer(radius / Math.Cos(Math.PI / (4 * quadrant)), quadrant);
+            }
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>A regular polygon around the circle (its edges touch it), so the footprint never falls short.</summary>
+    public static Polygon Circle(Vector3 centre, float radius)
+    {
+        var outer = radius / Math.Cos(Math.PI / CircleSides);
+        var ring = new Coordinate[CircleSides + 1];
+        for (var i = 0; i < CircleSides; i++)
+        {
+            var angle = 2.0 * Math.PI * i / CircleSides;
+            ring[i] = new Coordinate(centre.X + outer * Math.Cos(angle), centre.Z + outer * Math.Sin(angle));
+        }
+        ring[CircleSides] = ring[0];
+        return Factory.CreatePolygon(ring);
+    }
+
+    /// <summary>A rectangle centred on <paramref name="centre"/>, turned by <paramref name="yawDegrees"/> about up.</summary>
+    public static Polygon Rectangle(Vector3 centre, Vector2 size, float yawDegrees = 0f)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        var h = size * 0.5f;
+        var corners = new[]
+        {
+            centre + Vector3.Transform(new Vector3(-h.X, 0f, -h.Y), turn),
+            centre + Vector3.Transform(new Vector3(h.X, 0f, -h.Y), turn),
+            centre + Vector3.Transform(new Vector3(h.X, 0f, h.Y), turn),
+            centre + Vector3.Transform(new Vector3(-h.X, 0f, h.Y), turn),
+        };
+        return (Polygon)HullOf(corners);
+    }
+
+    private static Geometry HullOf(Vector3[] points)
+    {
+        var coordinates = new Coordinate[points.Length];
+        for (var i = 0; i < points.Length; i++)
+            coordinates[i] = new Coordinate(points[i].X, points[i].Z);
+        return Factory.CreateMultiPointFromCoords(coordinates).ConvexHull();
+    }
+}

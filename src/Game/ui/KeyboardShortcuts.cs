@@ -1,0 +1,38 @@
+using Dezar.Engine;
+
+namespace Dezar.Game;
+
+/// <summary>
+/// Desktop keys for the on-screen buttons: Esc pauses and resumes, Enter or Space is OK, E uses, H hides and
+/// unhides. A key presses the button itself, found by its object's name, so a hidden or not interactable
+/// button ignores its key just as it ignores a tap.
+/// </summary>
+public class KeyboardShortcuts : Component
+{
+    public string PauseButton = "pauseBtn";
+    public string ResumeButton = "GPResumeBtn";
+    public string OkButton = "OkBtn";
+    public string UseButton = "useBtn";
+    public string HideButton = "hideBtn";
+    public string UnhideButton = "unhideBtn";
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        // While the pause panel is open its resume button is the one Esc means.
+        if (input.WasKeyPressed(Key.Escape) && !Press(ResumeButton))
+            Press(PauseButton);
+        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space))
+            Press(OkButton);
+        if (input.WasKeyPressed(Key.E))
+            Press(UseButton);
+        if (input.WasKeyPressed(Key.H) && !Press(UnhideButton))
+            Press(HideButton);
+    }
+
+    private bool Press(string buttonName)
+    {
+        var button = World.Ui.FindButton(buttonName);
+        return button != null && button.Click();
+    }
+}

@@ -1,0 +1,38 @@
+namespace Dezar.Desktop.Tests;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        var o = HostOptions.Parse(new[]
+        {
+            "--scene", "Sample.Room", "--data-dir", "/tmp/d", "--seed", "-7", "--fixed-dt", "0.016", "--quit-after", "4",
+            "--frames", "100", "--screenshot", "a.png", "--screenshot-at", "1.5:b.png", "--screenshot-at", "2:c:/x.png",
+            "--input-script", "s.txt", "--bench", "10",
+        });
+
+        Assert.Equal(("Sample.Room", "/tmp/d", -7, 0.016f, 4.0, 100L), (o.Scene, o.DataDir, o.Seed, o.FixedDt, o.QuitAfter, o.Frames));
+        Assert.Equal(("a.png", "s.txt", 10.0), (o.Screenshot, o.InputScriptPath, o.Bench));
+        Assert.Equal(new[] { (1.5, "b.png"), (2.0, "c:/x.png") }, o.ScreenshotsAt);
+        Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--speed 2", "unknown argument '--speed'")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene --headless", "--scene needs a value")]
+    [InlineData("--seed x", "whole number")]
+    [InlineData("--fixed-dt 0", "above 0")]
+    [InlineData("--quit-after -1", "0 or more")]
+    [InlineData("--frames 0", "above 0")]
+    [InlineData("--screenshot-at 3", "TIME:PATH")]
+    [InlineData("--screenshot-at x:a.png", "number of seconds")]
+    [InlineData("--headless --screenshot a.png", "need a window")]
+    public void RejectsBadArgumentsWithAClearMessage(string args, string message)
+    {
+        var error = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args.Split(' ')));
+
+        Assert.Contains(message, error.Message);
+    }
+}

@@ -1,0 +1,88 @@
+namespace Dezar.Engine.Tests.Core;
+
+public class FrameOrderTests
+{
+    private sealed class Phases : Probe, IFrameRenderer
+    {
+        private int _frame;
+
+        protected internal override void OnFrame()
+        {
+            base.OnFrame();
+            _frame++;
+            if (_frame != 2)
+                return;
+            Note("input " + (World.Input.IsKeyDown(Key.Space) ? "seen" : "unseen"));
+            CallAfter(Ping, 0f);
+            StartRoutine(Waits());
+            World.Dispatcher.Post(() => Note("posted"));
+            Prefs.SetInt("frame", 2);
+            var doomed = SceneObject.Scene!.CreateObject("doomed");
+            doomed.SetActive(false);
+            doomed.AddComponent<Probe>().With(Journal!, "doomed");
+            doomed.SetActive(true);
+            World.Destroy(doomed);
+            World.LoadScene("Next");
+        }
+
+        private IEnumerator<Wait> Waits()
+        {
+            yield return Wait.ForSeconds(0f);
+            Note("routine");
+            yield return Wait.EndOfFrame;
+            Note("end of frame");
+        }
+
+        public void Render(World world) => Note("render, prefs on disk: " + File.Exists(Path.Combine(Folder!, PreferencesStore.FileName)));
+
+        public string? Folder;
+    }
+
+    [Fact]
+    public void OneFrameRunsItsPhasesInOrder()
+    {
+        var folder = Directory.CreateTempSubdirectory("dezar-order-").FullName;
+        try
+        {
+            var journal = new Journal();
+            var scenes = new SceneBuildList()
+                .Add("Main", s => s.CreateObject("p").AddComponent<Phases>().With(journal, "p"))
+                .Add("Next", _ => journal.Add("load"));
+            using var t = new TestWorld(folder, scenes);
+            var phases = t.World.FindFirst<Phases>()!;
+            phases.Folder = folder;
+            t.World.Renderer = phases;
+            t.Frames();
+            journal.Take();
+
+            t.World.Dispatcher.Post(() => journal.Add("posted early, input " + (t.World.Input.IsKeyDown(Key.Space) ? "seen" : "unseen")));
+            t.World.Input.SetKey(Key.Space, true);
+            t.Frames();
+            Assert.Equal(new[]
+            {
+                "posted early, input seen",
+                "p:step",
+                "p:frame", "p:input seen",
+                "doomed:created", "doomed:enabled",
+                "p:ping",
+                "p:routine",
+                "p:render, prefs on disk: False",
+                "p:end of frame",
+                "doomed:disabled", "doomed:destroyed",
+                "p:disabled", "p:destroyed",
+                "load",
+            }, journal.Take());
+            Assert.True(File.Exists(Path.Combine(folder, PreferencesStore.FileName)));
+            Assert.Equal("Next", t.World.ActiveSceneName);
+            Assert.Equal(1, t.World.Dispatcher.PendingCount);
+
+            t.World.Renderer = null;
+            t.Frames();
+            Assert.Equal(new[] { "p:posted" }, journal.Take());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Security.Cryptography;
+using Dezar.Engine;
+using Dezar.Game.Assets;
+
+namespace Dezar.Game.Tests.Assets;
+
+public class BuiltinSoundTests(BuiltinAssetsFixture assets) : IClassFixture<BuiltinAssetsFixture>
+{
+    // Name, shortest and longest length in seconds, and whether it may start at full level (a hit, or the loop).
+    public static TheoryData<string, float, float, bool> Clips => new()
+    {
+        { "music_eerie", 8f, 12f, true },
+        { "bell", 1.5f, 4f, true },
+        { "door_creak", 0.6f, 2f, false },
+        { "main_door", 1f, 3f, false },
+        { "child_laugh", 0.6f, 2f, false },
+        { "player_hurt", 0.15f, 0.8f, false },
+        { "player_heal", 0.4f, 1.5f, false },
+        { "witch_cackle", 0.8f, 2.5f, false },
+        { "enemy_hurt", 0.3f, 1.2f, false },
+        { "enemy_attack", 0.3f, 1.2f, false },
+        { "scream", 0.8f, 2.5f, false },
+        { "button_click", 0.01f, 0.099f, true },
+        { "game_over", 1.5f, 4f, false },
+        { "level_complete", 0.8f, 2.5f, false },
+        { "ghost_whisper", 1f, 3f, false },
+        { "key_beep", 0.05f, 0.25f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void ClipIsAudibleCleanAndWithinItsLength(string name, float minSeconds, float maxSeconds, bool hit)
+    {
+        var clip = assets.Clip(name);
+        var s = clip.Samples;
+        Assert.Equal(1, clip.Channels);
+        Assert.Contains(clip.SampleRate, new[] { 22050, 44100 });
+        Assert.InRange(clip.Length, minSeconds, maxSeconds);
+
+        double sum = 0, squares = 0;
+        var peak = 0f;
+        foreach (var x in s)
+        {
+            Assert.True(float.IsFinite(x), $"{name} has a sample that is not a number");
+            sum += x;
+            squares += x * x;
+            peak = MathF.Max(peak, MathF.Abs(x));
+        }
+
+        Assert.InRange(peak, 0.5f, 0.95f);
+        Assert.True(Math.Sqrt(squares / s.Length) > 0.03, $"{name} is nearly silent");
+        Assert.True(Math.Abs(sum / s.Length) < 1e-3, $"{name} has a DC offset of {sum / s.Length}");
+        if (name != "music_eerie")
+            Assert.True(MathF.Abs(s[^1]) < 0.01f, $"{name} ends with a click");
+        if (!hit)
+            Assert.True(MathF.Abs(s[0]) < 0.01f, $"{name} starts with a click");
+    }
+
+    [Fact]
+    public void MusicLoopsWithoutASeam()
+    {
+        var s = assets.Clip("music_eerie").Samples;
+        double step = 0;
+        for (var i = 1; i < s.Length; i++)
+            step += MathF.Abs(s[i] - s[i - 1]);
+        step /= s.Length - 1;
+        var seam = MathF.Abs(s[0] - s[^1]);
+        Assert.True(seam <= 3 * step, $"the loop point jumps by {seam}, a typical step is {step}");
+
+        // A seam would also show as a change of level: the last and first tenths of a second match in loudness.
+        var tenth = assets.Clip("music_eerie").SampleRate / 10;
+        Assert.InRange(Rms(s.AsSpan(s.Length - tenth)) / Rms(s.AsSpan(0, tenth)), 0.7, 1.4);
+    }
+
+    // Each pair: a sound that is meant to be brighter (higher in pitch and formants) than the other.
+    [Theory]
+    [InlineData("child_laugh", "game_over")]
+    [InlineData("child_laugh", "player_hurt")]
+    [InlineData("enemy_hurt", "player_hurt")]
+    [InlineData("scream", "main_door")]
+    [InlineData("key_beep", "game_over")]
+    [InlineData("ghost_whisper", "game_over")]
+    public void BrighterSoundsHaveAHigherMeanFrequency(string brighter, string darker)
+    {
+        var high = RmsFrequency(assets.Clip(brighter));
+        var low = RmsFrequency(assets.Clip(darker));
+        Assert.True(high > 1.5 * low, $"{brighter} at {high:F0} Hz should be well above {darker} at {low:F0} Hz");
+    }
+
+    [Fact]
+    public void KeyBeepIsAToneNearItsPitch()
+    {
+        var beep = RmsFrequency(assets.Clip("key_beep"));
+        Assert.InRange(beep, 1000, 2500);
+    }
+
+    [Fact]
+    public void EveryClipIsDifferentAndTheSameOnEveryGeneration()
+    {
+        var again = new AssetLibrary();
+        SoundLibrary.Register(again);
+        var seen = new HashSet<string>();
+        foreach (var name in SoundLibrary.Names)
+        {
+            var hash = Hash(assets.Clip(name).Samples);
+            Assert.Equal(hash, Hash(again.GetClip(name)!.Samples));
+            Assert.True(seen.Add(hash), $"{name} is the same as another clip");
+        }
+    }
+
+    [Fact]
+    public void AnUnknownClipNameIsRefusedByName()
+    {
+        var error = Assert.Throws<ArgumentException>(() => SoundLibrary.Create("doorbell"));
+        Assert.Contains("\"doorbell\"", error.Message);
+    }
+
+    private static string Hash(float[] samples) =>
+        Convert.ToHexString(SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan())));
+
+    private static double Rms(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        foreach (var x in s)
+            sum += x * x;
+        return Math.Sqrt(sum / s.Length);
+    }
+
+    /// <summary>The spectrum's root-mean-square frequency: a sine's first difference is 2 sin(pi f / rate) times its
+    /// size, so the ratio of the two levels gives the frequency that carries the power.</summary>
+    private static double RmsFrequency(AudioClip clip)
+    {
+        var s = clip.Samples;
+        double power = 0, diffPower = 0;
+        for (var i = 1; i < s.Length; i++)
+        {
+            var d = s[i] - s[i - 1];
+            diffPower += d * d;
+            power += s[i] * s[i];
+        }
+
+        var ratio = Math.Min(2.0, Math.Sqrt(diffPower / power));
+        return clip.SampleRate / Math.PI * Math.Asin(ratio / 2);
+    }
+}
