@@ -95,7 +95,10 @@ public sealed class AutoplayBot
             return;
         }
 
-        var plan = manager.currentLevelController.IsLive() ? manager.currentLevelController.GetComponent<WalkthroughPlan>() : null;
+        // Before the game manager's first frame no level is open yet.
+        if (!manager.currentLevelController.IsLive())
+            return;
+        var plan = manager.currentLevelController.GetComponent<WalkthroughPlan>();
         if (plan == null)
         {
             Fail($"level {manager.currentLevel} has no walkthrough plan");
