@@ -296,7 +296,7 @@ internal sealed class GameHost
                 SaveScreenshot(_options.Screenshot);
                 Raylib.EndDrawing();
             }
-            Shutdown(world);
+            Shutdown(world, renderer);
         }
         finally
         {
@@ -365,11 +365,13 @@ internal sealed class GameHost
     }
 
     /// <summary>Ends play: every object gets its disabled call, the bench prints, and the world closes.</summary>
-    private void Shutdown(World world)
+    private void Shutdown(World world, SceneRenderer? renderer = null)
     {
         if (_bench != null)
         {
             _bench.End();
+            if (renderer != null)
+                _log.Write($"bench: last frame drew {renderer.LastDrawCount} of {renderer.LastSceneCounts.Renderers} mesh renderers, lit by {renderer.LastSceneCounts.Lights} lights");
             var what = _options.Headless ? "headless" : $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
             var summary = _bench.Summary(what);
             _log.Write(summary);
