@@ -255,6 +255,8 @@ internal sealed class GameHost
         var audio = RaylibAudioBackend.OpenOrSilent(_log);
         var renderer = new SceneRenderer(_log);
         var devices = new DeviceInput();
+        var capture = new PointerCapture();
+        var scripted = _script != null || _options.Autoplay != null;
         try
         {
             using var world = CreateWorld(audio, platform);
@@ -268,7 +270,14 @@ internal sealed class GameHost
                 var frameStart = frameClock.Elapsed.TotalSeconds;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                     Raylib.ToggleBorderlessWindowed();
-                var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var width = Raylib.GetScreenWidth();
+                var height = Raylib.GetScreenHeight();
+                var window = new Vector2(width, height);
+                // Hit-testing works in window pixels: the interface must know the size it is drawn at, every frame.
+                if (width > 0 && height > 0)
+                    world.Ui.SetScreenSize(width, height);
+                world.Input.PointerCaptured = !scripted && capture.Decide(world, Raylib.IsWindowFocused(),
+                    Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsMouseButtonPressed(MouseButton.Left));
                 devices.Read(world.Input);
                 player?.Apply(world, world.Clock.UnscaledTime + TimeTolerance, window);
                 _bot?.BeforeFrame();

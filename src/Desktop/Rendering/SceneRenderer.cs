@@ -32,7 +32,6 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<Light> _lights = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<TextMesh> _texts = new();
-    private readonly List<Canvas> _canvases = new();
     private MeshRenderer[] _renderers = new MeshRenderer[256];
     private Matrix4x4[] _worlds = new Matrix4x4[256];
     private BoundingSphere[] _bounds = new BoundingSphere[256];
@@ -67,11 +66,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             Program(n, false);
             Program(n, true);
         }
-        _ui = new UiRenderer(_fonts, _textures, _textBytes);
+        _ui = new UiRenderer(_fonts, _textures);
     }
-
-    /// <summary>The interface layout of the last frame, for the host's pointer mapping.</summary>
-    public UiRenderer Ui => _ui;
 
     public void Render(World world)
     {
@@ -79,6 +75,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             _lastScene = world.ActiveScene;
             _textBytes.Clear();
+            _ui.Clear();
         }
         Collect(world);
         var screenW = Raylib.GetScreenWidth();
@@ -86,7 +83,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         for (var i = 0; i < _cameras.Count; i++)
             DrawCamera(_cameras[i], screenW, screenH);
-        _ui.Draw(_canvases, world.Input, new Vector2(screenW, screenH));
+        _ui.Draw(world);
     }
 
 
@@ -96,7 +93,6 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _lights.Clear();
         _sprites.Clear();
         _texts.Clear();
-        _canvases.Clear();
         _rendererCount = 0;
         if (world.ActiveScene != null)
             for (var i = 0; i < world.ActiveScene.RootObjects.Count; i++)
@@ -114,17 +110,6 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 j--;
             }
             _cameras[j + 1] = c;
-        }
-        for (var i = 1; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            var j = i - 1;
-            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
-            {
-                _canvases[j + 1] = _canvases[j];
-                j--;
-            }
-            _canvases[j + 1] = c;
         }
         for (var i = 0; i < _rendererCount; i++)
         {
@@ -170,9 +155,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 case TextMesh t when t.Enabled:
                     _texts.Add(t);
                     break;
-                case Canvas canvas:
-                    _canvases.Add(canvas);
-                    // A canvas draws its own subtree; nested objects are reached through it.
+                case Canvas:
+                    // The interface draws from the engine's draw list, after the cameras.
                     return;
             }
         }
