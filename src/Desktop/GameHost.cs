@@ -183,8 +183,12 @@ internal sealed class GameHost
         _content?.ValidateAll(world);
         if (_options.Autoplay is int level)
         {
-            // The level selection hands the chosen level to the game scene through this key; the bot does the same.
+            // The level selection hands the chosen level to the game scene through these keys, and only an unlocked
+            // level can be chosen there; the bot does the same as a player who had reached that level.
             world.Prefs.SetInt(GameConfiguration.SelectedLevelKey, level);
+            var unlocked = world.Prefs.GetInt(GameConfiguration.CompletedLevelsKey, 0);
+            if (unlocked < level)
+                world.Prefs.SetInt(GameConfiguration.CompletedLevelsKey, level);
             _bot = new AutoplayBot(world, (from, to, corners) => FindPath(world, from, to, corners), _options.AutoplayTimeout);
         }
         return world;

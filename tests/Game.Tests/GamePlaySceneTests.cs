@@ -81,7 +81,7 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.NotNull(manager.PlayerObj!.GetComponent<FirstPersonController>());
     }
 
-    [Theory(Skip = "the look-at detection in the scene needs the physics queries, which are not in the engine yet")]
+    [Theory]
     [InlineData(0, "Level1")]
     [InlineData(2, "Level3")]
     [InlineData(5, "Level1")]

@@ -36,6 +36,7 @@ public sealed class AutoplayBot
     private double _started = double.NaN;
     private double _lastPress = double.NegativeInfinity;
     private bool _pressedThisGoal;
+    private bool _sawCompletionCutScene;
 
     /// <param name="findPath">Corners of the shortest path on the level's navigation mesh from one point to another.</param>
     /// <param name="timeLimit">Game seconds the level may take; none: the plan's own limit.</param>
@@ -69,8 +70,15 @@ public sealed class AutoplayBot
         var ui = UiController.instance;
         if (!manager.IsLive() || !ui.IsLive())
             return;
+        var level = manager.currentLevelController;
+        if (!_sawCompletionCutScene && level.IsLive() && IsShown(level.LevelCompleteCutScene))
+        {
+            _sawCompletionCutScene = true;
+            _world.Log.Write($"autoplay: the completion cut scene plays ({level.LevelCompleteCutScene!.Path})");
+        }
         if (IsShown(ui.GameCompletePanel) || IsShown(ui.RateUSPanel))
         {
+            _world.Log.Write(IsShown(ui.RateUSPanel) ? "autoplay: the rating panel is offered" : "autoplay: the level-complete panel is shown");
             Finish(AutoplayOutcome.Completed, $"autoplay: level {manager.currentLevel} complete after {Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
             return;
         }
@@ -87,7 +95,10 @@ public sealed class AutoplayBot
             return;
         }
 
-        var plan = manager.currentLevelController.IsLive() ? manager.currentLevelController.GetComponent<WalkthroughPlan>() : null;
+        // The game manager picks the level before its first frame; until then there is nothing to play.
+        if (!manager.currentLevelController.IsLive())
+            return;
+        var plan = manager.currentLevelController.GetComponent<WalkthroughPlan>();
         if (plan == null)
         {
             Fail($"level {manager.currentLevel} has no walkthrough plan");

@@ -177,8 +177,10 @@ public class CameraRayDetection : Component
         ChangeObject();
     }
 
-    public void ShowThisObjectOnScreen(SceneObject obj)
+    public void ShowThisObjectOnScreen(SceneObject? obj)
     {
+        if (obj == null)
+            return;
         foreach (var model in ObjectsShownOnCamera)
         {
             if (model.IsLive() && model.Name == obj.Name)

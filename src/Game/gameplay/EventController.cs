@@ -139,9 +139,11 @@ public class EventController : Component
         enemySpawnPoint = point;
         Enemy2Spawn = manager.Enemies[enemyNum];
         var clone = World.Clone(Enemy2Spawn, enemySpawnPoint.Position, enemySpawnPoint.Rotation);
+        // A template kept in the scene stays inactive so that it never hunts itself; its copy hunts at once.
+        clone.SetActive(true);
         manager.ActiveEnemy(clone);
         var ai = clone.GetComponent<EnemyAiController>();
-        if (ai != null && eventObject.IsLive())
+        if (ai != null)
             ai.AssignEventPosition(enemySpawnPoint.Position, true, eventObject);
         manager.PlayEnemySound();
     }

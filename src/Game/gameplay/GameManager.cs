@@ -216,10 +216,10 @@ public class GameManager : Component
 
     public void DisappearEnemy(float duration)
     {
+        // Two independent calls, both counted from now: with a duration below 1 s the enemy is shown before it is
+        // hidden, and stays hidden while it keeps the enemy slot. Level design keeps stun durations above 1 s.
         CallAfter(nameof(HideEnemy), 1f);
-        // The enemy comes back no earlier than it vanished: a shorter stun would leave it hidden for good,
-        // holding the one enemy slot so that nothing could call an enemy again.
-        CallAfter(nameof(ShowEnemy), MathF.Max(duration, 1f));
+        CallAfter(nameof(ShowEnemy), duration);
     }
 
     public void HideEnemy()

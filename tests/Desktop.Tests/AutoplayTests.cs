@@ -1,0 +1,47 @@
+using System.Text.Json;
+
+namespace Dezar.Desktop.Tests;
+
+/// <summary>
+/// Every level can be finished: the bot plays it headless through player input from a fresh install, and the
+/// preferences and the log show what a completion does.
+/// </summary>
+public class AutoplayTests
+{
+    private const int LevelCount = 3;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheBotFinishesTheLevelFromAFreshInstall(int level)
+    {
+        var dir = GameProcess.TempFolder($"autoplay{level}");
+        var r = GameProcess.Run(GameProcess.Executable, new[]
+        {
+            "--headless", "--autoplay", level.ToString(), "--data-dir", dir, "--fixed-dt", "0.02", "--seed", "7",
+        }, TimeSpan.FromMinutes(4));
+
+        var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{Tail(log)}\n{r.Errors}");
+        Assert.Contains($"autoplay: level {level} complete after", log);
+        Assert.Contains("autoplay: the completion cut scene plays", log);
+        // A fresh install has not rated the game, so the rating panel is offered before the level-complete panel.
+        Assert.Contains("autoplay: the rating panel is offered", log);
+        Assert.Contains("enabling next objective", log);
+
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        int Key(string name) => prefs.RootElement.TryGetProperty(name, out var v) ? v.GetInt32() : 0;
+        Assert.Equal(500, Key("Coins"));
+        Assert.Equal(level + 1, Key("SelectedLevel"));
+        // The bot starts as a player who has unlocked this level; completing it unlocks the next, but never past the last.
+        Assert.Equal(Math.Min(level + 1, LevelCount - 1), Key("CompletedLevels"));
+        Assert.Equal(0, Key("Reviewed"));
+    }
+
+    private static string Tail(string log)
+    {
+        var lines = log.Split('\n');
+        return string.Join('\n', lines.Skip(Math.Max(0, lines.Length - 40)));
+    }
+}
