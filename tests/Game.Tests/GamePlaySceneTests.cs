@@ -15,8 +15,7 @@ public sealed class GamePlaySceneTests : IDisposable
         GameTestWorld.ResetSlots();
         _library = ContentLibrary.Open(null, typeof(GameManager).Assembly);
         _world = new World(new WorldOptions { Scenes = _library.CreateBuildList() });
-        foreach (var name in new[] { "wallpaper", "wood_planks", "stone" })
-            _world.Assets.Add(new Texture(name, 1, 1, new byte[4]));
+        BuiltinAssetCache.AddTo(_world.Assets);
         GameConfiguration.Bind(_world.Prefs);
     }
 

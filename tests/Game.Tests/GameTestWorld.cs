@@ -243,6 +243,7 @@ public sealed class GameTestWorld : IDisposable
         RewardedVideo.instance = null;
         VarnelAds._instance = null;
         CodeEntering.instance = null;
+        MainMenuController.instance = null;
     }
 
     private void BuildGamePlay(Scene scene)
@@ -289,7 +290,8 @@ public sealed class GameTestWorld : IDisposable
         Manager.levels = levels;
     }
 
-    private static SoundManager BuildSound(Scene scene)
+    /// <summary>A sound manager with its music and effects sources, each clip named after its sound value.</summary>
+    public static SoundManager BuildSound(Scene scene)
     {
         var obj = scene.CreateObject("SoundManager");
         var sound = obj.AddComponent<SoundManager>();
