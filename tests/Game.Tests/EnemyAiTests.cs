@@ -250,4 +250,74 @@ public sealed class EnemyAiTests
         Assert.Equal(SpawnPoint, ai.Transform.Position);
         Assert.Equal(0f, ai.animator!.GetFloat("Blend"));
     }
+
+    [Theory]
+    // situation, "Blend" before → towards (none: unchanged that frame), damping
+    [InlineData("not activated", 0.5f, 0f, 0.2f)]
+    [InlineData("stunned", 0.5f, 0f, 0.2f)]
+    [InlineData("roaming, moving", 0f, 0.5f, 0.1f)]
+    [InlineData("roaming, still", 0.5f, 0f, 0.2f)]
+    [InlineData("chasing", 0f, 0.5f, 0.1f)]
+    [InlineData("in reach", 0f, 1f, 0.1f)]
+    [InlineData("giving up", 0.3f, null, 0f)]
+    [InlineData("path pending", 0.3f, null, 0f)]
+    public void The_blend_moves_towards_the_pose_of_its_situation_at_its_damping(string situation, float before, float? towards, float damping)
+    {
+        using var w = Hunting(stoppingDistance: 2f);
+        w.PlacePlayer(new Vector3(-18, 0, -8));
+        EnemyAiController ai;
+        switch (situation)
+        {
+            case "giving up":
+                ai = StandingBeforePlayer(w, 15f, 15);
+                ai.target = w.Player.Transform;
+                break;
+            case "path pending":
+                ai = StandingBeforePlayer(w, 5f, 15);
+                // A halted agent answers no request, so the one made here is still pending at the decision.
+                ai.agent!.Enabled = false;
+                ai.agent.Destination = ai.Transform.Position;
+                break;
+            case "chasing":
+                ai = StandingBeforePlayer(w, 5f, 15);
+                break;
+            case "in reach":
+                ai = StandingBeforePlayer(w, 1f, 15);
+                break;
+            default:
+                ai = w.SpawnEnemy(0, SpawnPoint, EventAt(w, new Vector3(8, 0, 4)));
+                if (situation == "roaming, still")
+                    ai.agent!.Speed = 0f;
+                w.Seconds(1f);
+                ai.ActivateEnemy = situation != "not activated";
+                ai.isStun = situation == "stunned";
+                break;
+        }
+        ai.animator!.SetFloat("Blend", before);
+
+        w.Frames(1);
+        // The agent moves before the decision of a frame, so a stunned enemy halts from the next frame on.
+        var position = ai.Transform.Position;
+        w.Frames(towards == null ? 0 : 4);
+
+        var after = ai.animator.GetFloat("Blend");
+        if (towards == null)
+        {
+            Assert.Equal(before, after);
+            Assert.Null(ai.target);
+            return;
+        }
+        // Over 0.1 s a damping of 0.1 s covers more than half the way, one of 0.2 s about a quarter; neither arrives.
+        var share = (after - before) / (towards.Value - before);
+        if (damping < 0.15f)
+            Assert.InRange(share, 0.5f, 0.9f);
+        else
+            Assert.InRange(share, 0.15f, 0.45f);
+        Assert.Equal(situation == "in reach", ai.isAttacking);
+        if (situation == "stunned")
+        {
+            Assert.True(ai.agent!.IsStopped);
+            Assert.Equal(position, ai.Transform.Position);
+        }
+    }
 }

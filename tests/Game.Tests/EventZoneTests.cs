@@ -98,4 +98,148 @@ public sealed class EventZoneTests
         }
         Assert.True(w.Manager.activeEnemy.IsLive());
     }
+
+    private static GameTestWorld Playing(int playerhealthVariant = 20)
+    {
+        var w = new GameTestWorld().Start();
+        w.PlayFromStart();
+        w.AddEventController(playerhealthVariant);
+        w.AddNavFloor();
+        w.AddEnemyTemplate(EnemyType.witch);
+        w.AddEnemyTemplate(EnemyType.child);
+        return w;
+    }
+
+    private static void StepOutAndIn(GameTestWorld w)
+    {
+        w.PlacePlayer(new Vector3(1, 0, -8));
+        w.Frames(1);
+        w.Ui.WarningTxt!.Value = "";
+        w.PlacePlayer(Spot);
+        w.Frames(1);
+    }
+
+    [Theory]
+    // tag, the object has an animator → it reacts to every touch
+    [InlineData("Bear", true, false)]
+    [InlineData("Bear", false, true)]
+    [InlineData("Health", true, false)]
+    public void An_animated_bear_or_pick_up_reacts_once_and_a_bear_without_one_warns_and_calls_the_child_each_time(string tag, bool animated, bool everyTime)
+    {
+        using var w = Playing(playerhealthVariant: 10);
+        w.Player.playerHealth = 50;
+        var obj = w.AddProp("Event", tag, Spot, size: 1f);
+        var animator = animated ? obj.AddComponent<Animator>() : null;
+        if (animator != null)
+            animator.Enabled = false;
+        var warning = tag == "Bear" ? "Stay Away from Teddy Bear!" : "You Recovered Health but Child is coming!";
+
+        w.PlacePlayer(Spot);
+        w.Frames(1);
+        Assert.Equal(warning, w.Ui.WarningTxt!.Value);
+        var first = w.Manager.activeEnemy.OrNone();
+        Assert.Equal(EnemyType.child, first?.GetComponent<EnemyAiController>()!.enemyType);
+        if (animator != null)
+        {
+            Assert.True(animator.Enabled);
+            Assert.Null(obj.GetComponent<Collider>());
+        }
+        var health = w.Player.GetPlayerHealth();
+
+        // With the child gone, a touch that reacts calls a new one.
+        w.World.Destroy(first);
+        StepOutAndIn(w);
+        Assert.Equal(everyTime ? warning : "", w.Ui.WarningTxt.Value);
+        var second = w.Manager.activeEnemy.OrNone();
+        Assert.Equal(everyTime, second != null);
+        Assert.NotSame(first, second);
+
+        // With a child in the level, the touch still warns but calls no other.
+        StepOutAndIn(w);
+        Assert.Equal(everyTime ? warning : "", w.Ui.WarningTxt.Value);
+        Assert.Same(second, w.Manager.activeEnemy.OrNone());
+        Assert.Equal(health, w.Player.GetPlayerHealth());
+    }
+
+    private sealed class Chest
+    {
+        public SceneObject Obj = null!, Key = null!, Content = null!;
+        public Animator Lid = null!;
+    }
+
+    /// <summary>The chest of level 0 at the spot: a base, a lid with its animator (child 1), its key and its content.</summary>
+    private static Chest AddChest(GameTestWorld w)
+    {
+        var chest = new Chest { Obj = w.AddProp("Chest", "Chest", Spot, size: 1f) };
+        w.Scene.CreateObject("Base", chest.Obj.Transform);
+        chest.Lid = w.Scene.CreateObject("Lid", chest.Obj.Transform).AddComponent<Animator>();
+        chest.Lid.Enabled = false;
+        chest.Key = w.AddProp("ChestKey", "Key", new Vector3(-10, 0, -5));
+        chest.Content = w.Scene.CreateObject("Amulet", chest.Obj.Transform);
+        w.Levels[0].ChestObj = chest.Obj;
+        w.Levels[0].KeyForChest = chest.Key;
+        w.Levels[0].ObjInsideChest = chest.Content;
+        return chest;
+    }
+
+    [Fact]
+    public void The_chest_touched_with_its_key_empties_the_hand_opens_and_two_seconds_later_hands_over_its_content()
+    {
+        using var w = Playing();
+        w.AddLookAt("ChestKey", "Amulet");
+        var chest = AddChest(w);
+        w.Look.ShowThisObjectOnScreen(chest.Key);
+        Assert.True(w.HandModel("ChestKey")!.ActiveSelf);
+        w.Played.Clear();
+
+        w.PlacePlayer(Spot);
+        w.Frames(1);
+
+        Assert.Null(w.Look.objectInHand);
+        Assert.False(w.HandModel("ChestKey")!.ActiveSelf);
+        Assert.True(chest.Lid.Enabled);
+        Assert.Contains("door", w.EffectsPlayed);
+        var volume = chest.Obj.GetComponent<Collider>();
+        Assert.NotNull(volume);
+        Assert.False(volume.Enabled);
+        Assert.False(w.Ui.WarningTxt!.SceneObject.ActiveSelf);
+
+        w.Seconds(1.96f);
+        Assert.True(chest.Content.ActiveSelf);
+        Assert.Null(w.Look.objectInHand);
+        w.Frames(2);
+        Assert.False(chest.Content.ActiveSelf);
+        Assert.Same(chest.Content, w.Look.objectInHand);
+        Assert.True(w.HandModel("Amulet")!.ActiveSelf);
+        Assert.Same(w.HandModel("Amulet"), w.Look.activeObject);
+    }
+
+    [Theory]
+    // what the hand holds when the player walks into the chest
+    [InlineData("Hammer")]
+    [InlineData("ChestKey")]
+    [InlineData(null)]
+    public void The_chest_touched_without_its_very_key_warns_each_time_and_stays_shut(string? inHand)
+    {
+        using var w = Playing();
+        w.AddLookAt("ChestKey", "Hammer", "Amulet");
+        var chest = AddChest(w);
+        // A "ChestKey" in hand here is another object of the same name, not the level's chest key.
+        var held = inHand == null ? null : w.AddProp(inHand, "Key", new Vector3(-12, 0, -5));
+        if (held != null)
+            w.Look.ShowThisObjectOnScreen(held);
+
+        w.PlacePlayer(Spot);
+        w.Frames(1);
+        Assert.Equal("You need the key for this Chest to open!", w.Ui.WarningTxt!.Value);
+        StepOutAndIn(w);
+        Assert.Equal("You need the key for this Chest to open!", w.Ui.WarningTxt.Value);
+
+        Assert.False(chest.Lid.Enabled);
+        Assert.True(chest.Obj.GetComponent<Collider>()!.Enabled);
+        Assert.Same(held, w.Look.objectInHand);
+        w.Seconds(2.5f);
+        Assert.True(chest.Content.ActiveSelf);
+        Assert.Same(held, w.Look.objectInHand);
+    }
 }

@@ -138,15 +138,14 @@ public sealed class LookAtTests
         Assert.True(Shown(w.Look.ShootBtn));
     }
 
+    /// <summary>A called witch on the floor ahead, the near side of its body <paramref name="distance"/> from the eye.</summary>
     private static EnemyAiController Target(GameTestWorld w, float distance)
     {
-        var enemy = Ahead(w, "Witch", "Enemy", distance);
-        var ai = enemy.AddComponent<EnemyAiController>();
-        ai.DamageEffect = new[] { w.Scene.CreateObject("Hit0", enemy.Transform), w.Scene.CreateObject("Hit1", enemy.Transform) };
-        foreach (var e in ai.DamageEffect)
-            e.SetActive(false);
-        w.Manager.ActiveEnemy(enemy);
-        return ai;
+        w.AddNavFloor();
+        var template = w.AddEnemyTemplate(EnemyType.witch);
+        var radius = template.GetComponent<CapsuleCollider>()!.Radius;
+        var at = new Vector3(Eye.X, 0, Eye.Z + distance + radius);
+        return w.SpawnEnemy(0, at, w.Scene.CreateObject("Spot").At(at));
     }
 
     [Theory]

@@ -280,4 +280,26 @@ public sealed class PropsAndIntroTests
         Assert.Equal(captions, w.EffectsPlayed.Count(c => c == "scream") - screams);
         Assert.False(intro.Witch.ActiveSelf);
     }
+
+    [Fact]
+    public void The_last_shot_ends_at_15_51_s_and_the_chain_hands_nothing_over()
+    {
+        var (w, intro) = WithIntro();
+        using var _ = w;
+        w.Seconds(15.5f);
+        var waiting = w.World.Routines.WaitingCount;
+        Assert.True(waiting > 0);
+        Assert.Equal("Now You must find your friends and run away from here ASAP!", w.Ui.WarningTxt!.Value);
+
+        w.Frames(1);
+        Assert.Equal(waiting - 1, w.World.Routines.WaitingCount);
+        w.Seconds(10f);
+        Assert.Equal(waiting - 1, w.World.Routines.WaitingCount);
+
+        Assert.True(intro.Outside.ActiveSelf);
+        Assert.True(intro.Root.ActiveSelf);
+        Assert.False(w.Manager.IsCallPending("ActivatePlayer"));
+        Assert.False(w.Ui.PlayerControlsObj!.ActiveSelf);
+        Assert.False(w.Mover.Enabled);
+    }
 }
