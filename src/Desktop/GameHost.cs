@@ -377,6 +377,28 @@ internal sealed class GameHost
         _log.Write(saved ? $"screenshot saved to {full}" : $"screenshot: {full} could not be written");
     }
 
+    /// <summary>
+    /// Where the player of the game scene ended, how far they walked, their health and where the enemy hunting them
+    /// stands: what a scripted run in the window checks, since play itself logs none of it.
+    /// </summary>
+    private void LogPlayerAtExit()
+    {
+        var manager = GameManager.instance;
+        if (!manager.IsLive() || !manager.PlayerObj.IsLive())
+            return;
+        var player = manager.PlayerObj;
+        var body = player.GetComponent<FirstPersonController>();
+        var p = player.Transform.Position;
+        _log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"player at exit: position ({p.X:0.00}, {p.Z:0.00}), heading {player.Transform.EulerAngles.Y:0.0}, walked {body?.DistanceWalked ?? 0f:0.00} m, health {player.GetPlayerHealth()}"));
+        var enemy = manager.activeEnemy;
+        if (enemy.IsLive())
+        {
+            var e = enemy.Transform.Position;
+            _log.Write(string.Create(CultureInfo.InvariantCulture, $"enemy at exit: {enemy.Name} at ({e.X:0.00}, {e.Z:0.00})"));
+        }
+    }
+
     /// <summary>Ends play: every object gets its disabled call, the bench prints, and the world closes.</summary>
     private void Shutdown(World world, SceneRenderer? renderer = null)
     {
@@ -389,6 +411,7 @@ internal sealed class GameHost
             var summary = _bench.Summary(what);
             _log.Write(summary);
         }
+        LogPlayerAtExit();
         if (world.ActiveScene != null)
             foreach (var root in world.ActiveScene.RootObjects.ToArray())
                 root.SetActive(false);

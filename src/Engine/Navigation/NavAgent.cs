@@ -147,6 +147,11 @@ public sealed class NavAgent : Behaviour
         var position = Transform.Position;
         _hasPath = surface.GetMesh(Radius).FindPath(position, _destination, _path);
         _next = _hasPath && NavPath.PlanarDistance(position, _path[0]) <= ArrivalTolerance ? 1 : 0;
+        // A path asked for again just after turning a corner can bend at that corner once more, less than a frame's
+        // travel behind the agent; walking back to it would pin an agent whose destination is set every frame.
+        var passed = _speed * Time.DeltaTime + ArrivalTolerance;
+        while (_hasPath && _next > 0 && _next < _path.Count - 1 && NavPath.PlanarDistance(position, _path[_next]) <= passed)
+            _next++;
         if (_next >= _path.Count)
             _next = _path.Count;
     }
