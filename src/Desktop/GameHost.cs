@@ -259,6 +259,8 @@ internal sealed class GameHost
         var audio = RaylibAudioBackend.OpenOrSilent(_log);
         var renderer = new SceneRenderer(_log);
         var devices = new DeviceInput();
+        var capture = new PointerCapture();
+        var scripted = _script != null || _options.Autoplay != null;
         try
         {
             using var world = CreateWorld(audio, platform);
@@ -272,7 +274,14 @@ internal sealed class GameHost
                 var frameStart = frameClock.Elapsed.TotalSeconds;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                     Raylib.ToggleBorderlessWindowed();
-                var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var width = Raylib.GetScreenWidth();
+                var height = Raylib.GetScreenHeight();
+                var window = new Vector2(width, height);
+                // Hit-testing works in window pixels: the interface must know the size it is drawn at, every frame.
+                if (width > 0 && height > 0)
+                    world.Ui.SetScreenSize(width, height);
+                world.Input.PointerCaptured = !scripted && capture.Decide(world, Raylib.IsWindowFocused(),
+                    Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsMouseButtonPressed(MouseButton.Left));
                 devices.Read(world.Input);
                 player?.Apply(world, world.Clock.UnscaledTime + TimeTolerance, window);
                 _bot?.BeforeFrame();
@@ -300,7 +309,7 @@ internal sealed class GameHost
                 SaveScreenshot(_options.Screenshot);
                 Raylib.EndDrawing();
             }
-            Shutdown(world);
+            Shutdown(world, renderer);
         }
         finally
         {
@@ -369,11 +378,13 @@ internal sealed class GameHost
     }
 
     /// <summary>Ends play: every object gets its disabled call, the bench prints, and the world closes.</summary>
-    private void Shutdown(World world)
+    private void Shutdown(World world, SceneRenderer? renderer = null)
     {
         if (_bench != null)
         {
             _bench.End();
+            if (renderer != null)
+                _log.Write($"bench: last frame drew {renderer.LastDrawCount} of {renderer.LastSceneCounts.Renderers} mesh renderers, lit by {renderer.LastSceneCounts.Lights} lights");
             var what = _options.Headless ? "headless" : $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
             var summary = _bench.Summary(what);
             _log.Write(summary);

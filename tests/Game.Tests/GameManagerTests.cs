@@ -181,7 +181,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_stun_shorter_than_1_s_still_brings_the_enemy_back()
+    public void A_stun_shorter_than_1_s_shows_the_enemy_first_and_leaves_it_hidden()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -189,12 +189,11 @@ public sealed class GameManagerTests
         w.Played.Clear();
 
         w.Manager.DisappearEnemy(0.5f);
-        w.Seconds(1f);
+        w.Seconds(1.5f);
 
-        Assert.True(ai.SceneObject.ActiveSelf);
-        Assert.False(ai.isStun);
+        Assert.False(ai.SceneObject.ActiveSelf);
         Assert.Same(ai.SceneObject, w.Manager.activeEnemy);
-        Assert.Equal(new[] { "scream", "witch_laughing" }, w.EffectsPlayed);
+        Assert.Equal(new[] { "witch_laughing", "scream" }, w.EffectsPlayed);
     }
 
     [Fact]

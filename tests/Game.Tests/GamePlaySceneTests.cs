@@ -16,7 +16,8 @@ public sealed class GamePlaySceneTests : IDisposable
         GameTestWorld.ResetSlots();
         _library = GameSetup.OpenContent();
         _world = new World(new WorldOptions { Scenes = _library.CreateBuildList() });
-        GameSetup.Prepare(_world);
+        BuiltinAssetCache.AddTo(_world.Assets);
+        GameConfiguration.Bind(_world.Prefs);
     }
 
     public void Dispose()

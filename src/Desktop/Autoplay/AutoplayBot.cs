@@ -95,7 +95,7 @@ public sealed class AutoplayBot
             return;
         }
 
-        // Before the game manager's first frame no level is open yet.
+        // The game manager picks the level before its first frame; until then there is nothing to play.
         if (!manager.currentLevelController.IsLive())
             return;
         var plan = manager.currentLevelController.GetComponent<WalkthroughPlan>();

@@ -1,6 +1,11 @@
 namespace Dezar.Desktop.Rendering;
 
-/// <summary>The one world shader: per-pixel light from several point lights and a spot light, then distance fog.</summary>
+/// <summary>
+/// The world shader: per-pixel light from several point lights and a spot light, then distance fog. It is compiled
+/// once for each number of point lights (0 to <see cref="MaxPointLights"/>) with and without the spot light, and each
+/// draw uses the one for the lights that reach it: with the count fixed the light loop unrolls, which software GL
+/// runs at about twice the speed of a loop bounded by a uniform.
+/// </summary>
 internal static class LitShader
 {
     public const int MaxPointLights = 8;
@@ -26,9 +31,11 @@ internal static class LitShader
         }
         """;
 
-    public const string Fragment = """
-        #version 330
-        #define MAX_POINT 8
+    public static string Fragment(int pointCount, bool spot) =>
+        "#version 330\n#define POINT_COUNT " + pointCount.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        + "\n#define SPOT_ON " + (spot ? "1" : "0") + "\n" + FragmentBody;
+
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -40,17 +47,19 @@ internal static class LitShader
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform int twoSided;
-        uniform int pointCount;
-        uniform vec3 pointPos[MAX_POINT];
-        uniform vec3 pointColor[MAX_POINT];
-        uniform float pointRange[MAX_POINT];
-        uniform int spotOn;
+        #if POINT_COUNT > 0
+        uniform vec3 pointPos[POINT_COUNT];
+        uniform vec3 pointColor[POINT_COUNT];
+        uniform float pointRange[POINT_COUNT];
+        #endif
+        #if SPOT_ON
         uniform vec3 spotPos;
         uniform vec3 spotDir;
         uniform vec3 spotColor;
         uniform float spotRange;
         uniform float spotCosOuter;
         uniform float spotCosInner;
+        #endif
         out vec4 finalColor;
 
         // Inverse-square fall-off, windowed so that a light ends exactly at its range.
@@ -77,29 +86,46 @@ internal static class LitShader
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 toView = viewPos - fragPosition;
             float distance = length(toView);
+            float fog = clamp(exp(-fogDensity * distance), 0.0, 1.0);
+            // Deep in the fog a pixel is the fog colour alone: no light can show through.
+            if (fog < 0.004)
+            {
+                finalColor = vec4(fogColor, texel.a);
+                return;
+            }
             vec3 v = toView / max(distance, 1e-4);
             vec3 n = normalize(fragNormal);
             if (twoSided == 1 && dot(n, v) < 0.0)
                 n = -n;
             vec3 light = ambient;
-            for (int i = 0; i < pointCount; i++)
+            #if POINT_COUNT > 0
+            for (int i = 0; i < POINT_COUNT; i++)
             {
                 vec3 d = pointPos[i] - fragPosition;
-                float len = length(d);
-                if (len < pointRange[i])
-                    light += shade(n, v, d / len, pointColor[i]) * falloff(len, pointRange[i]);
+                float len2 = dot(d, d);
+                float range = pointRange[i];
+                if (len2 < range * range)
+                {
+                    float inv = inversesqrt(max(len2, 1e-8));
+                    light += shade(n, v, d * inv, pointColor[i]) * falloff(len2 * inv, range);
+                }
             }
-            if (spotOn == 1)
+            #endif
+            #if SPOT_ON
             {
                 vec3 d = spotPos - fragPosition;
-                float len = length(d);
-                vec3 l = d / max(len, 1e-4);
-                float cone = smoothstep(spotCosOuter, spotCosInner, dot(-l, spotDir));
-                if (len < spotRange && cone > 0.0)
-                    light += shade(n, v, l, spotColor) * falloff(len, spotRange) * cone;
+                float len2 = dot(d, d);
+                if (len2 < spotRange * spotRange)
+                {
+                    float inv = inversesqrt(max(len2, 1e-8));
+                    vec3 l = d * inv;
+                    float cone = smoothstep(spotCosOuter, spotCosInner, dot(-l, spotDir));
+                    if (cone > 0.0)
+                        light += shade(n, v, l, spotColor) * falloff(len2 * inv, spotRange) * cone;
+                }
             }
+            #endif
             vec3 colour = texel.rgb * light + emissive;
-            float fog = clamp(exp(-fogDensity * distance), 0.0, 1.0);
             finalColor = vec4(mix(fogColor, colour, fog), texel.a);
         }
         """;

@@ -21,7 +21,10 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly TextBytes _textBytes = new();
     private readonly FontSet _fonts;
     private readonly UiRenderer _ui;
-    private readonly Shader _shader;
+    private readonly LitProgram?[] _programs = new LitProgram?[(LitShader.MaxPointLights + 1) * 2];
+    private int _cameraPass;
+    private Vector3 _ambient, _fogColor;
+    private float _fogDensity;
     private Material _material;
     private readonly Texture2D _white;
 
@@ -29,54 +32,42 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<Light> _lights = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<TextMesh> _texts = new();
-    private readonly List<Canvas> _canvases = new();
     private MeshRenderer[] _renderers = new MeshRenderer[256];
-    private int[] _sortKeys = new int[256];
+    private Matrix4x4[] _worlds = new Matrix4x4[256];
+    private BoundingSphere[] _bounds = new BoundingSphere[256];
+    private int[] _stateKeys = new int[256];
     private int _rendererCount;
+    private int[] _visible = new int[256];
+    private long[] _drawKeys = new long[256];
 
-    private readonly Vector3[] _pointPos = new Vector3[LitShader.MaxPointLights];
-    private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
-    private readonly float[] _pointRange = new float[LitShader.MaxPointLights];
-    private readonly float[] _pointDistance = new float[LitShader.MaxPointLights];
+    private readonly LightSelection _lightSet = new();
+    private readonly int[] _chosen = new int[LitShader.MaxPointLights];
+    private readonly Vector4[] _planes = new Vector4[6];
+    private Vector3 _eye;
+    private float _fogReach;
 
-    private readonly int _locEmissive, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locTwoSided, _locUvScale;
-    private readonly int _locPointCount, _locPointPos, _locPointColor, _locPointRange;
-    private readonly int _locSpotOn, _locSpotPos, _locSpotDir, _locSpotColor, _locSpotRange, _locSpotCosOuter, _locSpotCosInner;
+    /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
+    public int LastDrawCount { get; private set; }
+
+    /// <summary>Enabled mesh renderers and lights found in the last frame.</summary>
+    public (int Renderers, int Lights) LastSceneCounts => (_rendererCount, _lights.Count);
+
 
     private Scene? _lastScene;
 
     public SceneRenderer(Log log)
     {
         _fonts = new FontSet(log);
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader))
-            throw new InvalidOperationException("the world shader did not compile");
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _locEmissive = Raylib.GetShaderLocation(_shader, "emissive");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
-        _locTwoSided = Raylib.GetShaderLocation(_shader, "twoSided");
-        _locUvScale = Raylib.GetShaderLocation(_shader, "uvScale");
-        _locPointCount = Raylib.GetShaderLocation(_shader, "pointCount");
-        _locPointPos = Raylib.GetShaderLocation(_shader, "pointPos");
-        _locPointColor = Raylib.GetShaderLocation(_shader, "pointColor");
-        _locPointRange = Raylib.GetShaderLocation(_shader, "pointRange");
-        _locSpotOn = Raylib.GetShaderLocation(_shader, "spotOn");
-        _locSpotPos = Raylib.GetShaderLocation(_shader, "spotPos");
-        _locSpotDir = Raylib.GetShaderLocation(_shader, "spotDir");
-        _locSpotColor = Raylib.GetShaderLocation(_shader, "spotColor");
-        _locSpotRange = Raylib.GetShaderLocation(_shader, "spotRange");
-        _locSpotCosOuter = Raylib.GetShaderLocation(_shader, "spotCosOuter");
-        _locSpotCosInner = Raylib.GetShaderLocation(_shader, "spotCosInner");
-        _ui = new UiRenderer(_fonts, _textures, _textBytes);
+        // Every variant now (a few milliseconds each): compiling one mid-game would stall that frame.
+        for (var n = 0; n <= LitShader.MaxPointLights; n++)
+        {
+            Program(n, false);
+            Program(n, true);
+        }
+        _ui = new UiRenderer(_fonts, _textures);
     }
-
-    /// <summary>The interface layout of the last frame, for the host's pointer mapping.</summary>
-    public UiRenderer Ui => _ui;
 
     public void Render(World world)
     {
@@ -84,6 +75,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             _lastScene = world.ActiveScene;
             _textBytes.Clear();
+            _ui.Clear();
         }
         Collect(world);
         var screenW = Raylib.GetScreenWidth();
@@ -91,7 +83,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         for (var i = 0; i < _cameras.Count; i++)
             DrawCamera(_cameras[i], screenW, screenH);
-        _ui.Draw(_canvases, world.Input, new Vector2(screenW, screenH));
+        _ui.Draw(world);
     }
 
 
@@ -101,7 +93,6 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _lights.Clear();
         _sprites.Clear();
         _texts.Clear();
-        _canvases.Clear();
         _rendererCount = 0;
         if (world.ActiveScene != null)
             for (var i = 0; i < world.ActiveScene.RootObjects.Count; i++)
@@ -120,23 +111,14 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             }
             _cameras[j + 1] = c;
         }
-        for (var i = 1; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            var j = i - 1;
-            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
-            {
-                _canvases[j + 1] = _canvases[j];
-                j--;
-            }
-            _canvases[j + 1] = c;
-        }
         for (var i = 0; i < _rendererCount; i++)
         {
             var r = _renderers[i];
-            _sortKeys[i] = ((int)r.Shape << 16) | _textures.SortKey(r.Texture);
+            _worlds[i] = PrimitiveMeshes.ShapeMatrix(r.Shape) * r.Transform.WorldMatrix;
+            _bounds[i] = DrawCulling.Bounds(DrawCulling.ShapeRadius(r.Shape), _worlds[i]);
+            _stateKeys[i] = ((int)r.Shape << 12) | (_textures.SortKey(r.Texture) & 0xFFF);
         }
-        Array.Sort(_sortKeys, _renderers, 0, _rendererCount);
+        LastDrawCount = 0;
     }
 
     private void Walk(SceneObject obj)
@@ -151,8 +133,13 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 case MeshRenderer r when r.Enabled:
                     if (_rendererCount == _renderers.Length)
                     {
-                        Array.Resize(ref _renderers, _renderers.Length * 2);
-                        Array.Resize(ref _sortKeys, _sortKeys.Length * 2);
+                        var size = _renderers.Length * 2;
+                        Array.Resize(ref _renderers, size);
+                        Array.Resize(ref _worlds, size);
+                        Array.Resize(ref _bounds, size);
+                        Array.Resize(ref _stateKeys, size);
+                        Array.Resize(ref _visible, size);
+                        Array.Resize(ref _drawKeys, size);
                     }
                     _renderers[_rendererCount++] = r;
                     break;
@@ -168,9 +155,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 case TextMesh t when t.Enabled:
                     _texts.Add(t);
                     break;
-                case Canvas canvas:
-                    _canvases.Add(canvas);
-                    // A canvas draws its own subtree; nested objects are reached through it.
+                case Canvas:
+                    // The interface draws from the engine's draw list, after the cameras.
                     return;
             }
         }
@@ -209,6 +195,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
         SetCameraUniforms(camera, eye);
+        DrawCulling.FrustumPlanes(view * projection, _planes);
+        // Past the fog's reach a surface shows the fog colour alone; it can be left out where that is the colour behind it.
+        _fogReach = camera.ClearToColor && SameColour(camera.ClearColor, camera.FogColor)
+            ? DrawCulling.FogReach(camera.FogDensity)
+            : float.PositiveInfinity;
         Rlgl.SetCullFace(CullFront);
         DrawMeshes();
         DrawSprites();
@@ -235,83 +226,77 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     private void SetCameraUniforms(Camera camera, Vector3 eye)
     {
-        SetVec3(_locViewPos, eye);
-        SetVec3(_locAmbient, RenderColors.Rgb(camera.AmbientLight));
-        SetVec3(_locFogColor, RenderColors.Rgb(camera.FogColor));
-        SetFloat(_locFogDensity, MathF.Max(0f, camera.FogDensity));
-
-        // The nearest point lights to the camera, and the nearest spot light.
-        var count = 0;
-        Light? spot = null;
-        var spotDistance = float.MaxValue;
+        _cameraPass++;
+        _ambient = RenderColors.Rgb(camera.AmbientLight);
+        _fogColor = RenderColors.Rgb(camera.FogColor);
+        _fogDensity = MathF.Max(0f, camera.FogDensity);
+        _eye = eye;
+        _lightSet.Clear();
         for (var i = 0; i < _lights.Count; i++)
         {
             var light = _lights[i];
-            var position = light.Transform.Position;
-            var d = Vector3.Distance(position, eye);
+            var colour = RenderColors.Rgb(light.Color) * light.Intensity;
+            var range = MathF.Max(light.Range, 1e-3f);
             if (light.Kind == LightKind.Spot)
-            {
-                if (d < spotDistance)
-                {
-                    spot = light;
-                    spotDistance = d;
-                }
-                continue;
-            }
-            var slot = count < LitShader.MaxPointLights ? count++ : LitShader.MaxPointLights;
-            if (slot == LitShader.MaxPointLights)
-            {
-                if (d >= _pointDistance[slot - 1])
-                    continue;
-                slot--;
-            }
-            while (slot > 0 && _pointDistance[slot - 1] > d)
-            {
-                _pointDistance[slot] = _pointDistance[slot - 1];
-                _pointPos[slot] = _pointPos[slot - 1];
-                _pointColor[slot] = _pointColor[slot - 1];
-                _pointRange[slot] = _pointRange[slot - 1];
-                slot--;
-            }
-            _pointDistance[slot] = d;
-            _pointPos[slot] = position;
-            _pointColor[slot] = RenderColors.Rgb(light.Color) * light.Intensity;
-            _pointRange[slot] = MathF.Max(light.Range, 1e-3f);
-        }
-        SetInt(_locPointCount, count);
-        if (count > 0)
-        {
-            Raylib.SetShaderValueV(_shader, _locPointPos, _pointPos, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(_shader, _locPointColor, _pointColor, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(_shader, _locPointRange, _pointRange, ShaderUniformDataType.Float, count);
-        }
-        SetInt(_locSpotOn, spot != null ? 1 : 0);
-        if (spot != null)
-        {
-            var half = Math.Clamp(spot.SpotAngle, 1f, 179f) * MathF.PI / 360f;
-            SetVec3(_locSpotPos, spot.Transform.Position);
-            SetVec3(_locSpotDir, spot.Transform.Forward);
-            SetVec3(_locSpotColor, RenderColors.Rgb(spot.Color) * spot.Intensity);
-            SetFloat(_locSpotRange, MathF.Max(spot.Range, 1e-3f));
-            SetFloat(_locSpotCosOuter, MathF.Cos(half));
-            SetFloat(_locSpotCosInner, MathF.Cos(half * 0.8f));
+                _lightSet.AddSpot(light.Transform.Position, light.Transform.Forward, colour, range, light.SpotAngle);
+            else
+                _lightSet.AddPoint(light.Transform.Position, colour, range);
         }
     }
 
+    private LitProgram Program(int pointCount, bool spot)
+    {
+        var slot = pointCount * 2 + (spot ? 1 : 0);
+        return _programs[slot] ??= new LitProgram(pointCount, spot);
+    }
+
+    private static bool SameColour(Engine.Color a, Engine.Color b) =>
+        MathF.Abs(a.R - b.R) < 1f / 255f && MathF.Abs(a.G - b.G) < 1f / 255f && MathF.Abs(a.B - b.B) < 1f / 255f;
+
+    /// <summary>
+    /// Makes the material draw with the shader variant for the lights that reach this sphere (nearest point lights
+    /// first, then one spot light), with those lights and this surface.
+    /// </summary>
+    private void UseLightsFor(in BoundingSphere sphere, Vector3 emissive, Vector2 uvScale, bool twoSided)
+    {
+        var count = _lightSet.SelectPoints(sphere, _chosen);
+        var spot = _lightSet.SelectSpot(sphere);
+        var program = Program(count, spot >= 0);
+        program.BeginPass(_cameraPass, _eye, _ambient, _fogColor, _fogDensity);
+        program.UseLights(_lightSet, _chosen, spot);
+        program.SetSurface(emissive, uvScale, twoSided);
+        _material.Shader = program.Shader;
+    }
+
+    /// <summary>
+    /// Draws the renderers that survive frustum and fog culling, roughly front to back (so that the depth test
+    /// rejects hidden pixels before they are shaded) and, within a band of distance, grouped by mesh and texture.
+    /// </summary>
     private void DrawMeshes()
     {
-        SetInt(_locTwoSided, 0);
+        var count = 0;
         for (var i = 0; i < _rendererCount; i++)
         {
+            var sphere = _bounds[i];
+            var near = MathF.Max(0f, Vector3.Distance(sphere.Center, _eye) - sphere.Radius);
+            if (near > _fogReach || !DrawCulling.Intersects(_planes, sphere))
+                continue;
+            var band = Math.Min((long)(near * 2f), 0x7FFF);
+            _drawKeys[count] = (band << 48) | ((long)_stateKeys[i] << 20) | (long)i;
+            _visible[count] = i;
+            count++;
+        }
+        Array.Sort(_drawKeys, _visible, 0, count);
+        LastDrawCount += count;
+        var albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        for (var k = 0; k < count; k++)
+        {
+            var i = _visible[k];
             var r = _renderers[i];
-            var mesh = _meshes.Get(r.Shape);
-            var world = PrimitiveMeshes.ShapeMatrix(r.Shape) * r.Transform.WorldMatrix;
-            var albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
+            UseLightsFor(_bounds[i], RenderColors.Rgb(r.Emissive), r.TextureScale, twoSided: false);
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
-            SetVec3(_locEmissive, RenderColors.Rgb(r.Emissive));
-            SetVec2(_locUvScale, r.TextureScale);
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+            Raylib.DrawMesh(_meshes.Get(r.Shape), _material, Matrix4x4.Transpose(_worlds[i]));
         }
     }
 
@@ -320,9 +305,6 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (_sprites.Count == 0)
             return;
         Rlgl.DisableBackfaceCulling();
-        SetInt(_locTwoSided, 1);
-        SetVec3(_locEmissive, Vector3.Zero);
-        SetVec2(_locUvScale, Vector2.One);
         var quad = _meshes.Get(PrimitiveShape.Quad);
         for (var i = 0; i < _sprites.Count; i++)
         {
@@ -331,6 +313,10 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             albedo->Texture = s.Sprite != null ? _textures.Get(s.Sprite.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(s.Color);
             var world = Matrix4x4.CreateScale(s.Size.X, s.Size.Y, 1f) * s.Transform.WorldMatrix;
+            var sphere = DrawCulling.Bounds(DrawCulling.ShapeRadius(PrimitiveShape.Quad), world);
+            if (!DrawCulling.Intersects(_planes, sphere))
+                continue;
+            UseLightsFor(sphere, Vector3.Zero, Vector2.One, twoSided: true);
             Raylib.DrawMesh(quad, _material, Matrix4x4.Transpose(world));
         }
         Rlgl.EnableBackfaceCulling();
@@ -405,19 +391,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
-
-    private void SetVec2(int loc, Vector2 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec2);
-
-    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Float);
-
-    private void SetInt(int loc, int v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Int);
-
     public void Dispose()
     {
         _meshes.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
-        Raylib.UnloadShader(_shader);
+        foreach (var program in _programs)
+            program?.Dispose();
     }
 }

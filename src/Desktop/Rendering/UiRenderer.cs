@@ -1,114 +1,162 @@
 using System.Numerics;
+using System.Text;
 using Dezar.Engine;
 using Raylib_cs;
-using Image = Dezar.Engine.Image;
 
 namespace Dezar.Desktop.Rendering;
 
 /// <summary>
-/// Draws canvases in window pixels. Hierarchy order is draw order: a parent before its children, siblings in
-/// order. A button tints the image on its own object by its state (normal, hover, pressed, disabled).
+/// Draws the interface from the engine's draw list, in window pixels, so that what is drawn is exactly what the
+/// engine hit-tests: hierarchy order is draw order, and a button's tint is already in its image's colour.
+/// Text wraps at spaces to its rectangle's width, each line aligned left, centre or right, and the block sits
+/// centred in the rectangle's height. A text too tall for its rectangle is drawn smaller, down to half its size;
+/// what still does not fit is clipped at the rectangle's edges.
 /// </summary>
 internal sealed unsafe class UiRenderer
 {
+    public const float LineSpacing = 1.15f;
+    public const float SmallestShrink = 0.5f;
+
+    private sealed class Layout
+    {
+        public string Value = "";
+        public float Width = -1f;
+        public float Height = -1f;
+        public float Size = -1f;
+        public float DrawSize;
+        public readonly List<TextLine> Lines = new();
+        public readonly List<byte[]> Bytes = new();
+        public bool Clipped;
+    }
+
     private readonly FontSet _fonts;
     private readonly TextureCache _textures;
-    private readonly TextBytes _textBytes;
-    private InputState? _input;
+    private readonly Dictionary<Text, Layout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<char, float> _advance;
+    private float _measureSize;
 
-    public UiRenderer(FontSet fonts, TextureCache textures, TextBytes textBytes)
+    public UiRenderer(FontSet fonts, TextureCache textures)
     {
         _fonts = fonts;
         _textures = textures;
-        _textBytes = textBytes;
+        _advance = Advance;
     }
 
-    public void Draw(List<Canvas> canvases, InputState input, Vector2 window)
+    /// <summary>Forgets the wrapped texts (on a scene change, so destroyed widgets are not kept alive).</summary>
+    public void Clear() => _layouts.Clear();
+
+    public void Draw(World world)
     {
-        _input = input;
-        for (var i = 0; i < canvases.Count; i++)
+        var items = world.Ui.BuildDrawList();
+        for (var i = 0; i < items.Length; i++)
         {
-            var canvas = canvases[i];
-            var frame = UiPixelLayout.CanvasFrame(canvas.ReferenceResolution, window);
-            DrawObject(canvas.SceneObject, frame.Rect, frame.Scale);
+            ref readonly var item = ref items[i];
+            if (item.Kind == UiDrawKind.Image && item.Image != null)
+                DrawImage(item);
+            else if (item.Kind == UiDrawKind.Text && item.Text != null)
+                DrawText(item.Text, item.Box, item.FontSize, item.Color);
         }
-        _input = null;
     }
 
-    private void DrawObject(SceneObject obj, PixelRect parent, float scale)
+    private void DrawImage(in UiDrawItem item)
     {
-        if (!obj.ActiveInHierarchy)
+        var colour = RenderColors.ToRaylib(item.Color);
+        if (item.Fill <= 0f || colour.A == 0)
             return;
-        var rect = obj.GetComponent<UiRect>() is { } ui ? UiPixelLayout.Place(ui, parent, scale) : parent;
-        var components = obj.Components;
-        Button? button = null;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Button b && b.Enabled)
-                button = b;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Image image when image.Enabled:
-                    DrawImage(image, rect, button);
-                    break;
-                case Text text when text.Enabled:
-                    DrawText(text, rect, scale);
-                    break;
-            }
-        }
-        var t = obj.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-            DrawObject(t.GetChild(i).SceneObject, rect, scale);
-    }
-
-    private Engine.Color Tint(Button? button, PixelRect rect)
-    {
-        if (button == null)
-            return Engine.Color.White;
-        if (!button.Interactable)
-            return button.DisabledTint;
-        var input = _input!;
-        if (input.PointerCaptured || !rect.Contains(input.PointerPosition))
-            return button.NormalTint;
-        return input.IsPointerDown(PointerButton.Left) ? button.PressedTint : button.HoverTint;
-    }
-
-    private void DrawImage(Image image, PixelRect rect, Button? button)
-    {
-        var colour = RenderColors.ToRaylib(image.Color * Tint(button, rect));
-        var fill = image.Filled ? Math.Clamp(image.FillAmount, 0f, 1f) : 1f;
-        if (fill <= 0f || colour.A == 0)
-            return;
-        var destination = new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height);
-        if (image.Sprite == null)
+        var box = item.FillBox;
+        var destination = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        var sprite = item.Image!.Sprite;
+        if (sprite == null)
         {
             Raylib.DrawRectangleRec(destination, colour);
             return;
         }
-        var texture = _textures.Get(image.Sprite.Texture);
-        var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
+        var texture = _textures.Get(sprite.Texture);
+        var source = new Rectangle(0, 0, texture.Width * item.Fill, texture.Height);
         Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, colour);
     }
 
-    private void DrawText(Text text, PixelRect rect, float scale)
+    private void DrawText(Text text, UiBox box, float fontSize, Engine.Color color)
     {
-        if (text.Value.Length == 0 || text.Color.A <= 0f)
+        if (text.Value.Length == 0 || color.A <= 0f)
             return;
         var font = _fonts.Font;
-        var size = MathF.Max(1f, text.FontSize * scale);
-        var bytes = _textBytes.Get(text, text.Value);
-        fixed (byte* p = bytes)
+        var layout = LayOut(text, box, MathF.Max(1f, fontSize));
+        var size = layout.DrawSize;
+        var lineHeight = size * LineSpacing;
+        var blockHeight = size + lineHeight * (layout.Lines.Count - 1);
+        var y = box.Y + (box.Height - blockHeight) * 0.5f;
+        if (layout.Clipped)
+            Raylib.BeginScissorMode((int)box.X, (int)box.Y, Math.Max(1, (int)MathF.Ceiling(box.Width)), Math.Max(1, (int)MathF.Ceiling(box.Height)));
+        var tint = RenderColors.ToRaylib(color);
+        for (var i = 0; i < layout.Lines.Count; i++)
         {
-            var measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0);
+            var line = layout.Lines[i];
             var x = text.Alignment switch
             {
-                TextAlignment.Left => rect.X,
-                TextAlignment.Right => rect.X + rect.Width - measured.X,
-                _ => rect.X + (rect.Width - measured.X) * 0.5f,
+                TextAlignment.Left => box.X,
+                TextAlignment.Right => box.X + box.Width - line.Width,
+                _ => box.X + (box.Width - line.Width) * 0.5f,
             };
-            var y = rect.Y + (rect.Height - measured.Y) * 0.5f;
-            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, RenderColors.ToRaylib(text.Color));
+            fixed (byte* p = layout.Bytes[i])
+                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight)), size, 0, tint);
         }
+        if (layout.Clipped)
+            Raylib.EndScissorMode();
+    }
+
+    /// <summary>The lines of a text for this rectangle and size, wrapped again only when one of them changes.</summary>
+    private Layout LayOut(Text text, UiBox box, float size)
+    {
+        if (!_layouts.TryGetValue(text, out var layout))
+        {
+            layout = new Layout();
+            _layouts[text] = layout;
+        }
+        if (ReferenceEquals(layout.Value, text.Value) && layout.Width == box.Width && layout.Height == box.Height && layout.Size == size)
+            return layout;
+        layout.Value = text.Value;
+        layout.Width = box.Width;
+        layout.Height = box.Height;
+        layout.Size = size;
+        var drawSize = size;
+        var smallest = size * SmallestShrink;
+        while (true)
+        {
+            _measureSize = drawSize;
+            TextWrap.Wrap(text.Value, box.Width, _advance, layout.Lines);
+            var height = drawSize + drawSize * LineSpacing * (layout.Lines.Count - 1);
+            var widest = 0f;
+            foreach (var line in layout.Lines)
+                widest = MathF.Max(widest, line.Width);
+            var fits = height <= box.Height + 0.5f && widest <= box.Width + 0.5f;
+            if (fits || drawSize <= smallest)
+            {
+                layout.Clipped = !fits;
+                break;
+            }
+            drawSize = MathF.Max(smallest, drawSize * 0.9f);
+        }
+        layout.DrawSize = drawSize;
+        layout.Bytes.Clear();
+        foreach (var line in layout.Lines)
+        {
+            var span = text.Value.AsSpan(line.Start, line.Length);
+            var bytes = new byte[Encoding.UTF8.GetByteCount(span) + 1];
+            Encoding.UTF8.GetBytes(span, bytes);
+            layout.Bytes.Add(bytes);
+        }
+        return layout;
+    }
+
+    /// <summary>The pen advance of a character at the size being measured, as raylib's text drawing moves it.</summary>
+    private float Advance(char c)
+    {
+        if (char.IsLowSurrogate(c))
+            return 0f;
+        var font = _fonts.Font;
+        var g = Raylib.GetGlyphIndex(font, char.IsHighSurrogate(c) ? '?' : c);
+        var advance = font.Glyphs[g].AdvanceX != 0 ? font.Glyphs[g].AdvanceX : font.Recs[g].Width;
+        return advance * _measureSize / font.BaseSize;
     }
 }

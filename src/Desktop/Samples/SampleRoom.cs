@@ -140,8 +140,12 @@ internal static class SampleRoom
         barImage.Filled = true;
         barImage.FillAmount = 0.7f;
 
-        var buttonObject = scene.CreateObject("TestBtn", canvasObject.Transform);
-        Rect(buttonObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(260, 64), new Vector2(0, -40));
+        // The button sits on a panel, so the mouse stays free to press it while the player walks.
+        var panel = scene.CreateObject("ButtonPanel", canvasObject.Transform);
+        Rect(panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(300, 84), new Vector2(0, -30));
+        panel.AddComponent<Image>().Color = new Color(0, 0, 0, 0.45f);
+        var buttonObject = scene.CreateObject("TestBtn", panel.Transform);
+        Rect(buttonObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(260, 64), new Vector2(0, -10));
         buttonObject.AddComponent<Image>().Color = new Color(0.32f, 0.1f, 0.1f, 0.9f);
         var button = buttonObject.AddComponent<Button>();
         var label = scene.CreateObject("Label", buttonObject.Transform);

@@ -173,20 +173,22 @@ public sealed class NavAgent : Behaviour
             return;
         }
 
+        var restAt = stop > 0f ? stop - MathF.Min(StopInset, stop * 0.5f) : 0f;
         var desired = MathF.Max(0f, Speed);
         _speed = Acceleration > 0f ? MoveTowards(_speed, desired, Acceleration * deltaTime) : desired;
         if (AutoBraking && Acceleration > 0f)
         {
             // The fastest speed from which braking at the agent's acceleration, one frame at a time, still halts it
             // by the stopping distance; the last short step is taken at no more than one frame's worth of braking.
-            var room = remaining - stop;
+            // Braking aims at the resting point inside the stopping distance; aimed at the stopping distance itself
+            // the speed would shrink with the room left and the agent would never come within it.
+            var room = remaining - restAt;
             var step = Acceleration * deltaTime;
             var braking = MathF.Sqrt(MathF.Max(0f, 2f * Acceleration * room - step * step));
             // Following the curve is itself braking at about the acceleration, so the speed is held to it directly.
             _speed = MathF.Min(_speed, MathF.Max(braking, MathF.Min(room / deltaTime, step)));
         }
 
-        var restAt = stop > 0f ? stop - MathF.Min(StopInset, stop * 0.5f) : 0f;
         var travel = MathF.Min(_speed * deltaTime, remaining - restAt);
         var moved = 0f;
         var direction = Vector3.Zero;

@@ -12,26 +12,12 @@ public class TimelineEvents : Behaviour
 
     protected override void OnDisabled() => Invoke(OnTimelineEnd);
 
+    // The bindings resolve and report a bad entry once, in the log, like a button's; the other entries still run.
     private void Invoke(ClickBinding[]? list)
     {
         if (list == null)
             return;
-        foreach (var binding in list)
-            InvokeBinding(binding);
-    }
-
-    private void InvokeBinding(ClickBinding binding)
-    {
-        var target = binding.Target;
-        if (!target.IsLive())
-            return;
-        var argTypes = binding.Argument == null ? Type.EmptyTypes : new[] { binding.Argument.GetType() };
-        var method = target.GetType().GetMethod(binding.Method, argTypes);
-        if (method == null)
-        {
-            Log.Write($"{SceneObject.Path}: {target.GetType().Name} has no method '{binding.Method}' for the timeline event");
-            return;
-        }
-        method.Invoke(target, binding.Argument == null ? null : new[] { binding.Argument });
+        for (var i = 0; i < list.Length; i++)
+            list[i]?.Invoke(this, i);
     }
 }

@@ -38,7 +38,7 @@ public class EnemyAiController : Component
 
     private readonly List<Collider> _scan = new();
 
-    public void AssignEventPosition(Vector3 initPos, bool active, SceneObject obj)
+    public void AssignEventPosition(Vector3 initPos, bool active, SceneObject? obj)
     {
         initalPosition = initPos;
         eventObjPos = obj.IsLive() ? obj.Transform.Position : Vector3.Zero;
@@ -151,9 +151,10 @@ public class EnemyAiController : Component
         {
             _scan.Clear();
             World.Physics.OverlapSphere(Transform.Position, targetDetectionRange, _scan);
-            var found = _scan.ToArray();
-            foreach (var collider in found)
+            // Only this run reads the list until it ends; the next run starts after it.
+            for (var i = 0; i < _scan.Count; i++)
             {
+                var collider = _scan[i];
                 if (!collider.IsLive() || collider.Tag != "Player")
                     continue;
                 manager!.isAIFollowingPlayer(true);
@@ -197,7 +198,7 @@ public class EnemyAiController : Component
         timer = 0;
         if (!droppedTrap && canDropTrap && trapObj.IsLive())
         {
-            World.Clone(trapObj, trapPosition, Quaternion.Identity);
+            World.Clone(trapObj, trapPosition, Quaternion.Identity).SetActive(true);
             droppedTrap = true;
         }
         if (!target.IsLive() && reachedEventPos)

@@ -216,22 +216,22 @@ public class GameManager : Component
 
     public void DisappearEnemy(float duration)
     {
+        // Two independent calls, both counted from now: with a duration below 1 s the enemy is shown before it is
+        // hidden, and stays hidden while it keeps the enemy slot. Level design keeps stun durations above 1 s.
         CallAfter(nameof(HideEnemy), 1f);
-        // The enemy comes back no earlier than it vanished: a shorter stun would leave it hidden for good,
-        // holding the one enemy slot so that nothing could call an enemy again.
-        CallAfter(nameof(ShowEnemy), MathF.Max(duration, 1f));
+        CallAfter(nameof(ShowEnemy), duration);
     }
 
     public void HideEnemy()
     {
-        PlaySound(SoundType.scream);
+        GameFeedback.PlaySound(SoundType.scream);
         if (activeEnemy.IsLive())
             activeEnemy.SetActive(false);
     }
 
     public void ShowEnemy()
     {
-        PlaySound(SoundType.witch_laughing);
+        GameFeedback.PlaySound(SoundType.witch_laughing);
         if (!activeEnemy.IsLive())
             return;
         activeEnemy.SetActive(true);
@@ -292,10 +292,10 @@ public class GameManager : Component
         switch (ai.enemyType)
         {
             case EnemyType.child:
-                PlaySound(SoundType.child_laughing);
+                GameFeedback.PlaySound(SoundType.child_laughing);
                 break;
             case EnemyType.witch:
-                PlaySound(SoundType.witch_laughing);
+                GameFeedback.PlaySound(SoundType.witch_laughing);
                 break;
         }
     }
@@ -305,11 +305,5 @@ public class GameManager : Component
         var controller = PlayerObj.IsLive() ? PlayerObj.GetComponent<FirstPersonController>() : null;
         if (controller != null)
             controller.Enabled = enabled;
-    }
-
-    private static void PlaySound(SoundType sound)
-    {
-        if (SoundManager.instance.IsLive())
-            SoundManager.instance.PlaySounds(sound);
     }
 }

@@ -1,12 +1,14 @@
 using System.Text;
+using Dezar.Engine;
 
-namespace Dezar.Engine.Tests.Content;
+namespace Dezar.Game.Tests;
 
 /// <summary>
 /// Damaged copies of the game's real scene and template files either load or fail with a scene-load error that
-/// names the file; no other exception escapes the loader.
+/// names the file; no other exception escapes the loader. The scenes name the game's components and built-in
+/// assets, so this runs with the game's setup.
 /// </summary>
-public class SceneMutationTests
+public class ContentMutationTests
 {
     private const int Seed = 20251224;
     private const int Mutations = 1000;
@@ -17,9 +19,9 @@ public class SceneMutationTests
     [Fact]
     public void MutatedContentLoadsOrFailsWithASceneLoadError()
     {
-        var folder = ContentFixtures.RepoContentFolder();
-        var library = ContentLibrary.Open(folder, typeof(ContentFixtures).Assembly);
-        var world = ContentFixtures.NewWorld();
+        var library = GameSetup.OpenContent();
+        using var world = new World();
+        BuiltinAssetCache.AddTo(world.Assets);
         var files = library.Scenes.Select(s => s.File)
             .Concat(library.TemplateNames.Select(n => $"templates/{n}{ContentLibrary.TemplateSuffix}"))
             .Append(ContentLibrary.BuildFileName)

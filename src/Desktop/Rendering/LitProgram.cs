@@ -1,0 +1,118 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Dezar.Desktop.Rendering;
+
+/// <summary>
+/// One compiled variant of the world shader, for a fixed number of point lights with or without the spot light,
+/// and what was last uploaded to it, so that a draw sets only the uniforms that changed.
+/// </summary>
+internal sealed class LitProgram : IDisposable
+{
+    public readonly Shader Shader;
+    public readonly int PointCount;
+    public readonly bool HasSpot;
+    private readonly int _locEmissive, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locTwoSided, _locUvScale;
+    private readonly int _locPointPos, _locPointColor, _locPointRange;
+    private readonly int _locSpotPos, _locSpotDir, _locSpotColor, _locSpotRange, _locSpotCosOuter, _locSpotCosInner;
+
+    private readonly Vector3[] _pointPos;
+    private readonly Vector3[] _pointColor;
+    private readonly float[] _pointRange;
+    private readonly int[] _lights;
+    private int _spot;
+    private int _cameraPass = -1;
+    private int _twoSided = -1;
+
+    public LitProgram(int pointCount, bool spot)
+    {
+        PointCount = pointCount;
+        HasSpot = spot;
+        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(pointCount, spot));
+        if (!Raylib.IsShaderValid(Shader))
+            throw new InvalidOperationException($"the world shader for {pointCount} point lights{(spot ? " and a spot light" : "")} did not compile");
+        _locEmissive = Raylib.GetShaderLocation(Shader, "emissive");
+        _locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
+        _locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _locFogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        _locTwoSided = Raylib.GetShaderLocation(Shader, "twoSided");
+        _locUvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+        _locPointPos = Raylib.GetShaderLocation(Shader, "pointPos");
+        _locPointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        _locPointRange = Raylib.GetShaderLocation(Shader, "pointRange");
+        _locSpotPos = Raylib.GetShaderLocation(Shader, "spotPos");
+        _locSpotDir = Raylib.GetShaderLocation(Shader, "spotDir");
+        _locSpotColor = Raylib.GetShaderLocation(Shader, "spotColor");
+        _locSpotRange = Raylib.GetShaderLocation(Shader, "spotRange");
+        _locSpotCosOuter = Raylib.GetShaderLocation(Shader, "spotCosOuter");
+        _locSpotCosInner = Raylib.GetShaderLocation(Shader, "spotCosInner");
+        _pointPos = new Vector3[Math.Max(pointCount, 1)];
+        _pointColor = new Vector3[Math.Max(pointCount, 1)];
+        _pointRange = new float[Math.Max(pointCount, 1)];
+        _lights = new int[Math.Max(pointCount, 1)];
+    }
+
+    /// <summary>Sets the camera's uniforms the first time this program draws in a camera pass; forgets the lights it had.</summary>
+    public void BeginPass(int pass, Vector3 eye, Vector3 ambient, Vector3 fogColor, float fogDensity)
+    {
+        if (_cameraPass == pass)
+            return;
+        _cameraPass = pass;
+        SetVec3(_locViewPos, eye);
+        SetVec3(_locAmbient, ambient);
+        SetVec3(_locFogColor, fogColor);
+        SetFloat(_locFogDensity, fogDensity);
+        Array.Fill(_lights, -1);
+        _spot = -1;
+    }
+
+    /// <summary>Points the program at these lights (indices into the frame's light set), uploading only a change.</summary>
+    public void UseLights(LightSelection set, ReadOnlySpan<int> chosen, int spot)
+    {
+        var same = true;
+        for (var i = 0; same && i < PointCount; i++)
+            same = _lights[i] == chosen[i];
+        if (!same && PointCount > 0)
+        {
+            for (var i = 0; i < PointCount; i++)
+            {
+                var light = chosen[i];
+                _lights[i] = light;
+                _pointPos[i] = set.PointPosition(light);
+                _pointColor[i] = set.PointColour(light);
+                _pointRange[i] = set.PointRange(light);
+            }
+            Raylib.SetShaderValueV(Shader, _locPointPos, _pointPos, ShaderUniformDataType.Vec3, PointCount);
+            Raylib.SetShaderValueV(Shader, _locPointColor, _pointColor, ShaderUniformDataType.Vec3, PointCount);
+            Raylib.SetShaderValueV(Shader, _locPointRange, _pointRange, ShaderUniformDataType.Float, PointCount);
+        }
+        if (!HasSpot || spot == _spot)
+            return;
+        _spot = spot;
+        var half = set.SpotHalfAngle(spot);
+        SetVec3(_locSpotPos, set.SpotPosition(spot));
+        SetVec3(_locSpotDir, set.SpotDirection(spot));
+        SetVec3(_locSpotColor, set.SpotColour(spot));
+        SetFloat(_locSpotRange, set.SpotRange(spot));
+        SetFloat(_locSpotCosOuter, MathF.Cos(half));
+        SetFloat(_locSpotCosInner, MathF.Cos(half * 0.8f));
+    }
+
+    public void SetSurface(Vector3 emissive, Vector2 uvScale, bool twoSided)
+    {
+        SetVec3(_locEmissive, emissive);
+        Raylib.SetShaderValue(Shader, _locUvScale, uvScale, ShaderUniformDataType.Vec2);
+        var sided = twoSided ? 1 : 0;
+        if (sided == _twoSided)
+            return;
+        _twoSided = sided;
+        Raylib.SetShaderValue(Shader, _locTwoSided, sided, ShaderUniformDataType.Int);
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

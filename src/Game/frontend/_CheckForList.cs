@@ -1,0 +1,51 @@
+using Dezar.Engine;
+
+namespace Dezar.Game;
+
+/// <summary>The release checklist offered over the splash: a yes/no question, and the list behind yes.</summary>
+public class _CheckForList : Component
+{
+    public SceneObject? splashPanel;
+    public SceneObject? ParentPanel;
+    public SceneObject? AskingPanel;
+    public Button? yes;
+    public Button? no;
+    public SceneObject? checkForListPanel;
+    public Button? okay;
+
+    protected override void OnCreated() => SetActive(splashPanel, true);
+
+    protected override void OnFirstFrame()
+    {
+        if (yes.IsLive())
+            yes.AddListener(OnYesBtnClick);
+        if (no.IsLive())
+            no.AddListener(OnNoBtnClick);
+        if (okay.IsLive())
+            okay.AddListener(OnOkayBtnClick);
+    }
+
+    public void OnYesBtnClick()
+    {
+        SetActive(AskingPanel, false);
+        SetActive(checkForListPanel, true);
+    }
+
+    public void OnNoBtnClick() => CloseChecklist();
+
+    public void OnOkayBtnClick() => CloseChecklist();
+
+    private void CloseChecklist()
+    {
+        SetActive(AskingPanel, false);
+        SetActive(checkForListPanel, false);
+        SetActive(ParentPanel, false);
+        SetActive(splashPanel, true);
+    }
+
+    private static void SetActive(SceneObject? obj, bool active)
+    {
+        if (obj.IsLive())
+            obj.SetActive(active);
+    }
+}

@@ -1,0 +1,241 @@
+using System.Reflection;
+using Dezar.Engine;
+
+namespace Dezar.Game.Tests;
+
+[Collection("Game")]
+public sealed class FrontEndTests
+{
+    private static readonly string[] WiredButtons =
+    {
+        "StartBtn", "privacyNoBtn", "rateNoBtn", "moreGameNoBtn", "settingCloseBtn", "exitNoBtn", "msgOkBtn",
+        "settingsBtn", "privacyBtn", "privacyYesBtn", "rateUsBtn", "rateYesBtn", "moreGamesBtn", "moreGameYesBtn",
+        "exitBtn", "exitYesBtn",
+    };
+
+    private static T Field<T>(MainMenuController menu, string name) =>
+        (T)typeof(MainMenuController).GetField(name, BindingFlags.Public | BindingFlags.Instance)!.GetValue(menu)!;
+
+    [Theory]
+    [InlineData(3.5f, "unanswered")]
+    [InlineData(3.5f, "yes")]
+    [InlineData(1f, "no")]
+    public void The_splash_enables_its_animation_after_half_a_second_and_loads_the_menu_after_SceneTime_more(float sceneTime, string answer)
+    {
+        using var w = new FrontEndTestWorld();
+        w.StartSplash();
+        w.Splash.SceneTime = sceneTime;
+        var animator = w.Splash.Splash!;
+        w.Frames(1);
+        if (answer == "yes")
+            w.Checklist.yes!.Click();
+        else if (answer == "no")
+            w.Checklist.no!.Click();
+
+        w.Seconds(0.46f);
+        Assert.False(animator.Enabled);
+        w.Seconds(0.06f);
+        Assert.True(animator.Enabled);
+
+        w.Seconds(sceneTime - 0.1f);
+        Assert.Equal("Splash", w.World.ActiveSceneName);
+        w.Seconds(0.1f);
+        Assert.Equal("MainMenu", w.World.ActiveSceneName);
+        Assert.Same(w.Menu, MainMenuController.instance);
+    }
+
+    [Theory]
+    [InlineData(new[] { "yes" }, false, true, true)]
+    [InlineData(new[] { "no" }, false, false, false)]
+    [InlineData(new[] { "yes", "okay" }, false, false, false)]
+    public void The_checklist_question_and_list_open_and_close_and_the_splash_stays(string[] presses, bool asking, bool list, bool parent)
+    {
+        using var w = new FrontEndTestWorld();
+        w.StartSplash();
+        var c = w.Checklist;
+        Assert.True(c.splashPanel!.ActiveSelf);
+        Assert.True(c.AskingPanel!.ActiveSelf);
+        w.Frames(1);
+
+        foreach (var press in presses)
+            Assert.True((press switch { "yes" => c.yes, "no" => c.no, _ => c.okay })!.Click());
+
+        Assert.Equal((asking, list, parent), (c.AskingPanel.ActiveSelf, c.checkForListPanel!.ActiveSelf, c.ParentPanel!.ActiveSelf));
+        Assert.True(c.splashPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menu_wires_its_buttons_once_each_and_leaves_the_store_button_to_the_scene()
+    {
+        using var w = new FrontEndTestWorld().StartMenu();
+        Assert.All(WiredButtons, name => Assert.Equal(1, Field<Button>(w.Menu, name).ListenerCount));
+        Assert.Equal(0, w.Menu.storeBtn!.ListenerCount);
+        Assert.Equal("GamePlay", w.Menu.GamePlaySceneName);
+    }
+
+    [Theory]
+    [InlineData("StartBtn", "LevelSelectionPanel", null)]
+    [InlineData("settingsBtn", "SettingsPanel", "settingCloseBtn")]
+    [InlineData("privacyBtn", "PrivacyPanel", "privacyNoBtn")]
+    [InlineData("rateUsBtn", "RateUsPanel", "rateNoBtn")]
+    [InlineData("moreGamesBtn", "MoreGamesPanel", "moreGameNoBtn")]
+    [InlineData("exitBtn", "ExitPanel", "exitNoBtn")]
+    public void A_menu_button_opens_its_panel_and_the_panels_no_button_closes_it_with_a_click_each(string open, string panel, string? close)
+    {
+        using var w = new FrontEndTestWorld().StartMenu();
+        var target = Field<SceneObject>(w.Menu, panel);
+
+        Assert.True(Field<Button>(w.Menu, open).Click());
+        Assert.True(target.ActiveSelf);
+        Assert.Equal(new[] { "btn_click" }, w.Played.Select(p => p.Clip));
+        if (close == null)
+            return;
+        Assert.True(Field<Button>(w.Menu, close).Click());
+        Assert.False(target.ActiveSelf);
+        Assert.Equal(2, w.Played.Count(p => p.Clip == "btn_click"));
+        Assert.True(w.Menu.MainMenuPanel!.ActiveSelf);
+        Assert.Empty(w.Platform.OpenedUrls);
+        Assert.Equal(0, w.Platform.QuitRequests);
+    }
+
+    [Fact]
+    public void The_message_panel_shows_the_latest_text_and_its_OK_closes_the_buttons_grandparent()
+    {
+        using var w = new FrontEndTestWorld().StartMenu();
+        var menu = w.Menu;
+        menu.ShowMsgPanel("First message");
+        menu.ShowMsgPanel("Second message");
+        Assert.True(menu.MsgPanel!.ActiveSelf);
+        Assert.Equal("Second message", menu.msgText!.Value);
+        Assert.Same(menu.MsgPanel, menu.msgOkBtn!.SceneObject.Parent!.Parent);
+
+        Assert.True(menu.msgOkBtn.Click());
+        Assert.False(menu.MsgPanel.ActiveSelf);
+        Assert.True(menu.msgOkBtn.SceneObject.Parent!.ActiveSelf);
+        Assert.Equal(3, w.Played.Count(p => p.Clip == "btn_click"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_loading_screen_loads_the_game_scene_two_seconds_later_with_or_without_an_interstitial(bool withAds)
+    {
+        using var w = new FrontEndTestWorld().StartMenu();
+        if (withAds)
+            w.World.ActiveScene!.CreateObject("Ads").AddComponent<VarnelAds>();
+
+        w.Menu.ShowLoadingScreen();
+        Assert.True(w.Menu.LoadingScreenObj!.ActiveSelf);
+        Assert.Equal(withAds, w.Log.Contains("no ad network has an interstitial ready"));
+        Assert.Equal("loading ", w.Log.Lines.Last(l => l.StartsWith("loading", StringComparison.Ordinal)));
+        w.Seconds(1.96f);
+        Assert.Equal("MainMenu", w.World.ActiveSceneName);
+        Assert.False(w.Log.Contains("loading SCene"));
+        w.Seconds(0.06f);
+        Assert.Equal("GamePlay", w.World.ActiveSceneName);
+        Assert.True(w.Log.Lines.ToList().IndexOf("loading ") < w.Log.Lines.ToList().IndexOf("loading SCene"));
+    }
+
+    [Fact]
+    public void A_game_scene_name_outside_the_build_list_is_reported_and_the_menu_stays()
+    {
+        using var w = new FrontEndTestWorld().StartMenu();
+        w.Menu.GamePlaySceneName = "Nowhere";
+        w.Menu.ShowLoadingScreen();
+        w.Seconds(2.1f);
+        Assert.Equal("MainMenu", w.World.ActiveSceneName);
+        Assert.True(w.Log.Contains("cannot load the scene 'Nowhere': it is not in the build list"));
+    }
+
+    [Fact]
+    public void With_music_and_sound_off_every_button_works_silently()
+    {
+        using var w = new FrontEndTestWorld();
+        w.World.Prefs.SetInt("Music", 1);
+        w.World.Prefs.SetInt("Sound", 1);
+        w.StartMenu();
+        var menu = w.Menu;
+        var presses = new[]
+        {
+            "StartBtn", "settingsBtn", "settingCloseBtn", "privacyBtn", "privacyNoBtn", "privacyBtn", "privacyYesBtn",
+            "rateUsBtn", "rateNoBtn", "rateUsBtn", "rateYesBtn", "moreGamesBtn", "moreGameNoBtn", "moreGamesBtn",
+            "moreGameYesBtn", "exitBtn", "exitNoBtn", "exitBtn", "exitYesBtn",
+        };
+        foreach (var name in presses)
+            Assert.True(Field<Button>(menu, name).Click(), name);
+        menu.ShowMsgPanel("Quiet");
+        Assert.True(menu.MsgPanel!.ActiveSelf);
+        Assert.True(menu.msgOkBtn!.Click());
+
+        Assert.Empty(w.Played);
+        Assert.True(menu.LevelSelectionPanel!.ActiveSelf);
+        Assert.False(menu.MsgPanel.ActiveSelf);
+        Assert.Equal(3, w.Platform.OpenedUrls.Count);
+        Assert.Equal(1, w.Platform.QuitRequests);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Level_selection_and_store_panels_follow_their_flag_without_a_sound(bool val)
+    {
+        using var w = new FrontEndTestWorld().StartMenu();
+        w.Menu.LevelSelectionPanel!.SetActive(!val);
+        w.Menu.ItemSelectionPanel!.SetActive(!val);
+
+        w.Menu.ShowLevelSelection(val);
+        w.Menu.ShowItemSelectionPanel(val);
+
+        Assert.Equal(val, w.Menu.LevelSelectionPanel.ActiveSelf);
+        Assert.Equal(val, w.Menu.ItemSelectionPanel.ActiveSelf);
+        Assert.Empty(w.Played);
+    }
+
+    [Theory]
+    [InlineData("privacyBtn", "privacyYesBtn", "PrivacyPanel", FrontEndTestWorld.PrivacyAddress)]
+    [InlineData("rateUsBtn", "rateYesBtn", "RateUsPanel", "https://play.google.com/store/apps/details?id=org.escapefromdezar.game")]
+    [InlineData("moreGamesBtn", "moreGameYesBtn", "MoreGamesPanel", FrontEndTestWorld.MoreGamesAddress)]
+    public void A_yes_button_closes_its_panel_and_opens_its_address(string open, string yes, string panel, string address)
+    {
+        using var w = new FrontEndTestWorld().StartMenu();
+        Field<Button>(w.Menu, open).Click();
+        Field<Button>(w.Menu, yes).Click();
+
+        Assert.False(Field<SceneObject>(w.Menu, panel).ActiveSelf);
+        Assert.Equal(new[] { new Uri(address) }, w.Platform.OpenedUrls);
+        Assert.Equal(2, w.Played.Count(p => p.Clip == "btn_click"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("file:///etc/passwd")]
+    public void A_link_that_is_not_a_web_address_is_refused(string link)
+    {
+        using var w = new FrontEndTestWorld().StartMenu();
+        w.Menu.privacyLink = link;
+        w.Menu.OnPrivacyYesClick();
+        Assert.Empty(w.Platform.OpenedUrls);
+        Assert.False(w.Menu.PrivacyPanel!.ActiveSelf);
+        Assert.Contains(w.Log.Lines, l => l.StartsWith($"refused to open '{link}'", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Exit_asks_first_shows_an_interstitial_when_there_is_a_mediator_and_yes_quits(bool withAds)
+    {
+        using var w = new FrontEndTestWorld().StartMenu();
+        if (withAds)
+            w.World.ActiveScene!.CreateObject("Ads").AddComponent<VarnelAds>();
+
+        w.Menu.exitBtn!.Click();
+        Assert.True(w.Menu.ExitPanel!.ActiveSelf);
+        Assert.Equal(withAds, w.Log.Contains("no ad network has an interstitial ready"));
+        Assert.Equal(0, w.Platform.QuitRequests);
+
+        w.Menu.exitYesBtn!.Click();
+        Assert.False(w.Menu.ExitPanel.ActiveSelf);
+        Assert.Equal(1, w.Platform.QuitRequests);
+        Assert.True(w.World.Services.QuitRequested);
+    }
+}
