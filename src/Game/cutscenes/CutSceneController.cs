@@ -26,11 +26,11 @@ public class CutSceneController : Behaviour
         {
             ShowFading();
             yield return Wait.ForSeconds(0.5f);
-            Caption("You are going to a New Year party with your friends!");
+            GameFeedback.Warn("You are going to a New Year party with your friends!");
             SetActive(CarOutsideCamera, false);
             SetActive(CarInsideCamera, true);
             SetActive(friednsObj, true);
-            Play(SoundType.scream);
+            GameFeedback.PlaySound(SoundType.scream);
         }
         yield return Wait.ForSeconds(4f);
         StartRoutine(HideFriendsInCar());
@@ -42,8 +42,8 @@ public class CutSceneController : Behaviour
         {
             ShowFading();
             yield return Wait.ForSeconds(0.5f);
-            Caption("But You have mistakenly entered in an eerie area!");
-            Play(SoundType.scream);
+            GameFeedback.Warn("But You have mistakenly entered in an eerie area!");
+            GameFeedback.PlaySound(SoundType.scream);
             SetActive(CarOutsideCamera, true);
             SetActive(CarInsideCamera, false);
         }
@@ -56,8 +56,8 @@ public class CutSceneController : Behaviour
         if (!isSkipped)
         {
             ShowFading();
-            Play(SoundType.witch_laughing);
-            Caption("This area belongs to a Dezar!");
+            GameFeedback.PlaySound(SoundType.witch_laughing);
+            GameFeedback.Warn("This area belongs to a Dezar!");
             yield return Wait.ForSeconds(0.5f);
             SetActive(CarOutsideCamera, false);
             SetActive(CarInsideCamera, false);
@@ -74,8 +74,8 @@ public class CutSceneController : Behaviour
         {
             ShowFading();
             yield return Wait.ForSeconds(0.5f);
-            Caption("Dezar has captured your friends!");
-            Play(SoundType.GhostWhispering);
+            GameFeedback.Warn("Dezar has captured your friends!");
+            GameFeedback.PlaySound(SoundType.GhostWhispering);
             SetActive(CarOutsideCamera, false);
             SetActive(CarInsideCamera, true);
             var animator = CarInsideCamera.IsLive() ? CarInsideCamera.GetComponent<Animator>() : null;
@@ -93,7 +93,7 @@ public class CutSceneController : Behaviour
         {
             ShowFading();
             yield return Wait.ForSeconds(0.5f);
-            Caption("Now You must find your friends and run away from here ASAP!");
+            GameFeedback.Warn("Now You must find your friends and run away from here ASAP!");
             SetActive(CarOutsideCamera, true);
             SetActive(CarInsideCamera, false);
         }
@@ -119,24 +119,12 @@ public class CutSceneController : Behaviour
         SceneObject.SetActive(false);
         if (GameManager.instance.IsLive())
             GameManager.instance.StartGamePlay(null);
-        Play(SoundType.btn_click);
-    }
-
-    private static void Caption(string text)
-    {
-        if (UiController.instance.IsLive())
-            UiController.instance.ShowWarning(text);
+        GameFeedback.PlaySound(SoundType.btn_click);
     }
 
     private static void SetActive(SceneObject? obj, bool active)
     {
         if (obj.IsLive())
             obj.SetActive(active);
-    }
-
-    private static void Play(SoundType sound)
-    {
-        if (SoundManager.instance.IsLive())
-            SoundManager.instance.PlaySounds(sound);
     }
 }

@@ -78,7 +78,7 @@ public class CameraRayDetection : Component
             shoot = false;
             if (World.Physics.Raycast(ViewRay(), fireRange, RayLayers, out var shot) && shot.SceneObject.Tag == "Enemy")
             {
-                PlaySound(SoundType.AI_hurt);
+                GameFeedback.PlaySound(SoundType.AI_hurt);
                 var enemy = shot.SceneObject.GetComponent<EnemyAiController>();
                 if (enemy != null)
                     enemy.AIisStun(GiveGunIndex());
@@ -121,7 +121,7 @@ public class CameraRayDetection : Component
 
         if (HasGun)
         {
-            Warn("You already have a gun! cant pick another!");
+            GameFeedback.Warn("You already have a gun! cant pick another!");
             return;
         }
         foreach (var gun in GunsObj)
@@ -173,7 +173,7 @@ public class CameraRayDetection : Component
 
     public void OnChangeBtnClick()
     {
-        PlaySound(SoundType.btn_click);
+        GameFeedback.PlaySound(SoundType.btn_click);
         ChangeObject();
     }
 
@@ -224,7 +224,7 @@ public class CameraRayDetection : Component
             return;
         if (!currentGun.IsLive())
             return;
-        PlaySound(SoundType.btn_click);
+        GameFeedback.PlaySound(SoundType.btn_click);
         Log.Write("Shoot Pressed");
         shootNext = false;
         var animator = currentGun.GetComponent<Animator>();
@@ -287,17 +287,5 @@ public class CameraRayDetection : Component
     {
         if (button.IsLive())
             button.SceneObject.SetActive(active);
-    }
-
-    private static void Warn(string text)
-    {
-        if (UiController.instance.IsLive())
-            UiController.instance.ShowWarning(text);
-    }
-
-    private static void PlaySound(SoundType sound)
-    {
-        if (SoundManager.instance.IsLive())
-            SoundManager.instance.PlaySounds(sound);
     }
 }

@@ -45,7 +45,7 @@ public class CustomPlayerController : Component
         var manager = GameManager.instance;
         if (manager.IsLive() && manager.activeEnemy.IsLive())
             Destroy(manager.activeEnemy);
-        PlaySound(SoundType.scream);
+        GameFeedback.PlaySound(SoundType.scream);
         if (MainCameraObj.IsLive())
             MainCameraObj.SetActive(true);
         if (DeathCameraObj.IsLive())
@@ -74,26 +74,26 @@ public class CustomPlayerController : Component
                 if (hand.IsLive() && hand.Name == "Hammer")
                     StartRoutine(DestroyWoods(obj));
                 else
-                    Warn("You need hammer to break it. Find the hammer!");
+                    GameFeedback.Warn("You need hammer to break it. Find the hammer!");
                 break;
             case "Chair":
                 var key = manager.IsLive() && manager.currentLevelController.IsLive() ? manager.currentLevelController.KeyForThisChair.OrNone() : null;
                 if (ReferenceEquals(hand.OrNone(), key))
                 {
-                    QuickFade();
+                    GameFeedback.QuickFade();
                     CallAfter(MissionCompleted, 0.5f);
                 }
                 else
-                    Warn("You need the key to unlock it!");
+                    GameFeedback.Warn("You need the key to unlock it!");
                 break;
             case "CodeMachine":
                 if (hand.IsLive() && hand.Name == "Code")
                 {
-                    QuickFade();
+                    GameFeedback.QuickFade();
                     CallAfter(CodeEnteringEnable, 0.5f);
                 }
                 else
-                    Warn("You need to find the code and enter it here!");
+                    GameFeedback.Warn("You need to find the code and enter it here!");
                 break;
         }
     }
@@ -165,7 +165,7 @@ public class CustomPlayerController : Component
         if (manager.PlayerObj.IsLive())
             manager.PlayerObj.SceneObject.SetActive(false);
         manager.LevelComplete();
-        PlaySound(SoundType.gameComplete);
+        GameFeedback.PlaySound(SoundType.gameComplete);
     }
 
     public void CodeEnteringEnable()
@@ -187,7 +187,7 @@ public class CustomPlayerController : Component
         if (DeathCameraObj.IsLive())
             DeathCameraObj.SetActive(true);
         SetController(false);
-        PlaySound(SoundType.witch_laughing);
+        GameFeedback.PlaySound(SoundType.witch_laughing);
         CallAfter(PlayerDied, 1.5f);
     }
 
@@ -209,23 +209,5 @@ public class CustomPlayerController : Component
         var animator = obj.IsLive() ? obj.GetComponent<Animator>() : null;
         if (animator != null)
             animator.Enabled = enabled;
-    }
-
-    private static void Warn(string text)
-    {
-        if (UiController.instance.IsLive())
-            UiController.instance.ShowWarning(text);
-    }
-
-    private static void QuickFade()
-    {
-        if (UiController.instance.IsLive())
-            UiController.instance.QuickFadeIn();
-    }
-
-    private static void PlaySound(SoundType sound)
-    {
-        if (SoundManager.instance.IsLive())
-            SoundManager.instance.PlaySounds(sound);
     }
 }

@@ -17,23 +17,23 @@ public class EventController : Component
         switch (obj.Tag)
         {
             case "Trap":
-                Warn("Keep an eye on Bells! Triggering them will call the Dezar!");
+                GameFeedback.Warn("Keep an eye on Bells! Triggering them will call the Dezar!");
                 var body = GetComponent<RigidBody>();
                 if (body != null)
                     Destroy(body);
                 CommonActionsForAll(obj);
                 UpdatePlayerHealth(HealthType.damage);
                 SpawnEnemy(0);
-                PlaySound(SoundType.trap);
+                GameFeedback.PlaySound(SoundType.trap);
                 if (eventObject.IsLive())
                     Destroy(eventObject.GetComponent<Collider>());
                 break;
             case "Health":
-                Warn("You Recovered Health but Child is coming!");
+                GameFeedback.Warn("You Recovered Health but Child is coming!");
                 CommonActionsForAll(obj);
                 UpdatePlayerHealth(HealthType.regen);
                 SpawnEnemy(1);
-                PlaySound(SoundType.scream);
+                GameFeedback.PlaySound(SoundType.scream);
                 obj.SetActive(false);
                 break;
             case "Door":
@@ -54,10 +54,10 @@ public class EventController : Component
                         collider.Enabled = false;
                 }
                 else
-                    Warn("You need the key for this Chest to open!");
+                    GameFeedback.Warn("You need the key for this Chest to open!");
                 break;
             case "Bear":
-                Warn("Stay Away from Teddy Bear!");
+                GameFeedback.Warn("Stay Away from Teddy Bear!");
                 CommonActionsForAll(obj);
                 SpawnEnemy(1);
                 break;
@@ -84,7 +84,7 @@ public class EventController : Component
         {
             animator.Enabled = true;
             Destroy(obj.GetComponent<Collider>());
-            PlaySound(SoundType.door);
+            GameFeedback.PlaySound(SoundType.door);
             return;
         }
         var look = CameraRayDetection.instance;
@@ -92,14 +92,14 @@ public class EventController : Component
             return;
         if (door.KeyForThisDoor.Name != look.activeObject.Name)
         {
-            Warn("The Object in your hand is not the key for this door!");
+            GameFeedback.Warn("The Object in your hand is not the key for this door!");
             return;
         }
         look.activeObject = null;
         look.HideAllObjectsFromScreen();
         animator.Enabled = true;
         Destroy(obj.GetComponent<Collider>());
-        PlaySound(SoundType.door);
+        GameFeedback.PlaySound(SoundType.door);
         if (door.isTaskCompleted)
         {
             var manager = GameManager.instance;
@@ -152,17 +152,5 @@ public class EventController : Component
     {
         var manager = GameManager.instance;
         canSpawnEnemy = manager.IsLive() && manager.GetPlayerHealth() > 0;
-    }
-
-    private static void Warn(string text)
-    {
-        if (UiController.instance.IsLive())
-            UiController.instance.ShowWarning(text);
-    }
-
-    private static void PlaySound(SoundType sound)
-    {
-        if (SoundManager.instance.IsLive())
-            SoundManager.instance.PlaySounds(sound);
     }
 }

@@ -224,14 +224,14 @@ public class GameManager : Component
 
     public void HideEnemy()
     {
-        PlaySound(SoundType.scream);
+        GameFeedback.PlaySound(SoundType.scream);
         if (activeEnemy.IsLive())
             activeEnemy.SetActive(false);
     }
 
     public void ShowEnemy()
     {
-        PlaySound(SoundType.witch_laughing);
+        GameFeedback.PlaySound(SoundType.witch_laughing);
         if (!activeEnemy.IsLive())
             return;
         activeEnemy.SetActive(true);
@@ -292,10 +292,10 @@ public class GameManager : Component
         switch (ai.enemyType)
         {
             case EnemyType.child:
-                PlaySound(SoundType.child_laughing);
+                GameFeedback.PlaySound(SoundType.child_laughing);
                 break;
             case EnemyType.witch:
-                PlaySound(SoundType.witch_laughing);
+                GameFeedback.PlaySound(SoundType.witch_laughing);
                 break;
         }
     }
@@ -305,11 +305,5 @@ public class GameManager : Component
         var controller = PlayerObj.IsLive() ? PlayerObj.GetComponent<FirstPersonController>() : null;
         if (controller != null)
             controller.Enabled = enabled;
-    }
-
-    private static void PlaySound(SoundType sound)
-    {
-        if (SoundManager.instance.IsLive())
-            SoundManager.instance.PlaySounds(sound);
     }
 }

@@ -91,27 +91,27 @@ public class UiController : Component
 
     public void ShowGameOverPanael(bool val)
     {
-        PlaySound(SoundType.gameOver);
+        GameFeedback.PlaySound(SoundType.gameOver);
         SetActive(GameOverPanel, val);
         CallAfter(nameof(AdsCall), 1f);
     }
 
     public void ShowGameCompletePanel()
     {
-        PlaySound(SoundType.gameComplete);
+        GameFeedback.PlaySound(SoundType.gameComplete);
         SetActive(GameCompletePanel, true);
         CallAfter(nameof(AdsCall), 1f);
     }
 
     public void ShowRateUsPanael(bool val)
     {
-        PlaySound(SoundType.scream);
+        GameFeedback.PlaySound(SoundType.scream);
         SetActive(RateUSPanel, val);
     }
 
     public void ShowObjectivePanel(string objTxt)
     {
-        PlaySound(SoundType.scream);
+        GameFeedback.PlaySound(SoundType.scream);
         if (ObjectiveString.IsLive())
             ObjectiveString.Value = objTxt;
         if (OkBtn.IsLive())
@@ -279,11 +279,5 @@ public class UiController : Component
     {
         if (widget.IsLive())
             widget.SceneObject.SetActive(active);
-    }
-
-    private static void PlaySound(SoundType sound)
-    {
-        if (SoundManager.instance.IsLive())
-            SoundManager.instance.PlaySounds(sound);
     }
 }
