@@ -378,8 +378,8 @@ internal sealed class GameHost
     }
 
     /// <summary>
-    /// Where the player of the game scene ended, how far they walked, their health and where the enemy hunting them
-    /// stands: what a scripted run in the window checks, since play itself logs none of it.
+    /// Where the player of the game scene ended, how far they walked, their health, what they hold and where the
+    /// enemy hunting them stands: what a scripted run in the window checks, since play itself logs none of it.
     /// </summary>
     private void LogPlayerAtExit()
     {
@@ -389,8 +389,10 @@ internal sealed class GameHost
         var player = manager.PlayerObj;
         var body = player.GetComponent<FirstPersonController>();
         var p = player.Transform.Position;
+        var look = CameraRayDetection.instance;
+        var hand = look.IsLive() ? look.objectInHand : null;
         _log.Write(string.Create(CultureInfo.InvariantCulture,
-            $"player at exit: position ({p.X:0.00}, {p.Z:0.00}), heading {player.Transform.EulerAngles.Y:0.0}, walked {body?.DistanceWalked ?? 0f:0.00} m, health {player.GetPlayerHealth()}"));
+            $"player at exit: position ({p.X:0.00}, {p.Z:0.00}), heading {player.Transform.EulerAngles.Y:0.0}, walked {body?.DistanceWalked ?? 0f:0.00} m, health {player.GetPlayerHealth()}, in hand {(hand.IsLive() ? hand.Name : "nothing")}"));
         var enemy = manager.activeEnemy;
         if (enemy.IsLive())
         {

@@ -83,6 +83,15 @@ internal static class GameProcess
         return double.Parse(r.Output.Trim(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The mean of a picture's pixels, 0 (black) to 1 (white), measured by ImageMagick.</summary>
+    public static double ImageMean(string path)
+    {
+        RequireTool("convert", "imagemagick");
+        var r = Run("convert", new[] { path, "-format", "%[fx:mean]", "info:" }, TimeSpan.FromSeconds(30));
+        Assert.True(r.ExitCode == 0, $"ImageMagick could not read {path}: {r.Errors}");
+        return double.Parse(r.Output.Trim(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public static string TempFolder(string name)
     {
         var dir = Path.Combine(Path.GetTempPath(), "dezar-tests", $"{name}-{Guid.NewGuid():N}");
