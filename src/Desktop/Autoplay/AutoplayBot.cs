@@ -37,6 +37,7 @@ public sealed class AutoplayBot
     private double _lastPress = double.NegativeInfinity;
     private bool _pressedThisGoal;
     private bool _sawCompletionCutScene;
+    private double _lastShot = double.NegativeInfinity;
 
     /// <param name="findPath">Corners of the shortest path on the level's navigation mesh from one point to another.</param>
     /// <param name="timeLimit">Game seconds the level may take; none: the plan's own limit.</param>
@@ -113,6 +114,9 @@ public sealed class AutoplayBot
             NextGoal();
         if (_goalIndex >= plan.Goals.Length)
             return;
+        // A player with a gun turns on an enemy that hunts it before going on with the plan.
+        if (Defend(manager))
+            return;
         var goal = plan.Goals[_goalIndex];
         if (Step(goal, manager, ui))
             NextGoal();
@@ -146,6 +150,59 @@ public sealed class AutoplayBot
             default:
                 return true;
         }
+    }
+
+    /// <summary>
+    /// Faces an enemy that is following the player, or is close, and presses the shoot button once the view is on it.
+    /// Only with a gun in hand (the shoot button on screen); returns whether this frame went to the defence.
+    /// </summary>
+    private bool Defend(GameManager manager)
+    {
+        var enemy = manager.activeEnemy;
+        var player = manager.PlayerObj;
+        var look = CameraRayDetection.instance;
+        if (!enemy.IsLive() || !enemy.ActiveInHierarchy || !player.IsLive() || !player.SceneObject.ActiveInHierarchy || !look.IsLive())
+            return false;
+        var ai = enemy.GetComponent<EnemyAiController>();
+        if (ai == null || ai.isStun || !ai.ActivateEnemy)
+            return false;
+        var shoot = _world.Ui.FindButton("ShootBtn");
+        if (shoot == null)
+            return false;
+        var toEnemy = enemy.Transform.Position - player.Transform.Position;
+        var distance = Flat(toEnemy).Length();
+        var hunted = ai.target.IsLive() && ai.target.SceneObject == player.SceneObject;
+        if (!(hunted && distance < look.fireRange) && distance > 6f)
+            return false;
+        if (!HasLineOfSight(look.Transform.Position, enemy))
+            return false;
+
+        var aimPoint = enemy.Transform.Position + new Vector3(0f, 1.1f, 0f);
+        var to = aimPoint - look.Transform.Position;
+        var yaw = SignedYaw(player.Transform.Forward, Flat(to));
+        var currentPitch = VectorMath.Rad2Deg(MathF.Asin(Math.Clamp(look.Transform.Forward.Y, -1f, 1f)));
+        var wantedPitch = VectorMath.Rad2Deg(MathF.Atan2(to.Y, Flat(to).Length()));
+        TurnBy(yaw, wantedPitch - currentPitch);
+        if (MathF.Abs(yaw) < 3f && MathF.Abs(wantedPitch - currentPitch) < 5f && _world.Clock.UnscaledTime - _lastShot > 0.5)
+        {
+            _lastShot = _world.Clock.UnscaledTime;
+            Press("ShootBtn");
+        }
+        _lastRepath = double.NegativeInfinity;
+        return true;
+    }
+
+    private bool HasLineOfSight(Vector3 from, SceneObject enemy)
+    {
+        var target = enemy.Transform.Position + new Vector3(0f, 1.1f, 0f);
+        var direction = target - from;
+        var distance = direction.Length();
+        if (distance < 1e-3f)
+            return true;
+        // Layers 0 and 3, as the gun sees them: walls block, the enemy itself counts.
+        if (!_world.Physics.Raycast(from, direction / distance, distance, 9, out var hit))
+            return true;
+        return hit.SceneObject == enemy || enemy.IsAncestorOf(hit.SceneObject);
     }
 
     private bool PressOnce(string button)
