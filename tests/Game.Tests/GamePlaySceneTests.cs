@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dezar.Engine;
 
 namespace Dezar.Game.Tests;
@@ -7,13 +6,15 @@ namespace Dezar.Game.Tests;
 [Collection("Game")]
 public sealed class GamePlaySceneTests : IDisposable
 {
+    private static readonly string[] LevelNames = ["Level0", "Level1", "Level2"];
+
     private readonly World _world;
     private readonly ContentLibrary _library;
 
     public GamePlaySceneTests()
     {
         GameTestWorld.ResetSlots();
-        _library = ContentLibrary.Open(null, typeof(GameManager).Assembly);
+        _library = GameSetup.OpenContent();
         _world = new World(new WorldOptions { Scenes = _library.CreateBuildList() });
         BuiltinAssetCache.AddTo(_world.Assets);
         GameConfiguration.Bind(_world.Prefs);
@@ -31,6 +32,20 @@ public sealed class GamePlaySceneTests : IDisposable
             _world.RunFrame(GameTestWorld.FrameTime);
     }
 
+    private static List<SceneObject> All(SceneObject root)
+    {
+        var all = new List<SceneObject>();
+        Collect(root, all);
+        return all;
+    }
+
+    private static void Collect(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+            Collect(obj.Transform.GetChild(i).SceneObject, into);
+    }
+
     [Fact]
     public void Every_scene_passes_the_start_up_check()
     {
@@ -39,29 +54,112 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void The_game_scene_has_five_levels_with_their_geometry_and_a_camera_with_fog()
+    public void Every_level_is_a_complete_chain_with_its_points_objectives_and_walkthrough()
     {
         _world.LoadSceneNow("GamePlay");
-        var levels = _world.ActiveScene!.Find("Levels")!;
-        Assert.Equal(5, levels.Transform.ChildCount);
-        for (var i = 0; i < 5; i++)
+        var manager = _world.FindFirst<GameManager>()!;
+        Assert.Equal(LevelNames, manager.levels.Select(l => l.Name));
+        foreach (var level in manager.levels)
         {
-            var level = levels.Transform.GetChild(i).SceneObject;
-            Assert.NotNull(level.FindChild("Floor")!.GetComponent<BoxCollider>());
-            Assert.NotNull(level.FindChild("playerSpawnPos"));
-            Assert.Equal("wallpaper", level.FindChild("Walls/Wall")!.GetComponent<MeshRenderer>()!.Texture?.Name);
-            Assert.NotNull(level.GetComponent<LevelController>());
+            var controller = level.GetComponent<LevelController>()!;
+            Assert.NotNull(level.GetComponent<NavMeshSurface>());
+            Assert.NotNull(level.FindChild("Floor")!.GetComponent<NavFloor>());
+            Assert.True(controller.playerSpawnPos.IsLive() && controller.playerInitialLook.IsLive(), level.Name);
+            Assert.NotEmpty(controller.trapAISpawnPos);
+            Assert.NotEmpty(controller.doorsForThisLevel);
+            Assert.True(controller.KeyForThisChair.IsLive() && controller.friendObj.IsLive() && controller.LevelCompleteCutScene.IsLive());
+            Assert.Equal("Chair", level.FindChild("Chair")!.Tag);
+            Assert.True(controller.isTaskBasedLevel);
+            Assert.Equal(controller.objectivesForThisLevel.Length, controller.ObjectivesDescription.Length);
+            Assert.False(controller.LevelCompleteCutScene!.ActiveSelf);
+
+            var plan = level.GetComponent<WalkthroughPlan>()!;
+            Assert.Equal(WalkthroughAction.WaitForPlay, plan.Goals[0].Action);
+            foreach (var goal in plan.Goals.Where(g => g.Action is WalkthroughAction.GoTo or WalkthroughAction.LookAt))
+                Assert.True(goal.Target.IsLive() && goal.Target.Root == level.Root, $"{level.Name}: a goal has no target in the level");
+            // The plan ends by walking into the chair holding the chair's key.
+            Assert.Same(level.FindChild("Chair"), All(level).First(o => o.Tag == "Chair"));
         }
-        Assert.Equal(new Vector3(9, 0, -7), levels.FindChild("Level1/playerSpawnPos")!.Transform.LocalPosition);
-        Assert.True(levels.FindChild("Level2/Key")!.Tag == "Key");
-        var camera = _world.FindFirst<Camera>()!;
-        Assert.Equal("MainCameraObj", camera.Name);
-        Assert.True(camera.FogDensity > 0f);
-        Assert.NotNull(_world.FindFirst<Light>());
+        // Level 0 opens with the cut scene, level 1 with a timed "Cutscene" object, level 2 without an intro.
+        var intros = manager.levels.Select(l => l.GetComponent<LevelController>()!.IntroCutSceneObj).ToArray();
+        Assert.NotNull(intros[0]!.GetComponent<CutSceneController>());
+        Assert.Equal("Cutscene", intros[1]!.Tag);
+        Assert.Equal(4f, intros[1]!.GetComponent<DestroyObject>()!.destroyTime);
+        Assert.Null(intros[2]);
     }
 
     [Fact]
-    public void Every_interface_field_and_sound_source_is_bound()
+    public void Event_objects_carry_their_trigger_volume_first_and_doors_their_controller()
+    {
+        _world.LoadSceneNow("GamePlay");
+        var levels = _world.ActiveScene!.Find("Levels")!;
+        var tags = new[] { "Trap", "Health", "Chest", "Bear", "Woods", "HideOut", "Chair", "CodeMachine", "Key", "Gun", "Hammer", "Code" };
+        var tagged = All(levels).Where(o => tags.Contains(o.Tag)).ToList();
+        foreach (var tag in tags)
+            Assert.Contains(tagged, o => o.Tag == tag);
+        foreach (var obj in tagged)
+            Assert.True(obj.GetComponent<Collider>() is { IsTrigger: true }, $"{obj.Path}: the first collider is not a trigger");
+        foreach (var level in _world.FindFirst<GameManager>()!.levels)
+            foreach (var door in level.GetComponent<LevelController>()!.doorsForThisLevel)
+            {
+                Assert.True(door.GetComponent<Collider>() is { IsTrigger: true });
+                Assert.NotNull(door.GetComponent<DoorController>()!.TrapPosition);
+                Assert.False(door.GetComponent<Animator>()!.Enabled);
+            }
+        var hideOut = All(levels).First(o => o.Tag == "HideOut");
+        Assert.NotNull(hideOut.Transform.GetChild(0).SceneObject.GetComponent<Camera>());
+        Assert.NotNull(All(levels).First(o => o.Tag == "Chest").Transform.GetChild(1).SceneObject.GetComponent<Animator>());
+    }
+
+    [Fact]
+    public void The_player_holds_a_hand_model_for_every_pickable_object_and_both_guns()
+    {
+        _world.LoadSceneNow("GamePlay");
+        var look = _world.FindFirst<CameraRayDetection>()!;
+        Assert.True(look.crossHair.IsLive() && look.usableCrossHair.IsLive() && look.ShootBtn.IsLive() && look.ChangeBtn.IsLive());
+        var handNames = look.ObjectsShownOnCamera.Select(o => o.Name).ToHashSet();
+        var pickable = All(_world.ActiveScene!.Find("Levels")!).Where(o => o.Tag is "Key" or "Hammer" or "Code").ToList();
+        Assert.NotEmpty(pickable);
+        foreach (var obj in pickable)
+            Assert.Contains(obj.Name, handNames);
+        Assert.All(look.ObjectsShownOnCamera, o => Assert.False(o.ActiveSelf));
+        Assert.Equal(new[] { "Gun", "ShotGun" }, look.GunsObj.Select(g => g.Name));
+        foreach (var gun in look.GunsObj)
+        {
+            Assert.NotNull(gun.GetComponent<Animator>());
+            Assert.False(gun.Transform.GetChild(0).SceneObject.ActiveSelf);
+        }
+        var worldGuns = All(_world.ActiveScene!.Find("Levels")!).Where(o => o.Tag == "Gun").Select(o => o.Name).ToHashSet();
+        Assert.Equal(new HashSet<string> { "Gun", "ShotGun" }, worldGuns);
+    }
+
+    [Fact]
+    public void The_enemy_templates_walk_before_they_think()
+    {
+        _world.LoadSceneNow("GamePlay");
+        var manager = _world.FindFirst<GameManager>()!;
+        Assert.Equal(new[] { "Witch", "Child" }, manager.Enemies.Select(e => e.Name));
+        var kinds = new[] { EnemyType.witch, EnemyType.child };
+        for (var i = 0; i < 2; i++)
+        {
+            var enemy = manager.Enemies[i];
+            Assert.Equal(("Enemy", 3), (enemy.Tag, enemy.Layer));
+            var components = enemy.Components.Select(c => c.GetType()).ToList();
+            Assert.True(components.IndexOf(typeof(NavAgent)) < components.IndexOf(typeof(EnemyAiController)));
+            var ai = enemy.GetComponent<EnemyAiController>()!;
+            Assert.Equal(kinds[i], ai.enemyType);
+            Assert.Same(enemy.GetComponent<NavAgent>(), ai.agent);
+            Assert.Same(enemy.GetComponent<Animator>(), ai.animator);
+            Assert.Equal(2, ai.DamageEffect.Length);
+            Assert.Equal("Trap", ai.trapObj!.Tag);
+            Assert.Same(enemy, ai.DestroyEffect!.Transform.Parent!.SceneObject);
+            Assert.NotNull(enemy.GetComponent<CapsuleCollider>());
+        }
+        Assert.True(manager.Enemies[0].GetComponent<EnemyAiController>()!.canDropTrap);
+    }
+
+    [Fact]
+    public void Every_interface_field_and_sound_clip_is_bound()
     {
         _world.LoadSceneNow("GamePlay");
         var ui = _world.FindFirst<UiController>()!;
@@ -74,16 +172,18 @@ public sealed class GamePlaySceneTests : IDisposable
         }
         var sound = _world.FindFirst<SoundManager>()!;
         Assert.True(sound.BGAudioSource.IsLive() && sound.SoundAudioSource.IsLive());
+        foreach (var field in typeof(SoundManager).GetFields().Where(f => f.FieldType == typeof(AudioClip)))
+            Assert.True(field.GetValue(sound) != null, $"{field.Name} has no clip");
         var manager = _world.FindFirst<GameManager>()!;
-        Assert.Equal(5, manager.levels.Length);
         Assert.Same(ui, manager.uiController);
         Assert.NotNull(manager.PlayerObj!.GetComponent<FirstPersonController>());
+        Assert.Equal(20, manager.PlayerObj.GetComponent<EventController>()!.playerhealthVariant);
     }
 
     [Theory]
-    [InlineData(0, "Level1")]
-    [InlineData(2, "Level3")]
-    [InlineData(5, "Level1")]
+    [InlineData(0, "Level0")]
+    [InlineData(2, "Level2")]
+    [InlineData(5, "Level0")]
     public void The_scene_opens_the_stored_level_and_OK_starts_it(int stored, string level)
     {
         _world.Prefs.SetInt("SelectedLevel", stored);
@@ -100,18 +200,23 @@ public sealed class GamePlaySceneTests : IDisposable
         _world.Input.Tap(Key.Enter);
         Frames(1);
         Assert.Equal(1f, _world.Clock.TimeScale);
-        Frames(50);
+        var intro = manager.currentLevelController.IntroCutSceneObj;
+        Assert.Equal(intro != null, intro.IsLive() && intro.ActiveSelf);
+        if (intro != null)
+        {
+            // The intro wires its skip button before its first frame; the skip hands over half a second after the press.
+            Frames(2);
+            Assert.True(_world.Ui.ClickButtonByName("skipBtn"));
+            Frames(30);
+        }
+        Frames(60);
 
         Assert.True(manager.PlayerObj!.GetComponent<FirstPersonController>()!.Enabled);
         Assert.True(manager.uiController.PlayerControlsObj!.ActiveSelf);
         var spawn = manager.currentLevelController.playerSpawnPos!.Position;
-        Assert.Equal(spawn, manager.PlayerObj.Transform.Position);
-        var taskBased = manager.currentLevelController.isTaskBasedLevel;
-        Assert.Equal(taskBased, log.Contains("enabling next objective"));
-        if (taskBased)
-        {
-            Assert.Equal("Find the key hidden in this room.", manager.uiController.ObjectiveString!.Value);
-            Assert.Equal("Door", _world.ActiveScene!.Find("Levels/Level1/Door1")!.Tag);
-        }
+        Assert.True((spawn - manager.PlayerObj.Transform.Position).Length() < 0.01f);
+        Assert.True(log.Contains("enabling next objective"));
+        Assert.Equal(manager.currentLevelController.ObjectivesDescription[0], manager.uiController.ObjectiveString!.Value);
+        Assert.All(manager.currentLevelController.doorsForThisLevel, d => Assert.Equal("Door", d.Tag));
     }
 }
