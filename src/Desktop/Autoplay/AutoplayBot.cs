@@ -38,6 +38,7 @@ public sealed class AutoplayBot
     private bool _pressedThisGoal;
     private bool _sawCompletionCutScene;
     private double _lastShot = double.NegativeInfinity;
+    private SceneObject? _aimTarget;
 
     /// <param name="findPath">Corners of the shortest path on the level's navigation mesh from one point to another.</param>
     /// <param name="timeLimit">Game seconds the level may take; none: the plan's own limit.</param>
@@ -136,8 +137,15 @@ public sealed class AutoplayBot
             case WalkthroughAction.GoTo:
                 return player.IsLive() && goal.Target.IsLive() && Walk(player.Transform, goal.Target.Transform.Position, goal.Radius);
             case WalkthroughAction.LookAt:
+                _aimTarget = goal.Target;
                 return player.IsLive() && look.IsLive() && goal.Target.IsLive() && Aim(player.Transform, look.Transform, goal.Target, look);
             case WalkthroughAction.Use:
+                // A spinning pickup can slip out of the ray between two frames: aim again until the use button shows.
+                if (!_pressedThisGoal && _world.Ui.FindButton("useBtn") == null && player.IsLive() && look.IsLive() && _aimTarget.IsLive())
+                {
+                    Aim(player.Transform, look.Transform, _aimTarget, look);
+                    return false;
+                }
                 return PressOnce("useBtn");
             case WalkthroughAction.Hide:
                 return PressOnce("hideBtn");
@@ -209,7 +217,7 @@ public sealed class AutoplayBot
     {
         if (_pressedThisGoal)
             return _world.Clock.Time - _goalStarted > 0.1;
-        if (!Press(button))
+        if (_world.Ui.FindButton(button) == null || !Press(button))
             return false;
         _pressedThisGoal = true;
         _goalStarted = _world.Clock.Time;
@@ -268,7 +276,7 @@ public sealed class AutoplayBot
     {
         if (look.detectedObj == target)
             return true;
-        var to = target.Transform.Position - camera.Position;
+        var to = AimPoint(target) - camera.Position;
         var yaw = SignedYaw(body.Forward, Flat(to));
         var currentPitch = VectorMath.Rad2Deg(MathF.Asin(Math.Clamp(camera.Forward.Y, -1f, 1f)));
         var wantedPitch = VectorMath.Rad2Deg(MathF.Atan2(to.Y, Flat(to).Length()));
@@ -277,6 +285,16 @@ public sealed class AutoplayBot
         if (_world.Clock.Time - _goalStarted > 1.5 && MathF.Abs(yaw) < 5f)
             _world.Input.ScriptedMove = new Vector2(0f, 0.4f);
         return false;
+    }
+
+    /// <summary>The middle of what the look-at ray has to meet: the object's collider, else its position.</summary>
+    private static Vector3 AimPoint(SceneObject target)
+    {
+        var collider = target.GetComponent<Collider>();
+        if (collider == null || !collider.Enabled)
+            return target.Transform.Position;
+        var (min, max) = collider.WorldBounds;
+        return (min + max) * 0.5f;
     }
 
     private void TurnBy(float yawDegrees, float pitchDegrees)
