@@ -57,4 +57,35 @@ public sealed class KeyboardShortcutsTests
         w.Seconds(0.5f);
         Assert.False(w.Manager.PlayerHiding());
     }
+
+    [Fact]
+    public void F_and_a_captured_left_click_shoot_and_Q_changes()
+    {
+        using var w = WithKeys();
+        var scene = w.World.ActiveScene!;
+        var shots = 0;
+        var changes = 0;
+        scene.CreateObject("ShootBtn").AddComponent<Button>().AddListener(() => shots++);
+        scene.CreateObject("ChangeBtn").AddComponent<Button>().AddListener(() => changes++);
+
+        Tap(w, Key.F);
+        Assert.Equal(1, shots);
+
+        // A free pointer belongs to the interface: its clicks do not fire.
+        w.World.Input.SetPointerButton(PointerButton.Left, true);
+        w.Frames(1);
+        w.World.Input.SetPointerButton(PointerButton.Left, false);
+        w.Frames(1);
+        Assert.Equal(1, shots);
+
+        w.World.Input.PointerCaptured = true;
+        w.World.Input.SetPointerButton(PointerButton.Left, true);
+        w.Frames(1);
+        w.World.Input.SetPointerButton(PointerButton.Left, false);
+        w.Frames(1);
+        Assert.Equal(2, shots);
+
+        Tap(w, Key.Q);
+        Assert.Equal(1, changes);
+    }
 }

@@ -37,6 +37,8 @@ public sealed class AutoplayBot
     private double _lastPress = double.NegativeInfinity;
     private bool _pressedThisGoal;
     private bool _sawCompletionCutScene;
+    private double _lastShot = double.NegativeInfinity;
+    private SceneObject? _aimTarget;
 
     /// <param name="findPath">Corners of the shortest path on the level's navigation mesh from one point to another.</param>
     /// <param name="timeLimit">Game seconds the level may take; none: the plan's own limit.</param>
@@ -113,6 +115,9 @@ public sealed class AutoplayBot
             NextGoal();
         if (_goalIndex >= plan.Goals.Length)
             return;
+        // A player with a gun turns on an enemy that hunts it before going on with the plan.
+        if (Defend(manager))
+            return;
         var goal = plan.Goals[_goalIndex];
         if (Step(goal, manager, ui))
             NextGoal();
@@ -132,8 +137,15 @@ public sealed class AutoplayBot
             case WalkthroughAction.GoTo:
                 return player.IsLive() && goal.Target.IsLive() && Walk(player.Transform, goal.Target.Transform.Position, goal.Radius);
             case WalkthroughAction.LookAt:
+                _aimTarget = goal.Target;
                 return player.IsLive() && look.IsLive() && goal.Target.IsLive() && Aim(player.Transform, look.Transform, goal.Target, look);
             case WalkthroughAction.Use:
+                // A spinning pickup can slip out of the ray between two frames: aim again until the use button shows.
+                if (!_pressedThisGoal && _world.Ui.FindButton("useBtn") == null && player.IsLive() && look.IsLive() && _aimTarget.IsLive())
+                {
+                    Aim(player.Transform, look.Transform, _aimTarget, look);
+                    return false;
+                }
                 return PressOnce("useBtn");
             case WalkthroughAction.Hide:
                 return PressOnce("hideBtn");
@@ -148,11 +160,64 @@ public sealed class AutoplayBot
         }
     }
 
+    /// <summary>
+    /// Faces an enemy that is following the player, or is close, and presses the shoot button once the view is on it.
+    /// Only with a gun in hand (the shoot button on screen); returns whether this frame went to the defence.
+    /// </summary>
+    private bool Defend(GameManager manager)
+    {
+        var enemy = manager.activeEnemy;
+        var player = manager.PlayerObj;
+        var look = CameraRayDetection.instance;
+        if (!enemy.IsLive() || !enemy.ActiveInHierarchy || !player.IsLive() || !player.SceneObject.ActiveInHierarchy || !look.IsLive())
+            return false;
+        var ai = enemy.GetComponent<EnemyAiController>();
+        if (ai == null || ai.isStun || !ai.ActivateEnemy)
+            return false;
+        var shoot = _world.Ui.FindButton("ShootBtn");
+        if (shoot == null)
+            return false;
+        var toEnemy = enemy.Transform.Position - player.Transform.Position;
+        var distance = Flat(toEnemy).Length();
+        var hunted = ai.target.IsLive() && ai.target.SceneObject == player.SceneObject;
+        if (!(hunted && distance < look.fireRange) && distance > 6f)
+            return false;
+        if (!HasLineOfSight(look.Transform.Position, enemy))
+            return false;
+
+        var aimPoint = enemy.Transform.Position + new Vector3(0f, 1.1f, 0f);
+        var to = aimPoint - look.Transform.Position;
+        var yaw = SignedYaw(player.Transform.Forward, Flat(to));
+        var currentPitch = VectorMath.Rad2Deg(MathF.Asin(Math.Clamp(look.Transform.Forward.Y, -1f, 1f)));
+        var wantedPitch = VectorMath.Rad2Deg(MathF.Atan2(to.Y, Flat(to).Length()));
+        TurnBy(yaw, wantedPitch - currentPitch);
+        if (MathF.Abs(yaw) < 3f && MathF.Abs(wantedPitch - currentPitch) < 5f && _world.Clock.UnscaledTime - _lastShot > 0.5)
+        {
+            _lastShot = _world.Clock.UnscaledTime;
+            Press("ShootBtn");
+        }
+        _lastRepath = double.NegativeInfinity;
+        return true;
+    }
+
+    private bool HasLineOfSight(Vector3 from, SceneObject enemy)
+    {
+        var target = enemy.Transform.Position + new Vector3(0f, 1.1f, 0f);
+        var direction = target - from;
+        var distance = direction.Length();
+        if (distance < 1e-3f)
+            return true;
+        // Layers 0 and 3, as the gun sees them: walls block, the enemy itself counts.
+        if (!_world.Physics.Raycast(from, direction / distance, distance, 9, out var hit))
+            return true;
+        return hit.SceneObject == enemy || enemy.IsAncestorOf(hit.SceneObject);
+    }
+
     private bool PressOnce(string button)
     {
         if (_pressedThisGoal)
             return _world.Clock.Time - _goalStarted > 0.1;
-        if (!Press(button))
+        if (_world.Ui.FindButton(button) == null || !Press(button))
             return false;
         _pressedThisGoal = true;
         _goalStarted = _world.Clock.Time;
@@ -211,7 +276,7 @@ public sealed class AutoplayBot
     {
         if (look.detectedObj == target)
             return true;
-        var to = target.Transform.Position - camera.Position;
+        var to = AimPoint(target) - camera.Position;
         var yaw = SignedYaw(body.Forward, Flat(to));
         var currentPitch = VectorMath.Rad2Deg(MathF.Asin(Math.Clamp(camera.Forward.Y, -1f, 1f)));
         var wantedPitch = VectorMath.Rad2Deg(MathF.Atan2(to.Y, Flat(to).Length()));
@@ -220,6 +285,16 @@ public sealed class AutoplayBot
         if (_world.Clock.Time - _goalStarted > 1.5 && MathF.Abs(yaw) < 5f)
             _world.Input.ScriptedMove = new Vector2(0f, 0.4f);
         return false;
+    }
+
+    /// <summary>The middle of what the look-at ray has to meet: the object's collider, else its position.</summary>
+    private static Vector3 AimPoint(SceneObject target)
+    {
+        var collider = target.GetComponent<Collider>();
+        if (collider == null || !collider.Enabled)
+            return target.Transform.Position;
+        var (min, max) = collider.WorldBounds;
+        return (min + max) * 0.5f;
     }
 
     private void TurnBy(float yawDegrees, float pitchDegrees)

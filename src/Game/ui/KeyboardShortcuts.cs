@@ -4,7 +4,8 @@ namespace Dezar.Game;
 
 /// <summary>
 /// Desktop keys for the on-screen buttons: Esc pauses and resumes, Enter or Space is OK, E uses, H hides and
-/// unhides. A key presses the button itself, found by its object's name, so a hidden or not interactable
+/// unhides, F (or the left mouse button while the mouse is captured for looking) shoots, Q changes between the gun
+/// and the object in hand. A key presses the button itself, found by its object's name, so a hidden or not interactable
 /// button ignores its key just as it ignores a tap.
 /// </summary>
 public class KeyboardShortcuts : Component
@@ -15,6 +16,8 @@ public class KeyboardShortcuts : Component
     public string UseButton = "useBtn";
     public string HideButton = "hideBtn";
     public string UnhideButton = "unhideBtn";
+    public string ShootButton = "ShootBtn";
+    public string ChangeButton = "ChangeBtn";
 
     protected override void OnFrame()
     {
@@ -28,6 +31,11 @@ public class KeyboardShortcuts : Component
             Press(UseButton);
         if (input.WasKeyPressed(Key.H) && !Press(UnhideButton))
             Press(HideButton);
+        // A free pointer clicks the interface; only a captured one fires.
+        if (input.WasKeyPressed(Key.F) || (input.PointerCaptured && input.WasPointerPressed(PointerButton.Left)))
+            Press(ShootButton);
+        if (input.WasKeyPressed(Key.Q))
+            Press(ChangeButton);
     }
 
     private bool Press(string buttonName)
