@@ -7,7 +7,7 @@ namespace Dezar.Desktop.Tests;
 /// <summary>
 /// Level 0 of the game scene played in the real window from a fresh data folder, by input scripts: the objective
 /// panel, the intro, taking a key, and a bell that calls the witch. The routes are measured from the level's layout
-/// (north is +Z, cells of 2 m): the player starts in the hall at (15, -19) facing north; the kitchen door is at
+/// (north is +Z, cells of 2 m): the player starts in the hall at (15, -19) facing north; the kitchen doorway is at
 /// (11, -17), the kitchen table with the hall key at (5, -17.2), the kitchen bell at (3.2, -14.9).
 /// Script times are the host's clock, which runs on while the objective panel has stopped game time.
 /// </summary>
@@ -130,7 +130,7 @@ public class GameplayWindowTests
     }
 
     /// <summary>From the spawn into the kitchen, facing west at about (6.7, -17): two metres north, a left turn, and
-    /// through the kitchen door (which opens for anyone, with a pause while it swings).</summary>
+    /// through the kitchen doorway.</summary>
     private static string IntoTheKitchen() => $"""
         5.2 move 1 0 0.625
         6.0 {Look(-90, 0)}
@@ -195,19 +195,24 @@ public class GameplayWindowTests
     }
 
     [Fact]
-    public void TheKitchenBellWarnsAndTheWitchComesThroughTheDoorwayAndHitsThePlayer()
+    public void TheKitchenBellWarnsAndTheWitchComesIntoTheHallAndHitsThePlayer()
     {
-        // The kitchen door calls an enemy first (with seed 1 the witch, from the living room's west spawn point);
-        // she keeps the enemy slot, so the bell rung next warns and hurts but calls no second one. The player then
-        // waits by the door, inside her detection range once she has come through the locked hall door.
+        // The bell calls the witch (with seed 1 from a living-room spawn point) towards the kitchen. The player goes
+        // back through the kitchen doorway to the hall, short of the hall door's volume, and waits facing that door:
+        // she comes through it, finds the player within her detection range and attacks.
         var script = IntoPlay + "\n" + IntoTheKitchen() + "\n" + $"""
             9.5 {Look(30.45, 0)}
             9.7 move 1 0 1.3
-            11.5 {Look(166.0, 0)}
-            11.6 move 1 0 1.75
+            11.5 {Look(173.75, 0)}
+            11.6 move 1 0 1.68
+            13.4 {Look(-24.2, 0)}
+            13.5 move 1 0 1.41
+            15.0 {Look(-45, 0)}
+            15.1 move 1 0 0.66
+            15.9 {Look(-23.2, 0)}
             """;
-        // She attacks about 17.3 s in and every 2 s after (damage 0.5 s into each attack): the run ends after one hit.
-        var run = Play("gameplay-bell", script, 19, 11.3, 14.0, 16.0, 18.9);
+        // She attacks about 19.4 s in and every 2 s after (damage 0.5 s into each attack): the run ends after one hit.
+        var run = Play("gameplay-bell", script, 20.5, 11.3, 17.0, 18.5, 20.4);
 
         var bellDamage = TemplateField("Player", "EventController", "playerhealthVariant", 0);
         var witchDamage = TemplateField("Witch", "EnemyAiController", "damageApplied", 30);
@@ -226,20 +231,21 @@ public class GameplayWindowTests
         Assert.Equal(100 - bellDamage - witchDamage, Number(exit, 5));
         var enemy = Regex.Match(run.Log, @"enemy at exit: Witch at \((-?[\d.]+), (-?[\d.]+)\)");
         Assert.True(enemy.Success, $"no witch at the end:\n{run.Log}");
-        // From the living room the only way here is through the hall and the kitchen doorway, which pierces the
-        // kitchen wall (x 10..12) between z -16 and -18: she ends past the hall, inside that doorway or beyond it.
+        // From the living room the only way into the hall (x 12..18, z -14..-20) is the hall doorway, which pierces
+        // the wall (z -12..-14) between x 14 and 16: she ends inside the hall or in that doorway.
         var (x, z) = (Number(enemy, 1), Number(enemy, 2));
-        Assert.True(x < 12.0 && (x < 10.0 || (z > -18.0 && z < -16.0)), $"the witch ended at ({x}, {z}), not in the kitchen doorway or beyond");
+        Assert.True(x > 12.0 && x < 18.0 && (z < -14.0 || (x > 14.0 && x < 16.0 && z < -12.0)),
+            $"the witch ended at ({x}, {z}), not in the hall or its doorway");
 
-        var empty = run.Shot(14.0);
-        var coming = run.Shot(16.0);
-        var hit = run.Shot(18.9);
+        var empty = run.Shot(17.0);
+        var coming = run.Shot(18.5);
+        var hit = run.Shot(20.4);
         AssertLooksLikeAFrame(coming);
-        // Her glowing yellow-green eyes, in the doorway ahead: not there at 14 s, when she is still in the hall.
+        // Her glowing yellow-green eyes, at the hall door ahead: not there at 17 s, while she is still behind it.
         var view = new Screenshot.Region(320, 200, 640, 520);
         var eyesBefore = Screenshot.Share(empty, view, WitchEyePixel);
         var eyesComing = Screenshot.Share(coming, view, WitchEyePixel);
-        Assert.True(eyesBefore < 2e-5 && eyesComing > 1e-4, $"the witch is not seen coming through the kitchen door ({eyesBefore}, {eyesComing})");
+        Assert.True(eyesBefore < 2e-5 && eyesComing > 1e-4, $"the witch is not seen coming through the hall door ({eyesBefore}, {eyesComing})");
         var healthAfterHit = Screenshot.Share(hit, HealthBar, HealthBarPixel);
         Assert.InRange(healthAfterBell - healthAfterHit, witchDamage / 100.0 - 0.05, witchDamage / 100.0 + 0.05);
     }
