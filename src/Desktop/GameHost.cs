@@ -219,6 +219,8 @@ internal sealed class GameHost
         return ExitCode();
     }
 
+    private static readonly NavPath BotPath = new();
+
     private int ExitCode() => _bot is { Outcome: not AutoplayOutcome.Completed } ? 1 : 0;
 
     /// <summary>Corners of the shortest path for the player's body on the navigation mesh of the open level.</summary>
@@ -232,10 +234,9 @@ internal sealed class GameHost
         if (surface == null || !surface.IsActiveAndEnabled)
             return false;
         var mesh = surface.GetMesh(body?.Radius ?? 0.3f);
-        var path = new NavPath();
-        if (!mesh.FindPath(from, to, path))
+        if (!mesh.FindPath(from, to, BotPath))
             return false;
-        foreach (var corner in path.Corners)
+        foreach (var corner in BotPath.Corners)
             corners.Add(corner);
         return true;
     }

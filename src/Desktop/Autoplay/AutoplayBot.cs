@@ -318,7 +318,7 @@ public sealed class AutoplayBot
         _lastProgressTime = _world.Clock.Time;
         var plan = GameManager.instance?.currentLevelController?.GetComponent<WalkthroughPlan>();
         if (plan != null && _goalIndex < plan.Goals.Length)
-            _world.Log.Write($"autoplay: goal {_goalIndex} {Describe(plan.Goals[_goalIndex])}");
+            _world.Log.Write($"autoplay: goal {_goalIndex} {Describe(plan.Goals[_goalIndex])} (at {_world.Clock.UnscaledTime.ToString("0.00", CultureInfo.InvariantCulture)} s)");
     }
 
     private void Fail(string reason)
