@@ -258,7 +258,7 @@ internal sealed class GameHost
 
         var platform = new DesktopPlatform(_log);
         var audio = RaylibAudioBackend.OpenOrSilent(_log);
-        var renderer = new SceneRenderer(_log);
+        var renderer = new SceneRenderer(_log) { RenderScale = _options.RenderScale };
         var devices = new DeviceInput();
         var capture = new PointerCapture();
         var scripted = _script != null || _options.Autoplay != null;

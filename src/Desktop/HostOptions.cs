@@ -27,6 +27,8 @@ public sealed class HostOptions
                                   the level's walkthrough plan; exit 0 at the level-complete panel,
                                   1 when it gets stuck (the log names the goal)
           --autoplay-timeout S    game seconds the bot may take (default: the plan's own limit)
+          --render-scale S        draw the 3-D scene at this fraction of the window's size, 0.25 to 1, and
+                                  stretch it; the interface stays sharp (default 0.5)
           --content DIR           the folder of scene files (default: content/ next to the program,
                                   else the nearest content/ above the working folder)
           --help                  print this text
@@ -63,6 +65,11 @@ public sealed class HostOptions
     public double? AutoplayTimeout { get; private set; }
 
     public string? ContentDir { get; private set; }
+
+    /// <summary>The fraction of the window's size the 3-D scene draws at.</summary>
+    public float RenderScale { get; private set; } = DefaultRenderScale;
+
+    public const float DefaultRenderScale = 0.5f;
 
     /// <summary>Reads the arguments; a bad one throws <see cref="HostOptionsException"/> with a message for the user.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -139,6 +146,14 @@ public sealed class HostOptions
                 case "--autoplay-timeout":
                     o.AutoplayTimeout = ParsePositive(arg, Value());
                     break;
+                case "--render-scale":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) || !(scale >= 0.25 && scale <= 1))
+                        throw new HostOptionsException($"--render-scale needs a number from 0.25 to 1, not '{v}'");
+                    o.RenderScale = (float)scale;
+                    break;
+                }
                 case "--content":
                     o.ContentDir = Value();
                     break;

@@ -9,13 +9,15 @@ public class HostOptionsTests
         {
             "--scene", "Sample.Room", "--data-dir", "/tmp/d", "--seed", "-7", "--fixed-dt", "0.016", "--quit-after", "4",
             "--frames", "100", "--screenshot", "a.png", "--screenshot-at", "1.5:b.png", "--screenshot-at", "2:c:/x.png",
-            "--input-script", "s.txt", "--bench", "10",
+            "--input-script", "s.txt", "--bench", "10", "--render-scale", "0.75",
         });
 
         Assert.Equal(("Sample.Room", "/tmp/d", -7, 0.016f, 4.0, 100L), (o.Scene, o.DataDir, o.Seed, o.FixedDt, o.QuitAfter, o.Frames));
         Assert.Equal(("a.png", "s.txt", 10.0), (o.Screenshot, o.InputScriptPath, o.Bench));
         Assert.Equal(new[] { (1.5, "b.png"), (2.0, "c:/x.png") }, o.ScreenshotsAt);
         Assert.False(o.Headless);
+        Assert.Equal(0.75f, o.RenderScale);
+        Assert.Equal(HostOptions.DefaultRenderScale, HostOptions.Parse(Array.Empty<string>()).RenderScale);
     }
 
     [Theory]
@@ -29,6 +31,9 @@ public class HostOptionsTests
     [InlineData("--screenshot-at 3", "TIME:PATH")]
     [InlineData("--screenshot-at x:a.png", "number of seconds")]
     [InlineData("--headless --screenshot a.png", "need a window")]
+    [InlineData("--render-scale 0.1", "from 0.25 to 1")]
+    [InlineData("--render-scale 1.5", "from 0.25 to 1")]
+    [InlineData("--render-scale x", "from 0.25 to 1")]
     public void RejectsBadArgumentsWithAClearMessage(string args, string message)
     {
         var error = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args.Split(' ')));

@@ -54,6 +54,15 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
 
     private Scene? _lastScene;
+    private RenderTexture2D _sceneTarget;
+    private bool _hasSceneTarget;
+
+    /// <summary>
+    /// The fraction of the window's width and height the cameras draw at (0 &lt; scale ≤ 1); the picture is then
+    /// stretched to the window and the interface drawn over it at full resolution. Software GL pays for every pixel
+    /// shaded, and a dark, foggy scene hides the softer picture well.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
 
     public SceneRenderer(Log log)
     {
@@ -80,10 +89,66 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Collect(world);
         var screenW = Raylib.GetScreenWidth();
         var screenH = Raylib.GetScreenHeight();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        for (var i = 0; i < _cameras.Count; i++)
-            DrawCamera(_cameras[i], screenW, screenH);
+        var scale = Math.Clamp(RenderScale, 0.1f, 1f);
+        var sceneW = Math.Max(1, (int)MathF.Round(screenW * scale));
+        var sceneH = Math.Max(1, (int)MathF.Round(screenH * scale));
+        if (sceneW >= screenW && sceneH >= screenH)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            DrawCameras(screenW, screenH);
+        }
+        else
+        {
+            var target = SceneTarget(sceneW, sceneH);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            DrawCameras(sceneW, sceneH);
+            Raylib.EndTextureMode();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // A render texture's rows run bottom-up: a negative source height flips it upright.
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, sceneW, -sceneH),
+                new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
         _ui.Draw(world);
+    }
+
+    private void DrawCameras(int width, int height)
+    {
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            if (HiddenByLaterCamera(i))
+                continue;
+            DrawCamera(_cameras[i], width, height);
+        }
+    }
+
+    /// <summary>Whether a camera drawn after this one clears a viewport that covers this one's: nothing of it would show.</summary>
+    private bool HiddenByLaterCamera(int index)
+    {
+        var below = _cameras[index].Viewport;
+        for (var j = index + 1; j < _cameras.Count; j++)
+        {
+            var above = _cameras[j];
+            if (!above.ClearToColor)
+                continue;
+            var v = above.Viewport;
+            if (v.X <= below.X && v.Y <= below.Y && v.X + v.Z >= below.X + below.Z && v.Y + v.W >= below.Y + below.W)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The off-screen picture the cameras draw into, made again when the window's size changes.</summary>
+    private RenderTexture2D SceneTarget(int width, int height)
+    {
+        if (_hasSceneTarget && _sceneTarget.Texture.Width == width && _sceneTarget.Texture.Height == height)
+            return _sceneTarget;
+        if (_hasSceneTarget)
+            Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        _hasSceneTarget = true;
+        return _sceneTarget;
     }
 
 
@@ -396,6 +461,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
+        if (_hasSceneTarget)
+            Raylib.UnloadRenderTexture(_sceneTarget);
         foreach (var program in _programs)
             program?.Dispose();
     }
