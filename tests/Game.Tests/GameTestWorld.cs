@@ -29,13 +29,16 @@ public sealed class GameTestWorld : IDisposable
         var scenes = new SceneBuildList()
             .Add("MainMenu", _ => { })
             .Add("GamePlay", BuildGamePlay);
-        World = new World(new WorldOptions { Scenes = scenes });
+        World = new World(new WorldOptions { Scenes = scenes, Platform = Platform });
         GameConfiguration.Bind(World.Prefs);
         Log = new LogRecorder(World.Log);
         World.Audio.Played += (source, clip) => Played.Add((source.Name, clip.Name));
     }
 
     public World World { get; }
+
+    /// <summary>Records the addresses the game asks the platform to open.</summary>
+    public RecordingPlatform Platform { get; } = new();
 
     public PreferencesStore Prefs => World.Prefs;
 
