@@ -161,8 +161,9 @@ public static class SpriteLibrary
     {
         var canvas = new SpriteCanvas(64, 64);
         Func<float, float, float> star = (x, y) => Sdf.Star(x, y, 32, 34, 27, 0.45f);
-        canvas.Outline(star, new Color(0.45f, 0.25f, 0f, 0.9f), 2f);
-        canvas.Fill(star, new Color(1f, 0.82f, 0.2f));
+        // Pale, so that an image's colour tints it: white leaves it pale, yellow turns it gold.
+        canvas.Outline(star, new Color(0.3f, 0.3f, 0.34f, 0.9f), 2f);
+        canvas.Fill(star, new Color(0.93f, 0.93f, 0.96f));
         return canvas.ToTexture(name);
     }
 
