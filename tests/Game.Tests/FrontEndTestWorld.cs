@@ -7,32 +7,16 @@ namespace Dezar.Game.Tests;
 /// with every button and panel of the menu controller and a sound manager (1), and an empty game scene (2).
 /// Each panel that a no, close or OK button closes holds the button inside a "Window" child.
 /// </summary>
-public sealed class FrontEndTestWorld : IDisposable
+public sealed class FrontEndTestWorld : HeadlessGameWorld
 {
-    public const float FrameTime = GameTestWorld.FrameTime;
     public const string PrivacyAddress = "https://example.org/privacy";
     public const string MoreGamesAddress = "https://example.org/developer";
 
-    public FrontEndTestWorld()
-    {
-        GameTestWorld.ResetSlots();
-        var scenes = new SceneBuildList()
+    protected override SceneBuildList CreateScenes() =>
+        new SceneBuildList()
             .Add("Splash", BuildSplash)
             .Add("MainMenu", BuildMenu)
             .Add("GamePlay", _ => { });
-        World = new World(new WorldOptions { Scenes = scenes, Platform = Platform });
-        GameConfiguration.Bind(World.Prefs);
-        Log = new LogRecorder(World.Log);
-        World.Audio.Played += (source, clip) => Played.Add((source.Name, clip.Name));
-    }
-
-    public World World { get; }
-
-    public RecordingPlatform Platform { get; } = new();
-
-    public LogRecorder Log { get; }
-
-    public List<(string Source, string Clip)> Played { get; } = new();
 
     public SplashScreen Splash { get; private set; } = null!;
 
@@ -53,14 +37,6 @@ public sealed class FrontEndTestWorld : IDisposable
         Frames(1);
         return this;
     }
-
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-            World.RunFrame(FrameTime);
-    }
-
-    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / FrameTime));
 
     private void BuildSplash(Scene scene)
     {
@@ -147,9 +123,4 @@ public sealed class FrontEndTestWorld : IDisposable
         return obj.AddComponent<Button>();
     }
 
-    public void Dispose()
-    {
-        World.Dispose();
-        GameTestWorld.ResetSlots();
-    }
 }

@@ -14,40 +14,25 @@ public sealed class GameCollection
 /// A headless world with a gameplay scene built in code: levels, the player, the interface with all its widgets,
 /// the sound manager with its sources and clips, and an empty main menu. Runs fixed 0.02 s frames.
 /// </summary>
-public sealed class GameTestWorld : IDisposable
+public sealed class GameTestWorld : HeadlessGameWorld
 {
-    public const float FrameTime = 0.02f;
-
     private readonly Action<int, LevelController, Scene>? _configureLevel;
     private readonly int _levelCount;
 
     public GameTestWorld(int levelCount = 3, Action<int, LevelController, Scene>? configureLevel = null)
     {
-        ResetSlots();
         _levelCount = levelCount;
         _configureLevel = configureLevel;
-        var scenes = new SceneBuildList()
-            .Add("MainMenu", _ => { })
-            .Add("GamePlay", BuildGamePlay);
-        World = new World(new WorldOptions { Scenes = scenes, Platform = Platform });
-        GameConfiguration.Bind(World.Prefs);
-        Log = new LogRecorder(World.Log);
-        World.Audio.Played += (source, clip) => Played.Add((source.Name, clip.Name));
     }
 
-    public World World { get; }
-
-    /// <summary>Records the addresses the game asks the platform to open.</summary>
-    public RecordingPlatform Platform { get; } = new();
+    protected override SceneBuildList CreateScenes() =>
+        new SceneBuildList()
+            .Add("MainMenu", _ => { })
+            .Add("GamePlay", BuildGamePlay);
 
     public PreferencesStore Prefs => World.Prefs;
 
     public GameClock Clock => World.Clock;
-
-    public LogRecorder Log { get; }
-
-    /// <summary>Every clip started, with the name of the source object that played it ("Music" or "Effects").</summary>
-    public List<(string Source, string Clip)> Played { get; } = new();
 
     public GameManager Manager { get; private set; } = null!;
 
@@ -72,14 +57,6 @@ public sealed class GameTestWorld : IDisposable
         Frames(1);
         return this;
     }
-
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-            World.RunFrame(FrameTime);
-    }
-
-    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / FrameTime));
 
     /// <summary>From the start to play: waits for the objective panel's stop, presses OK, waits for the fade-in.</summary>
     public void PlayFromStart()
@@ -372,9 +349,4 @@ public sealed class GameTestWorld : IDisposable
         return widget;
     }
 
-    public void Dispose()
-    {
-        World.Dispose();
-        ResetSlots();
-    }
 }
