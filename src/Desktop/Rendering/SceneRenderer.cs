@@ -17,6 +17,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private const int CullBack = 1;
 
     private readonly PrimitiveMeshes _meshes = new();
+    private readonly MeshDataCache _built = new();
     private readonly TextureCache _textures = new();
     private readonly TextBytes _textBytes = new();
     private readonly FontSet _fonts;
@@ -179,6 +180,14 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         for (var i = 0; i < _rendererCount; i++)
         {
             var r = _renderers[i];
+            if (r.Mesh != null)
+            {
+                _worlds[i] = r.Transform.WorldMatrix;
+                var centre = DrawCulling.Bounds(r.Mesh.BoundsRadius, _worlds[i]);
+                _bounds[i] = new BoundingSphere(Vector3.Transform(r.Mesh.BoundsCenter, _worlds[i]), centre.Radius);
+                _stateKeys[i] = ((8 + (_built.SortKey(r.Mesh) & 0x3FF)) << 12) | (_textures.SortKey(r.Texture) & 0xFFF);
+                continue;
+            }
             _worlds[i] = PrimitiveMeshes.ShapeMatrix(r.Shape) * r.Transform.WorldMatrix;
             _bounds[i] = DrawCulling.Bounds(DrawCulling.ShapeRadius(r.Shape), _worlds[i]);
             _stateKeys[i] = ((int)r.Shape << 12) | (_textures.SortKey(r.Texture) & 0xFFF);
@@ -361,7 +370,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             UseLightsFor(_bounds[i], RenderColors.Rgb(r.Emissive), r.TextureScale, twoSided: false);
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
-            Raylib.DrawMesh(_meshes.Get(r.Shape), _material, Matrix4x4.Transpose(_worlds[i]));
+            var mesh = r.Mesh != null ? _built.Get(r.Mesh) : _meshes.Get(r.Shape);
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
         }
     }
 
@@ -459,6 +469,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _built.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
         if (_hasSceneTarget)

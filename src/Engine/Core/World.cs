@@ -120,6 +120,9 @@ public sealed class World : IDisposable
     /// <summary>Draws the frame between the routines and the end-of-frame waits; none when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>The player's picture settings, which the renderer applies.</summary>
+    public DisplaySettings Display { get; } = new();
+
     public Scene? ActiveScene { get; private set; }
 
     /// <summary>Holds the objects that survive scene loads.</summary>

@@ -13,10 +13,16 @@ public enum PrimitiveShape
     Capsule,
 }
 
-/// <summary>Draws a primitive shape in the object's frame (unit size, scaled by the transform).</summary>
+/// <summary>
+/// Draws a primitive shape in the object's frame (unit size, scaled by the transform), or <see cref="Mesh"/> when
+/// one is set.
+/// </summary>
 public sealed class MeshRenderer : Behaviour
 {
     public PrimitiveShape Shape = PrimitiveShape.Box;
+
+    /// <summary>A mesh built by code, drawn in place of <see cref="Shape"/>; none for the primitive.</summary>
+    public MeshData? Mesh;
 
     public Color Color = Color.White;
 
