@@ -55,6 +55,7 @@ internal sealed class GameHost
         ContentLibrary? content;
         int firstScene;
         string dataFolder;
+        DataFolderLock folderLock;
         try
         {
             options = HostOptions.Parse(args);
@@ -68,6 +69,10 @@ internal sealed class GameHost
             content = OpenContent(options.ContentDir);
             scenes = HostScenes.CreateBuildList(content);
             firstScene = options.Autoplay != null ? ResolveScene(scenes, "GamePlay") : ResolveScene(scenes, options.Scene);
+            if (options.Screenshot != null)
+                CheckWritable(options.Screenshot, "--screenshot");
+            foreach (var (_, path) in options.ScreenshotsAt)
+                CheckWritable(path, "--screenshot-at");
             dataFolder = DataFolder.Resolve(options.DataDir);
             try
             {
@@ -76,6 +81,14 @@ internal sealed class GameHost
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new HostOptionsException($"the data folder {dataFolder} cannot be created: {e.Message}");
+            }
+            try
+            {
+                folderLock = DataFolderLock.Acquire(dataFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new HostOptionsException(e.Message);
             }
         }
         catch (HostOptionsException e)
@@ -88,16 +101,23 @@ internal sealed class GameHost
             Console.Error.WriteLine($"EscapeFromDezar: bad input script: {e.Message}");
             return 2;
         }
+        catch (SceneLoadException e)
+        {
+            Console.Error.WriteLine($"EscapeFromDezar: {e.Message}");
+            return 2;
+        }
 
+        using var held = folderLock;
         using var log = new Log(toStandardOutput: true);
+        var logPath = Path.Combine(dataFolder, DataFolder.LogFileName);
         try
         {
-            log.OpenFile(Path.Combine(dataFolder, DataFolder.LogFileName));
+            log.OpenFile(logPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"EscapeFromDezar: the log file in {dataFolder} cannot be written: {e.Message}");
-            return 2;
+            // The game plays on without a log file; the preferences are still kept.
+            Console.Error.WriteLine($"EscapeFromDezar: the log file {logPath} cannot be written ({e.Message}); the game goes on without it");
         }
         try
         {
@@ -109,11 +129,46 @@ internal sealed class GameHost
             Console.Error.WriteLine($"EscapeFromDezar: {e.Message}");
             return 2;
         }
+        catch (HostOptionsException e)
+        {
+            log.Write(e.Message);
+            Console.Error.WriteLine($"EscapeFromDezar: {e.Message}");
+            return 2;
+        }
         catch (Exception e)
         {
             log.Write($"unexpected failure: {e}");
-            Console.Error.WriteLine($"EscapeFromDezar: unexpected failure: {e.Message} (details in {Path.Combine(dataFolder, DataFolder.LogFileName)})");
+            Console.Error.WriteLine($"EscapeFromDezar: unexpected failure: {e.Message} (details in {logPath})");
             return 1;
+        }
+    }
+
+    /// <summary>A picture path is checked before the game starts: its folder is made and must take a new file.</summary>
+    private static void CheckWritable(string path, string option)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new HostOptionsException($"{option}: '{HostOptions.Quote(path)}' is not a usable path: {e.Message}");
+        }
+        if (Directory.Exists(full) || full.EndsWith(Path.DirectorySeparatorChar))
+            throw new HostOptionsException($"{option}: {HostOptions.Quote(full)} is a folder, not a picture file");
+        var folder = Path.GetDirectoryName(full)!;
+        var probe = Path.Combine(folder, $".write-test-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostOptionsException($"{option}: the folder {HostOptions.Quote(folder)} cannot be written: {e.Message}");
         }
     }
 
@@ -122,6 +177,8 @@ internal sealed class GameHost
     {
         if (folder != null && !Directory.Exists(folder))
             throw new HostOptionsException($"the content folder {folder} does not exist");
+        if (folder != null && ContentLibrary.FindContentFolder(folder) == null)
+            throw new HostOptionsException($"the content folder {folder} has no build list ({ContentLibrary.BuildFileName})");
         var found = ContentLibrary.FindContentFolder(folder);
         return found == null ? null : GameSetup.OpenContent(found);
     }
@@ -131,11 +188,11 @@ internal sealed class GameHost
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, RegularFile.ScriptLimit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new HostOptionsException($"the input script {path} cannot be read: {e.Message}");
+            throw new HostOptionsException($"the input script {HostOptions.Quote(path)} cannot be read: {e.Message}");
         }
         return InputScript.Parse(text, path);
     }
@@ -183,6 +240,9 @@ internal sealed class GameHost
         _content?.ValidateAll(world);
         if (_options.Autoplay is int level)
         {
+            var levels = _content != null ? GameSetup.LevelCount(_content, world) : 0;
+            if (level >= levels)
+                throw new HostOptionsException($"--autoplay {level}: the game has {levels} levels (0 to {levels - 1})");
             // The level selection hands the chosen level to the game scene through these keys, and only an unlocked
             // level can be chosen there; the bot does the same as a player who had reached that level.
             world.Prefs.SetInt(GameConfiguration.SelectedLevelKey, level);
@@ -324,15 +384,21 @@ internal sealed class GameHost
     private bool ShouldQuit(World world, DesktopPlatform platform)
     {
         var time = world.Clock.UnscaledTime;
+        string? limit = null;
         if (_options.QuitAfter is double quitAfter && time >= quitAfter - TimeTolerance)
+            limit = $"--quit-after {quitAfter.ToString(CultureInfo.InvariantCulture)}";
+        else if (_options.Frames is long frames && world.Clock.FrameCount >= frames)
+            limit = $"--frames {frames}";
+        else if (_options.Bench is double bench && time >= bench - TimeTolerance)
+            limit = $"--bench {bench.ToString(CultureInfo.InvariantCulture)}";
+        else if (platform.QuitRequested || world.Services.QuitRequested)
+            limit = "a quit request";
+        if (limit != null)
+        {
+            _bot?.Abandon($"the run ended at {limit} before the level was complete");
             return true;
-        if (_options.Frames is long frames && world.Clock.FrameCount >= frames)
-            return true;
-        if (_options.Bench is double bench && time >= bench - TimeTolerance)
-            return true;
-        if (_bot != null && _bot.Outcome != AutoplayOutcome.Playing)
-            return true;
-        return platform.QuitRequested || world.Services.QuitRequested;
+        }
+        return _bot != null && _bot.Outcome != AutoplayOutcome.Playing;
     }
 
     private void RecordBench(World world, double seconds)

@@ -12,7 +12,8 @@ public sealed class HostOptions
           --data-dir DIR          where the preferences file and the log go (default: $DEZAR_DATA_DIR,
                                   else $XDG_DATA_HOME/EscapeFromDezar, else ~/.local/share/EscapeFromDezar)
           --seed N                seed of the game's random numbers (default 0)
-          --fixed-dt SECONDS      advance game time by this much every frame (repeatable runs)
+          --fixed-dt SECONDS      advance game time by exactly this much every frame, 0.0001 to 0.1
+                                  (repeatable runs)
           --headless              no window and no audio device; runs as fast as it can
           --quit-after SECONDS    quit after this much game time
           --frames N              quit after N frames
@@ -82,6 +83,8 @@ public sealed class HostOptions
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new HostOptionsException($"{arg} needs a value");
+                if (string.IsNullOrWhiteSpace(args[i + 1]))
+                    throw new HostOptionsException($"{arg} needs a value, not an empty one");
                 return args[++i];
             }
 
@@ -101,19 +104,19 @@ public sealed class HostOptions
                     o.Seed = ParseInt(arg, Value());
                     break;
                 case "--fixed-dt":
-                    o.FixedDt = (float)ParsePositive(arg, Value());
+                    o.FixedDt = (float)ParseSeconds(arg, Value(), MinFixedDt, MaxFixedDt, zeroAllowed: false);
                     break;
                 case "--headless":
                     o.Headless = true;
                     break;
                 case "--quit-after":
-                    o.QuitAfter = ParseNonNegative(arg, Value());
+                    o.QuitAfter = ParseSeconds(arg, Value(), 0, MaxSeconds, zeroAllowed: true);
                     break;
                 case "--frames":
                 {
                     var v = Value();
-                    if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
-                        throw new HostOptionsException($"--frames needs a whole number above 0, not '{v}'");
+                    if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > MaxFrames)
+                        throw new HostOptionsException($"--frames needs a whole number above 0 (1 to {MaxFrames}), not '{Quote(v)}'");
                     o.Frames = n;
                     break;
                 }
@@ -125,32 +128,32 @@ public sealed class HostOptions
                     var v = Value();
                     var colon = v.IndexOf(':');
                     if (colon <= 0 || colon == v.Length - 1)
-                        throw new HostOptionsException($"--screenshot-at needs TIME:PATH, not '{v}'");
-                    o.ScreenshotsAt.Add((ParseNonNegative(arg, v[..colon]), v[(colon + 1)..]));
+                        throw new HostOptionsException($"--screenshot-at needs TIME:PATH, not '{Quote(v)}'");
+                    o.ScreenshotsAt.Add((ParseSeconds(arg, v[..colon], 0, MaxSeconds, zeroAllowed: true), v[(colon + 1)..]));
                     break;
                 }
                 case "--input-script":
                     o.InputScriptPath = Value();
                     break;
                 case "--bench":
-                    o.Bench = ParsePositive(arg, Value());
+                    o.Bench = ParseSeconds(arg, Value(), 0, MaxBenchSeconds, zeroAllowed: false);
                     break;
                 case "--autoplay":
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
-                        throw new HostOptionsException($"--autoplay needs a level index (0, 1, ...), not '{v}'");
+                        throw new HostOptionsException($"--autoplay needs a level index (0, 1, ...), not '{Quote(v)}'");
                     o.Autoplay = level;
                     break;
                 }
                 case "--autoplay-timeout":
-                    o.AutoplayTimeout = ParsePositive(arg, Value());
+                    o.AutoplayTimeout = ParseSeconds(arg, Value(), 0, MaxSeconds, zeroAllowed: false);
                     break;
                 case "--render-scale":
                 {
                     var v = Value();
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) || !(scale >= 0.25 && scale <= 1))
-                        throw new HostOptionsException($"--render-scale needs a number from 0.25 to 1, not '{v}'");
+                        throw new HostOptionsException($"--render-scale needs a number from 0.25 to 1, not '{Quote(v)}'");
                     o.RenderScale = (float)scale;
                     break;
                 }
@@ -158,7 +161,7 @@ public sealed class HostOptions
                     o.ContentDir = Value();
                     break;
                 default:
-                    throw new HostOptionsException($"unknown argument '{arg}' (see --help)");
+                    throw new HostOptionsException($"unknown argument '{Quote(arg)}' (see --help)");
             }
         }
         if (o.Headless && (o.Screenshot != null || o.ScreenshotsAt.Count > 0))
@@ -166,20 +169,39 @@ public sealed class HostOptions
         return o;
     }
 
+    /// <summary>The shortest frame step: below it a run of a few seconds takes hours of frames.</summary>
+    public const double MinFixedDt = 0.0001;
+
+    /// <summary>The longest frame step: the clock never advances a frame by more (a stall is clamped to it).</summary>
+    public const double MaxFixedDt = 0.1;
+
+    /// <summary>The most game time a run may ask for (a day).</summary>
+    public const double MaxSeconds = 86_400;
+
+    /// <summary>The bench keeps every frame's time: an hour of frames at most.</summary>
+    public const double MaxBenchSeconds = 3_600;
+
+    public const long MaxFrames = 1_000_000_000;
+
+    /// <summary>An argument as quoted in a message: a long one is cut.</summary>
+    public static string Quote(string value) => value.Length <= 80 ? value : value[..80] + "...";
+
     private static int ParseInt(string arg, string value) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
-            : throw new HostOptionsException($"{arg} needs a whole number, not '{value}'");
+            : throw new HostOptionsException($"{arg} needs a whole number, not '{Quote(value)}'");
 
-    private static double ParseNonNegative(string arg, string value) =>
-        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0
-            ? v
-            : throw new HostOptionsException($"{arg} needs a number of seconds (0 or more), not '{value}'");
+    private static double ParseSeconds(string arg, string value, double min, double max, bool zeroAllowed)
+    {
+        if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)
+            && v <= max && (zeroAllowed ? v >= 0 : v > 0 && v >= min))
+            return v;
+        var range = zeroAllowed ? $"0 or more, up to {Number(max)}"
+            : min > 0 ? $"above 0: {Number(min)} to {Number(max)}" : $"above 0, up to {Number(max)}";
+        throw new HostOptionsException($"{arg} needs a number of seconds ({range}), not '{Quote(value)}'");
+    }
 
-    private static double ParsePositive(string arg, string value) =>
-        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v > 0
-            ? v
-            : throw new HostOptionsException($"{arg} needs a number of seconds above 0, not '{value}'");
+    private static string Number(double v) => v.ToString("0.####", CultureInfo.InvariantCulture);
 }
 
 public sealed class HostOptionsException : Exception

@@ -17,7 +17,8 @@ public sealed class InputScript
 
     public IReadOnlyList<InputScriptEvent> Events { get; }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Reads a regular file of at most 16 MB (a FIFO or a device is refused) and parses it.</summary>
+    public static InputScript Load(string path) => Parse(RegularFile.ReadAllText(path, RegularFile.ScriptLimit), path);
 
     /// <summary>Parses the whole text; the first bad line throws <see cref="InputScriptException"/>.</summary>
     public static InputScript Parse(string text, string source)
@@ -41,7 +42,7 @@ public sealed class InputScript
         InputScriptException Fail(string reason) => new(source, number, reason);
 
         if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time))
-            throw Fail($"'{parts[0]}' is not a time in seconds");
+            throw Fail($"'{HostOptions.Quote(parts[0])}' is not a time in seconds");
         if (time < 0)
             throw Fail("the time is negative");
         if (parts.Length < 2)
@@ -53,13 +54,13 @@ public sealed class InputScript
         void Expect(int count, string usage)
         {
             if (args.Length != count)
-                throw Fail($"{name} takes {usage}");
+                throw Fail($"{HostOptions.Quote(name)} takes {usage}");
         }
 
         float Number(int index, string what)
         {
             if (!float.TryParse(args[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw Fail($"{what} '{args[index]}' is not a number");
+                throw Fail($"{what} '{HostOptions.Quote(args[index])}' is not a number");
             return v;
         }
 
@@ -67,7 +68,7 @@ public sealed class InputScript
         {
             Expect(1, "one key name");
             if (!TryParseKey(args[0], out var key))
-                throw Fail($"'{args[0]}' is not a key name");
+                throw Fail($"'{HostOptions.Quote(args[0])}' is not a key name");
             return key;
         }
 
@@ -106,7 +107,7 @@ public sealed class InputScript
                 return new InputScriptEvent(number, time, InputScriptAction.Move) { Vector = new Vector2(forward, right), Duration = seconds };
             }
             default:
-                throw Fail($"unknown event '{parts[1]}'");
+                throw Fail($"unknown event '{HostOptions.Quote(parts[1])}'");
         }
     }
 

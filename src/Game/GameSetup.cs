@@ -16,6 +16,19 @@ public static class GameSetup
     /// <summary>The world options for the game: the build list of the content's scenes.</summary>
     public static SceneBuildList CreateBuildList(ContentLibrary content) => content.CreateBuildList();
 
+    public const string GameSceneName = "GamePlay";
+
+    /// <summary>How many levels the game scene's manager lists (built detached: nothing runs); 0 without one.</summary>
+    public static int LevelCount(ContentLibrary content, World world)
+    {
+        if (!content.Scenes.Any(s => s.Name == GameSceneName))
+            return 0;
+        var managers = new List<GameManager>();
+        foreach (var root in content.BuildDetached(GameSceneName, world))
+            root.GetComponentsInChildren(managers, includeInactive: true);
+        return managers.Count > 0 ? managers[0].levels.Length : 0;
+    }
+
     /// <summary>Registers the built-in assets and binds the class-wide preferences accessors to this world.</summary>
     public static void Prepare(World world)
     {

@@ -321,6 +321,13 @@ public sealed class AutoplayBot
             _world.Log.Write($"autoplay: goal {_goalIndex} {Describe(plan.Goals[_goalIndex])} (at {_world.Clock.UnscaledTime.ToString("0.00", CultureInfo.InvariantCulture)} s)");
     }
 
+    /// <summary>Ends a run that stops before the level is done (a frame or time limit), saying why in the log.</summary>
+    public void Abandon(string reason)
+    {
+        if (Outcome == AutoplayOutcome.Playing)
+            Fail(reason);
+    }
+
     private void Fail(string reason)
     {
         var plan = GameManager.instance?.currentLevelController?.GetComponent<WalkthroughPlan>();

@@ -67,7 +67,17 @@ public sealed class ContentLibrary
         return new ContentLibrary(root, relative =>
         {
             var full = Path.Combine(root, relative);
-            return File.Exists(full) ? File.ReadAllText(full) : null;
+            if (RegularFile.KindOf(full) == FileKind.Missing)
+                return null;
+            try
+            {
+                // A FIFO or a device in the content folder would block or never end: only regular files of a sane size.
+                return RegularFile.ReadAllText(full, RegularFile.ContentLimit);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+            {
+                throw new SceneLoadException(relative, "", "", $"the file cannot be read: {e.Message}");
+            }
         }, files, componentAssemblies);
     }
 
@@ -149,6 +159,10 @@ public sealed class ContentLibrary
             BuildFile(entry.File, world);
     }
 
+    /// <summary>Whether a path from a content file reaches outside the content folder.</summary>
+    public static bool LeavesFolder(string relativePath) =>
+        Path.IsPathRooted(relativePath) || relativePath.Split('/', '\\').Any(part => part == "..");
+
     internal string? TemplateFile(string name) => _templateFiles.GetValueOrDefault(name);
 
     internal JsonElement Parse(string relativePath)
@@ -195,8 +209,12 @@ public sealed class ContentLibrary
                 throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", "a scene entry needs a \"name\" and a \"file\" string");
             if (result.Any(s => s.Name == name))
                 throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", $"the scene '{name}' is listed twice");
+            if (LeavesFolder(file))
+                throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", $"the file '{file}' is outside the content folder; give a path inside it, without '..'");
             result.Add(new SceneEntry(name, file));
         }
+        if (result.Count == 0)
+            throw new SceneLoadException(BuildFileName, "", "scenes", "the build list names no scene");
         return result;
     }
 }

@@ -11,6 +11,9 @@ public static class DataFolder
 
     public const string ProductFolderName = "EscapeFromDezar";
 
+    /// <summary>The log's file in the data folder.</summary>
+    public const string LogFileName = "log.txt";
+
     public static string Resolve(string? commandLineValue) => Resolve(commandLineValue, Environment.GetEnvironmentVariable);
 
     /// <param name="environment">Reads an environment variable; none when it is not set.</param>

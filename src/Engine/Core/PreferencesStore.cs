@@ -7,8 +7,10 @@ namespace Dezar.Engine;
 
 /// <summary>
 /// String key → 32-bit integer, float or string, kept in one human-readable file (<c>prefs.json</c>).
-/// Writes are batched and made durable at the end of the frame (temp file, flush, atomic rename), so a crash
-/// loses nothing written in an earlier frame.
+/// Writes are batched and made durable at the end of the frame (a freshly named temporary file, flush, atomic
+/// rename, folder sync), so a crash loses nothing written in an earlier frame. Only a regular file of at most
+/// 16 MB is read; a value that does not read is dropped and named in the log, and a file of which nothing reads is
+/// kept aside.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -16,7 +18,12 @@ public sealed class PreferencesStore
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+    /// <summary>After a failed write the next try waits for a new change and at least this long.</summary>
+    public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
+
     private bool _failing;
+    private bool _changedSinceFailure;
+    private TimeSpan _failedAt;
 
     /// <param name="filePath">The file, or none for a store that lives in memory only.</param>
     public PreferencesStore(string? filePath, Log log)
@@ -27,6 +34,9 @@ public sealed class PreferencesStore
     }
 
     public string? FilePath { get; }
+
+    /// <summary>Time since some fixed moment; tests replace it to step past the retry delay.</summary>
+    internal Func<TimeSpan> Now { get; set; } = () => TimeSpan.FromTicks(System.Diagnostics.Stopwatch.GetElapsedTime(0).Ticks);
 
     public bool IsDirty { get; private set; }
 
@@ -42,6 +52,17 @@ public sealed class PreferencesStore
 
     public void SetInt(string key, int value) => Set(key, value);
 
+    /// <summary>
+    /// Adds <paramref name="delta"/> to the integer under <paramref name="key"/> (read with <paramref name="defaultValue"/>)
+    /// and stores the sum, held within the 32-bit range instead of wrapping round; returns the stored value.
+    /// </summary>
+    public int AddInt(string key, int delta, int defaultValue = 0)
+    {
+        var sum = (int)Math.Clamp((long)GetInt(key, defaultValue) + delta, int.MinValue, int.MaxValue);
+        SetInt(key, sum);
+        return sum;
+    }
+
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value))
@@ -54,7 +75,10 @@ public sealed class PreferencesStore
     public void DeleteKey(string key)
     {
         if (_values.Remove(key))
+        {
             IsDirty = true;
+            _changedSinceFailure = true;
+        }
     }
 
     private void Set(string key, object value)
@@ -64,13 +88,23 @@ public sealed class PreferencesStore
             return;
         _values[key] = value;
         IsDirty = true;
+        _changedSinceFailure = true;
     }
 
     /// <summary>
     /// Writes the file if anything changed since the last flush. A write that fails (a full disk, a folder without
-    /// write access) is reported once in the log and tried again at the next flush; the values stay in memory.
+    /// write access) is reported once in the log; the values stay in memory, and the next try comes with the next
+    /// change, no sooner than <see cref="RetryDelay"/> after the failure.
     /// </summary>
     public void Flush()
+    {
+        if (IsDirty && _failing && (!_changedSinceFailure || Now() - _failedAt < RetryDelay))
+            return;
+        FlushNow();
+    }
+
+    /// <summary>Writes the file now if anything changed, whatever failed before (the last chance at exit).</summary>
+    public void FlushNow()
     {
         if (!IsDirty)
             return;
@@ -79,17 +113,21 @@ public sealed class PreferencesStore
             IsDirty = false;
             return;
         }
+        string? temp = null;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
             Directory.CreateDirectory(dir);
-            var temp = FilePath + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A fresh name created exclusively: a file or link planted under a fixed name is never written through.
+            temp = Path.Combine(dir, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}{TempSuffix}");
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(Serialize());
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            temp = null;
+            RegularFile.SyncFolder(dir);
             IsDirty = false;
             _failing = false;
         }
@@ -98,6 +136,24 @@ public sealed class PreferencesStore
             if (!_failing)
                 _log.Write($"preferences could not be saved to {FilePath} ({e.Message}); trying again with the next change");
             _failing = true;
+            _changedSinceFailure = false;
+            _failedAt = Now();
+            if (temp != null)
+                TryDelete(temp);
+        }
+    }
+
+    private const string TempSuffix = ".tmp";
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is removed at the next start.
         }
     }
 
@@ -135,37 +191,129 @@ public sealed class PreferencesStore
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath))
+        if (FilePath == null)
             return;
+        RemoveLeftoverTemporaryFiles();
+        byte[] bytes;
+        switch (RegularFile.KindOf(FilePath))
+        {
+            case FileKind.Missing:
+                return;
+            case FileKind.Directory:
+                // Nothing to read or move; saving reports the problem.
+                return;
+        }
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
+            bytes = RegularFile.ReadAllBytes(FilePath, RegularFile.PreferencesLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside(e.Message);
+            return;
+        }
+        var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
+        var dropped = new List<string>();
+        try
+        {
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException("the top level is not an object");
-            var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
             foreach (var property in doc.RootElement.EnumerateObject())
-                loaded[property.Name] = ReadValue(property.Name, property.Value);
-            foreach (var (k, v) in loaded)
-                _values[k] = v;
+            {
+                string name;
+                try
+                {
+                    name = property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    dropped.Add("a key that is not valid text");
+                    continue;
+                }
+                try
+                {
+                    loaded[name] = ReadValue(name, property.Value);
+                }
+                catch (Exception e) when (e is FormatException or InvalidOperationException)
+                {
+                    dropped.Add($"'{Shorten(name)}' ({e.Message})");
+                }
+            }
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException or DecoderFallbackException)
         {
-            // Never over an earlier bad file: each one is kept.
-            var stamped = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmss", CultureInfo.InvariantCulture);
-            var aside = stamped;
-            for (var n = 2; File.Exists(aside); n++)
-                aside = stamped + "-" + n;
+            SetAside(e.Message);
+            return;
+        }
+        if (loaded.Count == 0 && dropped.Count > 0)
+        {
+            SetAside("no value reads: " + string.Join(", ", dropped));
+            return;
+        }
+        foreach (var (k, v) in loaded)
+            _values[k] = v;
+        if (dropped.Count > 0)
+        {
+            // The next save drops them from the file: a copy keeps what they held.
+            var copy = AsideName();
             try
             {
-                File.Move(FilePath, aside, overwrite: false);
-                _log.Write($"preferences file {FilePath} is unreadable ({e.Message}); starting empty, the old file is kept as {aside}");
+                File.Copy(FilePath, copy, overwrite: false);
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Write($"preferences file {FilePath} is unreadable ({e.Message}) and could not be moved aside ({moveError.Message}); starting empty");
+                copy = $"not kept ({e.Message})";
             }
-            _values.Clear();
+            _log.Write($"preferences file {FilePath}: dropped {string.Join(", ", dropped)}; the other {loaded.Count} values are kept, a copy of the file as {copy}");
+        }
+    }
+
+    private string AsideName()
+    {
+        var stamped = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmss", CultureInfo.InvariantCulture);
+        var aside = stamped;
+        for (var n = 2; RegularFile.KindOf(aside, followLink: false) != FileKind.Missing; n++)
+            aside = stamped + "-" + n;
+        return aside;
+    }
+
+    private static string Shorten(string text) => text.Length <= 64 ? text : text[..64] + "...";
+
+    /// <summary>Moves an unreadable file aside, never over an earlier one: each is kept.</summary>
+    private void SetAside(string reason)
+    {
+        var aside = AsideName();
+        try
+        {
+            File.Move(FilePath!, aside, overwrite: false);
+            _log.Write($"preferences file {FilePath} is unreadable ({reason}); starting empty, the old file is kept as {aside}");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"preferences file {FilePath} is unreadable ({reason}) and could not be moved aside ({moveError.Message}); starting empty");
+        }
+        _values.Clear();
+    }
+
+    /// <summary>Temporary files of a save that a crash interrupted (only names this store makes).</summary>
+    private void RemoveLeftoverTemporaryFiles()
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath!))!;
+        if (!Directory.Exists(dir))
+            return;
+        var prefix = Path.GetFileName(FilePath!) + ".";
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*" + TempSuffix))
+            {
+                var middle = Path.GetFileName(file)[prefix.Length..^TempSuffix.Length];
+                if (middle.Length == 32 && middle.All(char.IsAsciiHexDigitLower))
+                    TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

@@ -69,7 +69,7 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// Creates the data folder and, unless the log already writes a file, sends the log to <c>game.log</c> there.
+    /// Creates the data folder and, unless the log already writes a file, sends the log to <c>log.txt</c> there.
     /// A folder that cannot be written is reported in the log, and so is each preferences write that fails there.
     /// </summary>
     private void OpenDataFolder(string folder)
@@ -86,7 +86,7 @@ public sealed class World : IDisposable
         }
     }
 
-    public const string LogFileName = "game.log";
+    public const string LogFileName = DataFolder.LogFileName;
 
     public GameClock Clock { get; }
 
@@ -520,7 +520,7 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
-        Prefs.Flush();
+        Prefs.FlushNow();
         Audio.Dispose();
         Log.Dispose();
     }

@@ -36,6 +36,9 @@ public class GameConfiguration : Component
 
     public static int GetIntegerKeyValue(string key) => Store.GetInt(key, 0);
 
+    /// <summary>Adds to a stored amount (coins, a currency), held within the 32-bit range: see <see cref="PreferencesStore.AddInt"/>.</summary>
+    public static int AddIntegerKeyValue(string key, int delta) => Store.AddInt(key, delta, 0);
+
     public static void SetStringKeyValue(string key, string val) => Store.SetString(key, val);
 
     public static string GetStringKeyValue(string key) => Store.GetString(key, " ");

@@ -247,7 +247,7 @@ public class GameManager : Component
         if (!isplayedOnce)
         {
             isplayedOnce = true;
-            Prefs.SetInt(GameConfiguration.CoinsKey, Prefs.GetInt(GameConfiguration.CoinsKey, 0) + LevelCompleteCoins);
+            Prefs.AddInt(GameConfiguration.CoinsKey, LevelCompleteCoins);
         }
         var c = Prefs.GetInt(GameConfiguration.CompletedLevelsKey, 0);
         var s = Prefs.GetInt(GameConfiguration.SelectedLevelKey, 0);
