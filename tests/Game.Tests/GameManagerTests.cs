@@ -72,6 +72,21 @@ public sealed class GameManagerTests
         Assert.Equal(2, w.Prefs.GetInt("CompletedLevels"));
     }
 
+    [Theory]
+    [InlineData(2147483647, 2147483647)]
+    [InlineData(2147483400, 2147483647)]
+    [InlineData(-600, -100)]
+    public void The_completion_coins_never_wrap_round_the_balance(int before, int after)
+    {
+        using var w = new GameTestWorld(levelCount: 3);
+        w.Prefs.SetInt("Coins", before);
+        w.Start();
+
+        w.Manager.LevelComplete();
+
+        Assert.Equal(after, w.Prefs.GetInt("Coins"));
+    }
+
     [Fact]
     public void A_second_completion_in_one_load_pays_nothing_more_but_records_again_and_a_new_load_pays_again()
     {

@@ -120,4 +120,21 @@ public class SceneLoadErrorTests
         Assert.Contains("build.jsonc", error.Message);
         Assert.Contains("listed twice", error.Message);
     }
+
+    [Theory]
+    [InlineData("{ \"scenes\": [ { \"name\": \"A\", ", "malformed JSON")]
+    [InlineData("{ \"scenes\": [ { \"file\": \"a.scene.jsonc\" } ] }", "name")]
+    [InlineData("{ \"scenes\": [ { \"name\": \"A\" } ] }", "file")]
+    [InlineData("{ \"scenes\": [] }", "names no scene")]
+    [InlineData("{ \"scenes\": [ { \"name\": \"A\", \"file\": \"/etc/passwd\" } ] }", "outside the content folder")]
+    [InlineData("{ \"scenes\": [ { \"name\": \"A\", \"file\": \"scenes/../../x.scene.jsonc\" } ] }", "outside the content folder")]
+    public void EveryBuildListFaultIsOneContentError(string buildList, string problem)
+    {
+        var library = ContentLibrary.FromFiles(new Dictionary<string, string> { [ContentLibrary.BuildFileName] = buildList });
+
+        var error = Assert.Throws<SceneLoadException>(() => library.Scenes);
+
+        Assert.StartsWith("build.jsonc", error.Message);
+        Assert.Contains(problem, error.Message);
+    }
 }

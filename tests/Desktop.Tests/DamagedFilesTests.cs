@@ -1,0 +1,294 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Dezar.Engine;
+
+namespace Dezar.Desktop.Tests;
+
+/// <summary>
+/// The game started headless on a full disk, damaged or planted files and bad numbers: each case is planted in a fresh
+/// data folder (with a folder beside it that the game must leave alone), then the exit code and the message are checked.
+/// </summary>
+public class DamagedFilesTests
+{
+    private const string Keep = "keep me";
+
+    private sealed class Fixture
+    {
+        public Fixture(string name)
+        {
+            Root = GameProcess.TempFolder("damaged-" + name.Split(' ')[0]);
+            Data = Path.Combine(Root, "data");
+            Outside = Path.Combine(Root, "outside");
+            Directory.CreateDirectory(Data);
+            Directory.CreateDirectory(Outside);
+            File.WriteAllText(Target, Keep);
+        }
+
+        public string Root { get; }
+
+        public string Data { get; }
+
+        public string Outside { get; }
+
+        public string Target => Path.Combine(Outside, "target.txt");
+
+        public string InData(string name) => Path.Combine(Data, name);
+
+        public string Prefs => InData("prefs.json");
+
+        public string Log => InData("log.txt");
+
+        public string ReadLog() => RegularFile.KindOf(Log, followLink: false) == FileKind.Regular ? File.ReadAllText(Log) : "";
+
+        /// <summary>A content folder beside the data folder with one build list.</summary>
+        public string Content(string buildList)
+        {
+            var dir = Path.Combine(Outside, "content");
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "build.jsonc"), buildList);
+            return dir;
+        }
+
+        /// <summary>A copy of the game's own content folder.</summary>
+        public string GameContent()
+        {
+            var source = Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, "content");
+            if (!Directory.Exists(source))
+                source = FindRepositoryContent();
+            var dir = Path.Combine(Outside, "content");
+            foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(dir, Path.GetRelativePath(source, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            return dir;
+        }
+
+        /// <summary>Every entry under the outside folder: its kind, a link's target and a file's bytes.</summary>
+        public Dictionary<string, string> Snapshot()
+        {
+            var result = new Dictionary<string, string>();
+            foreach (var entry in Directory.EnumerateFileSystemEntries(Outside, "*", SearchOption.AllDirectories))
+            {
+                var info = new FileInfo(entry);
+                var kind = RegularFile.KindOf(entry, followLink: false);
+                var what = kind switch
+                {
+                    FileKind.SymbolicLink => "link " + info.LinkTarget,
+                    FileKind.Regular => "file " + Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(entry))),
+                    _ => kind.ToString(),
+                };
+                result[Path.GetRelativePath(Outside, entry)] = what;
+            }
+            return result;
+        }
+    }
+
+    private static string FindRepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "EscapeFromDezar.sln")))
+                return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("no content folder");
+    }
+
+    /// <summary>Where the message is looked for: standard error, or the log file in the data folder.</summary>
+    private enum Said
+    {
+        Errors,
+        Log,
+    }
+
+    private sealed record Case(Func<Fixture, string[]> Plant, int Exit, Said Where, string Message, Action<Fixture, GameProcess.Result>? Check = null);
+
+    private static readonly string[] Headless = { "--headless", "--fixed-dt", "0.02", "--frames", "5" };
+
+    private static string[] Run(Fixture f, params string[] more) => [.. Headless, "--data-dir", f.Data, .. more];
+
+    private static string[] Autoplay(Fixture f, int frames) =>
+        ["--headless", "--fixed-dt", "0.02", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--autoplay", "0", "--data-dir", f.Data];
+
+    private static string[] BuildList(Fixture f, string text) => Run(f, "--content", f.Content(text));
+
+    private static void MakeFifo(string path) => Assert.Equal(0, GameProcess.Run("mkfifo", new[] { path }, TimeSpan.FromSeconds(10)).ExitCode);
+
+    private static int StoredInt(Fixture f, string key)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(f.Prefs));
+        return doc.RootElement.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+    }
+
+    private static void SetAside(Fixture f, GameProcess.Result r)
+    {
+        Assert.Equal(FileKind.Missing, RegularFile.KindOf(f.Prefs, followLink: false));
+        Assert.Single(Directory.GetFileSystemEntries(f.Data, "prefs.json.corrupt-*"));
+    }
+
+    private static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["1 the log on a full disk"] = new(f =>
+        {
+            File.CreateSymbolicLink(f.Log, "/dev/full");
+            return Run(f);
+        }, 0, Said.Errors, "cannot be written", (_, r) => Assert.Single(r.Errors.Trim().Split('\n'))),
+        ["2 an invalid UTF-8 byte in a value"] = new(f =>
+        {
+            File.WriteAllBytes(f.Prefs, [.. Encoding.ASCII.GetBytes("{ \"Coins\": 7, \"Name\": \""), 0xff, .. Encoding.ASCII.GetBytes("\" }")]);
+            return Run(f);
+        }, 0, Said.Log, "dropped 'Name'", (f, _) => Assert.Equal(7, StoredInt(f, "Coins"))),
+        ["2 a file of bad bytes"] = new(f =>
+        {
+            File.WriteAllBytes(f.Prefs, [0xff, 0xfe, 0x00, 0x7b]);
+            return Run(f);
+        }, 0, Said.Log, "unreadable", SetAside),
+        ["2 a lone surrogate escape"] = new(f =>
+        {
+            File.WriteAllText(f.Prefs, "{ \"Coins\": \"\\ud800\" }");
+            return Run(f);
+        }, 0, Said.Log, "unreadable", SetAside),
+        ["3 one wrongly typed value"] = new(f =>
+        {
+            File.WriteAllText(f.Prefs, "{ \"Coins\": 7, \"Sound\": true, \"Music\": 1 }");
+            return Run(f);
+        }, 0, Said.Log, "dropped 'Sound'", (f, _) => Assert.Equal((7, 1), (StoredInt(f, "Coins"), StoredInt(f, "Music")))),
+        ["4 a truncated build list"] = new(f => BuildList(f, "{ \"scenes\": [ { \"name\": \"A\","), 2, Said.Errors, "build.jsonc: malformed JSON"),
+        ["4 a scene listed twice"] = new(f => BuildList(f, "{ \"scenes\": [ { \"name\": \"A\", \"file\": \"a.scene.jsonc\" }, { \"name\": \"A\", \"file\": \"b.scene.jsonc\" } ] }"),
+            2, Said.Errors, "listed twice"),
+        ["4 an entry without a name"] = new(f => BuildList(f, "{ \"scenes\": [ { \"file\": \"a.scene.jsonc\" } ] }"), 2, Said.Errors, "build.jsonc"),
+        ["4 an entry without a file"] = new(f => BuildList(f, "{ \"scenes\": [ { \"name\": \"A\" } ] }"), 2, Said.Errors, "build.jsonc"),
+        ["4 an absolute scene path"] = new(f => BuildList(f, $"{{ \"scenes\": [ {{ \"name\": \"A\", \"file\": \"{f.Target}\" }} ] }}"), 2, Said.Errors, "outside the content folder"),
+        ["4 a scene path with .."] = new(f => BuildList(f, "{ \"scenes\": [ { \"name\": \"A\", \"file\": \"../target.txt\" } ] }"), 2, Said.Errors, "outside the content folder"),
+        ["4 an empty build list"] = new(f => BuildList(f, "{ \"scenes\": [] }"), 2, Said.Errors, "names no scene"),
+        ["4 a content folder without a build list"] = new(f => Run(f, "--content", f.Outside), 2, Said.Errors, "has no build list"),
+        ["5 a tiny frame step"] = new(f => Run(f, "--fixed-dt", "1e-50"), 2, Said.Errors, "0.0001 to 0.1"),
+        ["5 a huge frame step"] = new(f => Run(f, "--fixed-dt", "1e39"), 2, Said.Errors, "0.0001 to 0.1"),
+        ["5 a step the clock would clamp"] = new(f => Run(f, "--fixed-dt", "5"), 2, Said.Errors, "0.0001 to 0.1"),
+        ["5 a huge quit time"] = new(f => Run(f, "--quit-after", "1e39"), 2, Said.Errors, "up to 86400"),
+        ["6 a folder named prefs.json"] = new(f =>
+        {
+            Directory.CreateDirectory(f.Prefs);
+            return Autoplay(f, 60);
+        }, 1, Said.Log, "could not be saved", (f, _) => Assert.Single(f.ReadLog().Split('\n'), l => l.Contains("could not be saved"))),
+        ["7 a planted temporary-file link"] = new(f =>
+        {
+            File.CreateSymbolicLink(f.Prefs + ".tmp", f.Target);
+            return Autoplay(f, 20);
+        }, 1, Said.Log, "autoplay", (f, _) => Assert.Equal(FileKind.Regular, RegularFile.KindOf(f.Prefs, followLink: false))),
+        ["7 a planted log link"] = new(f =>
+        {
+            File.CreateSymbolicLink(f.Log, f.Target);
+            return Run(f);
+        }, 0, Said.Errors, "symbolic link"),
+        ["8 coins at the top of the range"] = new(f =>
+        {
+            File.WriteAllText(f.Prefs, "{ \"Coins\": 2147483647 }");
+            return ["--headless", "--fixed-dt", "0.02", "--seed", "7", "--autoplay", "1", "--data-dir", f.Data];
+        }, 0, Said.Log, "complete after", (f, _) => Assert.Equal(int.MaxValue, StoredInt(f, "Coins"))),
+        ["9 a FIFO as the preferences file"] = new(f =>
+        {
+            MakeFifo(f.Prefs);
+            return Run(f);
+        }, 0, Said.Log, "not a regular file", SetAside),
+        ["9 /dev/zero as the preferences file"] = new(f =>
+        {
+            File.CreateSymbolicLink(f.Prefs, "/dev/zero");
+            return Run(f);
+        }, 0, Said.Log, "not a regular file", SetAside),
+        ["9 a FIFO as the input script"] = new(f =>
+        {
+            var fifo = Path.Combine(f.Outside, "script.fifo");
+            MakeFifo(fifo);
+            return Run(f, "--input-script", fifo);
+        }, 2, Said.Errors, "not a regular file"),
+        ["9 /dev/urandom as the input script"] = new(f => Run(f, "--input-script", "/dev/urandom"), 2, Said.Errors, "not a regular file"),
+        ["9 /dev/zero as a scene file"] = new(f =>
+        {
+            var content = f.GameContent();
+            var splash = Path.Combine(content, "scenes", "Splash.scene.jsonc");
+            File.Delete(splash);
+            File.CreateSymbolicLink(splash, "/dev/zero");
+            return Run(f, "--content", content);
+        }, 2, Said.Errors, "not a regular file"),
+        ["10 a level that does not exist"] = new(f => Run(f, "--autoplay", "99"), 2, Said.Errors, "levels (0 to",
+            (f, _) => Assert.False(File.Exists(f.Prefs))),
+        ["10 a bot run cut short"] = new(f => Autoplay(f, 10), 1, Said.Log, "the run ended at --frames 10 before the level was complete"),
+        ["11 an empty screenshot path"] = new(f => ["--data-dir", f.Data, "--frames", "1", "--screenshot", ""], 2, Said.Errors, "--screenshot needs a value"),
+        ["11 a screenshot folder that cannot be made"] = new(f => ["--data-dir", f.Data, "--frames", "1", "--screenshot", Path.Combine(f.Target, "shot.png")],
+            2, Said.Errors, "cannot be written", (f, _) => Assert.False(File.Exists(f.Log), "the game started")),
+        ["11 an empty data folder"] = new(f => [.. Headless, "--data-dir", ""], 2, Said.Errors, "--data-dir needs a value"),
+        ["11 a key name of a megabyte"] = new(f =>
+        {
+            var script = Path.Combine(f.Outside, "script.txt");
+            File.WriteAllText(script, "0.5 tap " + new string('K', 1 << 20) + "\n");
+            return Run(f, "--input-script", script);
+        }, 2, Said.Errors, "is not a key name", (_, r) => Assert.True(r.Errors.Length < 2000, $"{r.Errors.Length} characters of message")),
+        ["13 a log at its size limit"] = new(f =>
+        {
+            File.WriteAllText(f.Log, new string('x', (int)Dezar.Engine.Log.DefaultRotateBytes) + "\n");
+            return Run(f);
+        }, 0, Said.Log, "exiting after 5 frames", (f, _) =>
+        {
+            Assert.True(new FileInfo(f.Log).Length < 10_000);
+            Assert.True(File.Exists(f.InData("log.1.txt")));
+        }),
+    };
+
+    public static TheoryData<string> CaseNames => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void TheGameAnswersEachDamagedInputAndLeavesEverythingElseAlone(string name)
+    {
+        var c = Cases[name];
+        var f = new Fixture(name);
+        var args = c.Plant(f);
+        var before = f.Snapshot();
+
+        var r = GameProcess.Run(GameProcess.Executable, args, TimeSpan.FromMinutes(3));
+
+        var log = f.ReadLog();
+        Assert.True(r.ExitCode == c.Exit, $"exit code {r.ExitCode}, not {c.Exit}\nerrors:\n{r.Errors}\nlog:\n{Tail(log)}");
+        Assert.DoesNotContain("Unhandled exception", r.Errors);
+        var said = c.Where == Said.Errors ? r.Errors : log;
+        Assert.True(said.Contains(c.Message, StringComparison.Ordinal), $"'{c.Message}' not in {c.Where}:\n{Tail(said)}");
+        if (c.Exit == 2)
+            Assert.Single(r.Errors.Trim().Split('\n'));
+        c.Check?.Invoke(f, r);
+        Assert.Equal(before, f.Snapshot());
+        Assert.Equal(Keep, File.ReadAllText(f.Target));
+    }
+
+    [Fact]
+    public void ASecondGameOnTheSameDataFolderIsRefusedAndAStaleLockIsTakenOver()
+    {
+        var f = new Fixture("lock");
+        using var first = GameProcess.Start(GameProcess.Executable,
+            new[] { "--headless", "--fixed-dt", "0.0001", "--quit-after", "80000", "--data-dir", f.Data }, null, out _, out _);
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(f.InData(DataFolderLock.FileName)) && DateTime.UtcNow < deadline)
+                Thread.Sleep(50);
+
+            var second = GameProcess.Run(GameProcess.Executable, Run(f), TimeSpan.FromSeconds(60));
+
+            Assert.Equal(2, second.ExitCode);
+            Assert.Contains($"in use by another running game (process {first.Id})", second.Errors);
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+
+        var third = GameProcess.Run(GameProcess.Executable, Run(f), TimeSpan.FromSeconds(60));
+        Assert.True(third.ExitCode == 0, third.Errors);
+        Assert.False(File.Exists(f.InData(DataFolderLock.FileName)), "the lock stayed after a normal exit");
+    }
+
+    private static string Tail(string text) => text.Length <= 3000 ? text : text[^3000..];
+}
