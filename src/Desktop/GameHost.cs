@@ -1,29 +1,18 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Dezar.Desktop.Audio;
-using Dezar.Desktop.Rendering;
 using Dezar.Desktop.Autoplay;
 using Dezar.Engine;
 using Dezar.Game;
-using Raylib_cs;
 
 namespace Dezar.Desktop;
 
 /// <summary>
-/// The executable's life: read the command line, open the window and the audio device (or neither, headless),
-/// run the world's frames, take the screenshots asked for, and shut down cleanly.
+/// The executable's start: read and check the command line, the content and the data folder before anything runs,
+/// then put the world together and hand it to the frame loop, in a window or headless.
 /// </summary>
 internal sealed class GameHost
 {
-    public const int DefaultWidth = 1280;
-    public const int DefaultHeight = 720;
-    private const int BenchWarmUpFrames = 30;
-
-    /// <summary>Game time adds up float frame deltas; a moment counts as reached within this much.</summary>
-    public const double TimeTolerance = 1e-5;
-    private static readonly Vector2 HeadlessWindow = new(DefaultWidth, DefaultHeight);
-
     private readonly HostOptions _options;
     private readonly InputScript? _script;
     private readonly Log _log;
@@ -31,8 +20,7 @@ internal sealed class GameHost
     private readonly SceneBuildList _scenes;
     private readonly ContentLibrary? _content;
     private readonly int _firstScene;
-    private readonly bool[] _screenshotsTaken;
-    private FrameStatistics? _bench;
+    private readonly HostDiagnostics _diagnostics;
     private AutoplayBot? _bot;
 
     private GameHost(HostOptions options, InputScript? script, Log log, string dataFolder, SceneBuildList scenes, ContentLibrary? content, int firstScene)
@@ -44,7 +32,7 @@ internal sealed class GameHost
         _dataFolder = dataFolder;
         _scenes = scenes;
         _firstScene = firstScene;
-        _screenshotsTaken = new bool[options.ScreenshotsAt.Count];
+        _diagnostics = new HostDiagnostics(log, options);
     }
 
     public static int Run(string[] args)
@@ -218,10 +206,19 @@ internal sealed class GameHost
 
     private int Play()
     {
-        _log.Write($"Escape from Dezar starting: scene '{_scenes.NameOf(_firstScene)}', data folder {_dataFolder}{(_options.Headless ? ", headless" : "")}");
-        if (_options.Bench is double seconds)
-            _bench = new FrameStatistics(Math.Max(1024, (int)(seconds * 2000)));
-        return _options.Headless ? PlayHeadless() : PlayWindowed();
+        _diagnostics.Starting(_scenes.NameOf(_firstScene), _dataFolder, _options.Headless);
+        var platform = new DesktopPlatform(_log);
+        using var window = _options.Headless ? null : DesktopWindow.Open(_log, _options, scripted: _script != null || _options.Autoplay != null);
+        if (window == null)
+            _log.Write("audio: headless run; sound is silent");
+        using var world = CreateWorld(window?.Audio ?? new SilentAudioBackend(), platform);
+        world.Renderer = window?.Frame;
+        world.LoadSceneNow(_firstScene);
+        new FrameLoop(_options, _script, _diagnostics).Run(world, window, platform, _bot);
+        if (window != null && _options.Screenshot != null)
+            window.Frame.DrawAndSave(world, _options.Screenshot);
+        Shutdown(world, window);
+        return ExitCode();
     }
 
     private World CreateWorld(IAudioBackend audio, IPlatform platform)
@@ -254,31 +251,6 @@ internal sealed class GameHost
         return world;
     }
 
-    private int PlayHeadless()
-    {
-        var platform = new DesktopPlatform(_log);
-        _log.Write("audio: headless run; sound is silent");
-        using var world = CreateWorld(new SilentAudioBackend(), platform);
-        var player = _script != null ? new InputScriptPlayer(_script) : null;
-        world.LoadSceneNow(_firstScene);
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        while (true)
-        {
-            var now = clock.Elapsed.TotalSeconds;
-            var delta = _options.FixedDt ?? (float)(now - last);
-            last = now;
-            player?.Apply(world, world.Clock.UnscaledTime + TimeTolerance, HeadlessWindow);
-            _bot?.BeforeFrame();
-            world.RunFrame(delta);
-            RecordBench(world, clock.Elapsed.TotalSeconds - now);
-            if (ShouldQuit(world, platform))
-                break;
-        }
-        Shutdown(world);
-        return ExitCode();
-    }
-
     private static readonly NavPath BotPath = new();
 
     private int ExitCode() => _bot is { Outcome: not AutoplayOutcome.Completed } ? 1 : 0;
@@ -299,149 +271,6 @@ internal sealed class GameHost
         foreach (var corner in BotPath.Corners)
             corners.Add(corner);
         return true;
-    }
-
-    private int PlayWindowed()
-    {
-        var started = Process.GetCurrentProcess().StartTime;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (_bench == null)
-            flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Escape from Dezar");
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("the window could not be opened (is there a display? try xvfb-run, or --headless)");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (_bench != null)
-            _log.Write("bench: vsync is off so that frame times show the work of a frame");
-
-        var platform = new DesktopPlatform(_log);
-        var audio = RaylibAudioBackend.OpenOrSilent(_log);
-        var renderer = new SceneRenderer(_log) { RenderScale = _options.RenderScale };
-        var devices = new DeviceInput();
-        var capture = new PointerCapture();
-        var scripted = _script != null || _options.Autoplay != null;
-        try
-        {
-            using var world = CreateWorld(audio, platform);
-            world.Renderer = renderer;
-            var player = _script != null ? new InputScriptPlayer(_script) : null;
-            world.LoadSceneNow(_firstScene);
-            var firstFrame = true;
-            var frameClock = Stopwatch.StartNew();
-            while (!Raylib.WindowShouldClose())
-            {
-                var frameStart = frameClock.Elapsed.TotalSeconds;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                    Raylib.ToggleBorderlessWindowed();
-                var width = Raylib.GetScreenWidth();
-                var height = Raylib.GetScreenHeight();
-                var window = new Vector2(width, height);
-                // Hit-testing works in window pixels: the interface must know the size it is drawn at, every frame.
-                if (width > 0 && height > 0)
-                    world.Ui.SetScreenSize(width, height);
-                world.Input.PointerCaptured = !scripted && capture.Decide(world, Raylib.IsWindowFocused(),
-                    Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsMouseButtonPressed(MouseButton.Left));
-                devices.Read(world.Input);
-                player?.Apply(world, world.Clock.UnscaledTime + TimeTolerance, window);
-                _bot?.BeforeFrame();
-                var delta = _options.FixedDt ?? Raylib.GetFrameTime();
-
-                Raylib.BeginDrawing();
-                world.RunFrame(delta);
-                TakeDueScreenshots(world);
-                Raylib.EndDrawing();
-
-                if (firstFrame)
-                {
-                    firstFrame = false;
-                    _log.Write($"first frame after {(DateTime.Now - started).TotalMilliseconds:0} ms");
-                }
-                RecordBench(world, frameClock.Elapsed.TotalSeconds - frameStart);
-                if (ShouldQuit(world, platform))
-                    break;
-            }
-            if (_options.Screenshot != null)
-            {
-                // The state at exit, drawn once more without advancing the world.
-                Raylib.BeginDrawing();
-                renderer.Render(world);
-                SaveScreenshot(_options.Screenshot);
-                Raylib.EndDrawing();
-            }
-            Shutdown(world, renderer);
-        }
-        finally
-        {
-            devices.Release();
-            renderer.Dispose();
-            Raylib.CloseWindow();
-        }
-        return ExitCode();
-    }
-
-    private bool ShouldQuit(World world, DesktopPlatform platform)
-    {
-        var time = world.Clock.UnscaledTime;
-        string? limit = null;
-        if (_options.QuitAfter is double quitAfter && time >= quitAfter - TimeTolerance)
-            limit = $"--quit-after {quitAfter.ToString(CultureInfo.InvariantCulture)}";
-        else if (_options.Frames is long frames && world.Clock.FrameCount >= frames)
-            limit = $"--frames {frames}";
-        else if (_options.Bench is double bench && time >= bench - TimeTolerance)
-            limit = $"--bench {bench.ToString(CultureInfo.InvariantCulture)}";
-        else if (platform.QuitRequested || world.Services.QuitRequested)
-            limit = "a quit request";
-        if (limit != null)
-        {
-            _bot?.Abandon($"the run ended at {limit} before the level was complete");
-            return true;
-        }
-        return _bot != null && _bot.Outcome != AutoplayOutcome.Playing;
-    }
-
-    private void RecordBench(World world, double seconds)
-    {
-        if (_bench == null)
-            return;
-        var frame = world.Clock.FrameCount;
-        if (frame == BenchWarmUpFrames)
-            _bench.Begin();
-        else if (frame > BenchWarmUpFrames)
-            _bench.Add(seconds * 1000.0);
-    }
-
-    private void TakeDueScreenshots(World world)
-    {
-        for (var i = 0; i < _screenshotsTaken.Length; i++)
-        {
-            if (_screenshotsTaken[i] || world.Clock.UnscaledTime < _options.ScreenshotsAt[i].Time - TimeTolerance)
-                continue;
-            _screenshotsTaken[i] = true;
-            SaveScreenshot(_options.ScreenshotsAt[i].Path);
-        }
-    }
-
-    /// <summary>Reads the frame just drawn and writes it where asked (raylib's own screenshot keeps only the file name).</summary>
-    private void SaveScreenshot(string path)
-    {
-        var full = Path.GetFullPath(path);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Write($"screenshot: {full} cannot be written: {e.Message}");
-            return;
-        }
-        // Interface drawing is batched: flush it so that the screen holds the whole frame.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var saved = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        _log.Write(saved ? $"screenshot saved to {full}" : $"screenshot: {full} could not be written");
     }
 
     /// <summary>
@@ -468,24 +297,16 @@ internal sealed class GameHost
         }
     }
 
-    /// <summary>Ends play: every object gets its disabled call, the bench prints, and the world closes.</summary>
-    private void Shutdown(World world, SceneRenderer? renderer = null)
+    /// <summary>Ends play: the bench prints, every object gets its disabled call, and the world closes.</summary>
+    private void Shutdown(World world, DesktopWindow? window)
     {
-        if (_bench != null)
-        {
-            _bench.End();
-            if (renderer != null)
-                _log.Write($"bench: last frame drew {renderer.LastDrawCount} of {renderer.LastSceneCounts.Renderers} mesh renderers, lit by {renderer.LastSceneCounts.Lights} lights");
-            var what = _options.Headless ? "headless" : $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
-            var summary = _bench.Summary(what);
-            _log.Write(summary);
-        }
+        _diagnostics.Exiting(world, window);
         LogPlayerAtExit();
         if (world.ActiveScene != null)
             foreach (var root in world.ActiveScene.RootObjects.ToArray())
                 root.SetActive(false);
         foreach (var root in world.PersistentScene.RootObjects.ToArray())
             root.SetActive(false);
-        _log.Write($"exiting after {world.Clock.FrameCount} frames, {world.Clock.UnscaledTime:0.00} s of game time");
+        _diagnostics.Exited(world);
     }
 }

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Dezar.Engine;
+
+namespace Dezar.Desktop;
+
+/// <summary>What a run reports about itself: the start, the first drawn frame, the bench's figures and the exit.</summary>
+internal sealed class HostDiagnostics
+{
+    private const int BenchWarmUpFrames = 30;
+
+    private readonly Log _log;
+    private readonly FrameStatistics? _bench;
+    private bool _firstFrameLogged;
+
+    public HostDiagnostics(Log log, HostOptions options)
+    {
+        _log = log;
+        if (options.Bench is double seconds)
+            _bench = new FrameStatistics(Math.Max(1024, (int)(seconds * 2000)));
+    }
+
+    public void Starting(string sceneName, string dataFolder, bool headless) =>
+        _log.Write($"Escape from Dezar starting: scene '{sceneName}', data folder {dataFolder}{(headless ? ", headless" : "")}");
+
+    /// <summary>After each frame: the first drawn frame's delay after the process started, and the bench's frame time.</summary>
+    public void AfterFrame(World world, double seconds, bool drawn)
+    {
+        if (drawn && !_firstFrameLogged)
+        {
+            _firstFrameLogged = true;
+            var started = Process.GetCurrentProcess().StartTime;
+            _log.Write($"first frame after {(DateTime.Now - started).TotalMilliseconds:0} ms");
+        }
+        if (_bench == null)
+            return;
+        var frame = world.Clock.FrameCount;
+        if (frame == BenchWarmUpFrames)
+            _bench.Begin();
+        else if (frame > BenchWarmUpFrames)
+            _bench.Add(seconds * 1000.0);
+    }
+
+    /// <summary>The bench's summary (with what the renderer drew last, in a window) and the frame count at exit.</summary>
+    public void Exiting(World world, DesktopWindow? window)
+    {
+        if (_bench != null)
+        {
+            _bench.End();
+            if (window != null)
+                _log.Write($"bench: last frame drew {window.Scene.LastDrawCount} of {window.Scene.LastSceneCounts.Renderers} mesh renderers, lit by {window.Scene.LastSceneCounts.Lights} lights");
+            _log.Write(_bench.Summary(window?.SizeText ?? "headless"));
+        }
+    }
+
+    public void Exited(World world) =>
+        _log.Write($"exiting after {world.Clock.FrameCount} frames, {world.Clock.UnscaledTime:0.00} s of game time");
+}
