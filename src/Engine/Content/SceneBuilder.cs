@@ -339,6 +339,22 @@ internal sealed class SceneBuilder
             {
                 throw at.Fail($"the value does not fit the field: {e.Message}");
             }
+            CheckBindings(result, at);
+        }
+    }
+
+    /// <summary>A click binding whose target or method does not exist is bad content, found before anything runs.</summary>
+    private static void CheckBindings(object? value, JsonShape at)
+    {
+        switch (value)
+        {
+            case ClickBinding binding when binding.Check() is { } problem:
+                throw at.Fail($"binding: {problem}");
+            case ClickBinding[] bindings:
+                for (var i = 0; i < bindings.Length; i++)
+                    if (bindings[i]?.Check() is { } itsProblem)
+                        throw at.Fail($"binding {i}: {itsProblem}");
+                break;
         }
     }
 

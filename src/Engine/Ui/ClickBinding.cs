@@ -4,8 +4,10 @@ using System.Reflection;
 namespace Dezar.Engine;
 
 /// <summary>
-/// A scene-wired click target: a method of a component, with an optional argument. The method is looked up once,
-/// on the first click, and kept; a binding that cannot be called writes one log line and is skipped from then on.
+/// A scene-wired click target: a method of a component, with an optional argument. A scene file's bindings are
+/// checked when the scene is built (a misspelt method is a load error); the call is kept as a delegate. A binding
+/// made or changed in code is looked up at its first click; one that cannot be called writes one log line and is
+/// skipped from then on.
 /// </summary>
 public sealed class ClickBinding : ICloneableField
 {
@@ -14,8 +16,7 @@ public sealed class ClickBinding : ICloneableField
     private Component? _resolvedFor;
     private string? _resolvedName;
     private object? _resolvedArgument;
-    private MethodInfo? _method;
-    private object?[]? _arguments;
+    private Action? _call;
     private bool _broken;
 
     public Component? Target;
@@ -34,9 +35,13 @@ public sealed class ClickBinding : ICloneableField
     /// </summary>
     public bool Invoke(Component owner, int index = 0)
     {
-        if (!ReferenceEquals(_resolvedFor, Target) || _resolvedName != Method || !Equals(_resolvedArgument, Argument))
-            Resolve(owner, index);
-        if (_broken || _method == null)
+        if (!IsResolvedFor(Target))
+        {
+            var problem = Resolve();
+            if (problem != null)
+                owner.Log.Write($"'{owner.SceneObject.Path}': binding {index} ({Describe()}) {problem}");
+        }
+        if (_broken || _call == null)
             return false;
         if (!Target.IsLive())
         {
@@ -44,27 +49,57 @@ public sealed class ClickBinding : ICloneableField
             _broken = true;
             return false;
         }
-        _method.Invoke(Target, MethodFlags | BindingFlags.DoNotWrapExceptions, null, _arguments, CultureInfo.InvariantCulture);
+        _call();
         return true;
     }
 
-    private void Resolve(Component owner, int index)
+    /// <summary>Looks the method up now and keeps the call; returns why it cannot be called, or none.</summary>
+    public string? Check() => IsResolvedFor(Target) ? (_broken ? Find(out _, out _) : null) : Resolve();
+
+    private bool IsResolvedFor(Component? target) =>
+        ReferenceEquals(_resolvedFor, target) && _resolvedName == Method && Equals(_resolvedArgument, Argument) && (_call != null || _broken);
+
+    private string? Resolve()
     {
         _resolvedFor = Target;
         _resolvedName = Method;
         _resolvedArgument = Argument;
-        _method = null;
-        _arguments = null;
+        _call = null;
         _broken = true;
-        var problem = Find(out _method, out _arguments);
+        var problem = Find(out var method, out var arguments);
         if (problem != null)
-        {
-            owner.Log.Write($"'{owner.SceneObject.Path}': binding {index} ({Describe()}) {problem}");
-            _method = null;
-            return;
-        }
+            return problem;
+        _call = MakeCall(method!, Target!, arguments!);
         _broken = false;
+        return null;
     }
+
+    /// <summary>A delegate bound to the target and the argument, so a click calls no reflection.</summary>
+    private static Action MakeCall(MethodInfo method, object target, object?[] arguments)
+    {
+        if (method.ReturnType == typeof(void))
+        {
+            if (arguments.Length == 0)
+                return method.CreateDelegate<Action>(target);
+            switch (arguments[0])
+            {
+                case bool b:
+                    return Bind(method.CreateDelegate<Action<bool>>(target), b);
+                case int i:
+                    return Bind(method.CreateDelegate<Action<int>>(target), i);
+                case float f:
+                    return Bind(method.CreateDelegate<Action<float>>(target), f);
+                case double d:
+                    return Bind(method.CreateDelegate<Action<double>>(target), d);
+                case string s:
+                    return Bind(method.CreateDelegate<Action<string>>(target), s);
+            }
+        }
+        // A method that returns a value: its result is of no use to a click.
+        return () => method.Invoke(target, MethodFlags | BindingFlags.DoNotWrapExceptions, null, arguments, CultureInfo.InvariantCulture);
+    }
+
+    private static Action Bind<T>(Action<T> call, T argument) => () => call(argument);
 
     private string? Find(out MethodInfo? method, out object?[]? arguments)
     {

@@ -43,6 +43,19 @@ public sealed class ContentProbe : Behaviour
     public Texture? Skin;
     public ProbeData? Data;
     public ProbeData[] Items = [];
+
+    /// <summary>What the click handlers below were last called with.</summary>
+    public string LastCall = "";
+
+    public void Select_Level(int level) => LastCall = $"Select_Level({level})";
+
+    public void Rate(float stars) => LastCall = FormattableString.Invariant($"Rate({stars})");
+
+    public void Music(bool on) => LastCall = $"Music({on})";
+
+    public void Open(string what) => LastCall = $"Open({what})";
+
+    public void Close() => LastCall = "Close()";
     public SceneObject? OkBtn;
     public SceneObject[] Enemies = [];
     public ContentProbe? EnemyProbe;

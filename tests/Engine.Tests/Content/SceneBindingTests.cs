@@ -79,6 +79,27 @@ public class SceneBindingTests
         Assert.All(bindings, b => Assert.Same(roots[0].GetComponent<ContentProbe>(), b.Target));
         Assert.Equal(new object?[] { 3, 2.5f, false, "store", null }, bindings.Select(b => b.Argument));
         Assert.Equal("Select_Level", bindings[0].Method);
+        var probe = roots[0].GetComponent<ContentProbe>()!;
+        Assert.True(bindings[1].Invoke(roots[1].GetComponent<Button>()!));
+        Assert.Equal("Rate(2.5)", probe.LastCall);
+    }
+
+    [Theory]
+    [InlineData("{ \"Target\": \"@menu:ContentProbe\", \"Method\": \"Select_Levle\", \"Argument\": 3 }", "binding 1: cannot be called: ContentProbe has no method 'Select_Levle'")]
+    [InlineData("{ \"Target\": \"@menu:ContentProbe\", \"Method\": \"Close\", \"Argument\": 3 }", "binding 1: cannot be called: ContentProbe.Close has no overload with one Int32 parameter")]
+    [InlineData("{ \"Method\": \"Close\" }", "binding 1: has no target")]
+    public void AMisspeltOrMismatchedHandlerIsALoadErrorNamingFileObjectAndField(string binding, string problem)
+    {
+        var error = Assert.Throws<SceneLoadException>(() => ContentFixtures.Build($$"""
+            [ { "name": "Menu", "id": "menu", "components": [ { "type": "ContentProbe" } ] },
+              { "name": "Level3Btn", "components": [ { "type": "Button", "fields": { "Bindings": [
+                  { "Target": "@menu:ContentProbe", "Method": "Close" }, {{binding}} ] } } ] } ]
+            """));
+
+        Assert.Equal("Level3Btn", error.ObjectPath);
+        Assert.Equal("Button.Bindings", error.Field);
+        Assert.Contains(problem, error.Message);
+        Assert.EndsWith(".scene.jsonc", error.File);
     }
 
     private static readonly (string, string) Lamp = ("Lamp", """
