@@ -4,27 +4,6 @@ using System.Reflection;
 
 namespace Dezar.Engine;
 
-/// <summary>How a world is put together. Tests use the defaults: memory-only preferences, a recording platform.</summary>
-public sealed class WorldOptions
-{
-    public SceneBuildList Scenes { get; init; } = new();
-
-    /// <summary>Where the preferences file and the log go; none keeps preferences in memory and writes no log file.</summary>
-    public string? DataFolder { get; init; }
-
-    public int Seed { get; init; }
-
-    public IPlatform Platform { get; init; } = new RecordingPlatform();
-
-    public Log? Log { get; init; }
-
-    public IAudioBackend? AudioBackend { get; init; }
-
-    public string ProductName { get; init; } = "Escape from Dezar";
-
-    public string ApplicationIdentifier { get; init; } = "org.escapefromdezar.game";
-}
-
 /// <summary>
 /// The engine: the loaded scenes, their clock and services, and the frame that drives every component.
 /// </summary>
@@ -135,29 +114,49 @@ public sealed class World : IDisposable
 
     internal long NextSerial() => ++_serial;
 
+    /// <summary>Told each step of a frame as it begins (tools, and the test that keeps the documented order true).</summary>
+    internal Action<FramePhase>? PhaseObserver { get; set; }
+
     /// <summary>
-    /// One frame, in this order: clock, input, posted actions, physics steps due (per-step calls, then physics and
-    /// trigger events), before-first-frame calls, per-frame calls, timed calls, routines, render, end-of-frame waits,
-    /// queued destroys, a pending scene load, and the preferences flush.
+    /// One frame, in this order: clock, input, audio, interface pointer, posted actions, physics steps due (per-step
+    /// calls, then physics and trigger events), before-first-frame calls, per-frame calls, timed calls, routines,
+    /// render, end-of-frame waits, queued destroys, a pending scene load, and the preferences flush.
     /// </summary>
     public void RunFrame(float rawDelta)
     {
+        Enter(FramePhase.Clock);
         Clock.Advance(rawDelta);
+        Enter(FramePhase.Input);
         Input.BeginFrame();
+        Enter(FramePhase.Audio);
         Audio.Update(Clock.UnscaledDeltaTime);
+        Enter(FramePhase.InterfacePointer);
         Ui.ProcessInput(Input);
+        Enter(FramePhase.PostedActions);
         Dispatcher.RunPending();
+        Enter(FramePhase.PhysicsSteps);
         RunPhysicsSteps();
+        Enter(FramePhase.FirstFrameCalls);
         RunFirstFrameCalls();
+        Enter(FramePhase.FrameCalls);
         RunFrameCalls();
+        Enter(FramePhase.TimedCalls);
         TimedCalls.RunDue();
+        Enter(FramePhase.Routines);
         Routines.RunDue();
+        Enter(FramePhase.Render);
         Renderer?.Render(this);
+        Enter(FramePhase.EndOfFrameWaits);
         Routines.RunEndOfFrame();
+        Enter(FramePhase.Destroys);
         FlushDestroys();
+        Enter(FramePhase.SceneLoad);
         ApplyPendingSceneLoad();
+        Enter(FramePhase.PreferencesFlush);
         Prefs.Flush();
     }
+
+    private void Enter(FramePhase phase) => PhaseObserver?.Invoke(phase);
 
     private void RunPhysicsSteps()
     {

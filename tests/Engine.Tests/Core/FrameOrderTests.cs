@@ -85,4 +85,50 @@ public class FrameOrderTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void TheFrameOrderInTheEngineNotesIsTheOrderTheWorldRuns()
+    {
+        var byLabel = new Dictionary<string, FramePhase>
+        {
+            ["Clock"] = FramePhase.Clock,
+            ["Input"] = FramePhase.Input,
+            ["Audio"] = FramePhase.Audio,
+            ["Interface pointer"] = FramePhase.InterfacePointer,
+            ["Posted actions"] = FramePhase.PostedActions,
+            ["Physics steps due"] = FramePhase.PhysicsSteps,
+            ["Before-first-frame calls"] = FramePhase.FirstFrameCalls,
+            ["Per-frame calls"] = FramePhase.FrameCalls,
+            ["Timed calls due"] = FramePhase.TimedCalls,
+            ["Routines due"] = FramePhase.Routines,
+            ["Render"] = FramePhase.Render,
+            ["End-of-frame waits"] = FramePhase.EndOfFrameWaits,
+            ["Queued destroys"] = FramePhase.Destroys,
+            ["A pending scene load"] = FramePhase.SceneLoad,
+            ["Preferences flush"] = FramePhase.PreferencesFlush,
+        };
+        var notes = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "engine.md"));
+        var section = notes[notes.IndexOf("## One frame, in order", StringComparison.Ordinal)..];
+        section = section[..section.IndexOf("\n## ", 3, StringComparison.Ordinal)];
+        var documented = System.Text.RegularExpressions.Regex.Matches(section, @"(?m)^\d+\. \*\*(.+?)\.?\*\*")
+            .Select(m => m.Groups[1].Value.TrimEnd('.'))
+            .Select(label => byLabel.TryGetValue(label, out var phase) ? phase : throw new Xunit.Sdk.XunitException($"the notes list an unknown step '{label}'"))
+            .ToList();
+
+        var run = new List<FramePhase>();
+        using var world = new World();
+        world.PhaseObserver = run.Add;
+        world.RunFrame(0.02f);
+
+        Assert.Equal(run, documented);
+        Assert.Equal(Enum.GetValues<FramePhase>(), run);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "EscapeFromDezar.sln")))
+                return dir.FullName;
+        throw new InvalidOperationException("no EscapeFromDezar.sln above the tests");
+    }
 }

@@ -1,0 +1,21 @@
+namespace Dezar.Engine;
+
+/// <summary>The steps of one frame, in the order <see cref="World.RunFrame"/> runs them.</summary>
+public enum FramePhase
+{
+    Clock,
+    Input,
+    Audio,
+    InterfacePointer,
+    PostedActions,
+    PhysicsSteps,
+    FirstFrameCalls,
+    FrameCalls,
+    TimedCalls,
+    Routines,
+    Render,
+    EndOfFrameWaits,
+    Destroys,
+    SceneLoad,
+    PreferencesFlush,
+}
