@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Dezar.Desktop.Autoplay;
 using Dezar.Engine;
 
 namespace Dezar.Desktop;
@@ -29,7 +28,7 @@ internal sealed class FrameLoop
     }
 
     /// <summary>Runs frames until a limit, a quit request, the test player's end or the window's closing.</summary>
-    public void Run(World world, DesktopWindow? window, DesktopPlatform platform, AutoplayBot? bot)
+    public void Run(World world, DesktopWindow? window, DesktopPlatform platform, ITestPlayer? bot)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -53,7 +52,7 @@ internal sealed class FrameLoop
         }
     }
 
-    private bool ShouldQuit(World world, DesktopPlatform platform, AutoplayBot? bot)
+    private bool ShouldQuit(World world, DesktopPlatform platform, ITestPlayer? bot)
     {
         var time = world.Clock.UnscaledTime;
         string? limit = null;
@@ -70,6 +69,6 @@ internal sealed class FrameLoop
             bot?.Abandon($"the run ended at {limit} before the level was complete");
             return true;
         }
-        return bot != null && bot.Outcome != AutoplayOutcome.Playing;
+        return bot is { IsDone: true };
     }
 }

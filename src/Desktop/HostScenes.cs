@@ -18,9 +18,9 @@ internal static class HostScenes
             .Add(SampleTone.SceneName, SampleTone.Build);
     }
 
-    public static void AddAssets(World world)
+    public static void AddAssets(World world, IHostedGame game)
     {
-        GameSetup.Prepare(world);
+        game.Prepare(world);
         SampleRoom.AddAssets(world.Assets);
         SampleTone.AddAssets(world.Assets);
     }

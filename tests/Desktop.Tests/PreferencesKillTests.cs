@@ -31,27 +31,43 @@ public class PreferencesKillTests
             var prefs = Path.Combine(data, "prefs.json");
             File.WriteAllText(prefs, $"{{ \"Coins\": {4242 + folder}, \"Reviewed\": 1 }}");
             var random = new Random(folder);
+            var log = Path.Combine(data, "log.txt");
             for (var kill = 0; kill < KillsPerFolder; kill++)
             {
+                var logBefore = File.Exists(log) ? new FileInfo(log).Length : 0;
                 using var game = GameProcess.Start(GameProcess.Executable, new[]
                 {
                     "--headless", "--scene", "MainMenu", "--fixed-dt", "0.01", "--quit-after", "200", "--data-dir", data,
                     "--input-script", script,
                 }, null, out _, out var errors);
-                Thread.Sleep(300 + random.Next(1500));
+                // The kill comes at a random moment once the switch is being saved, whatever the machine's load.
+                var saving = DateTime.UtcNow.AddSeconds(30);
+                while (!PressedSince(log, logBefore) && DateTime.UtcNow < saving && !game.HasExited)
+                    Thread.Sleep(10);
+                if (PressedSince(log, logBefore))
+                    Interlocked.Increment(ref killedWhileSaving);
+                Thread.Sleep(random.Next(800));
                 game.Kill();
                 game.WaitForExit();
                 var problem = Check(prefs, 4242 + folder);
                 if (problem != null)
                     lock (failures)
                         failures.Add($"folder {folder}, kill {kill}: {problem} {errors}");
-                if (File.ReadAllText(prefs).Contains("\"Sound\"", StringComparison.Ordinal))
-                    Interlocked.Increment(ref killedWhileSaving);
             }
         });
 
         Assert.Empty(failures);
-        Assert.True(killedWhileSaving > Folders * KillsPerFolder / 2, $"only {killedWhileSaving} runs saved the switch before the kill");
+        Assert.True(killedWhileSaving == Folders * KillsPerFolder, $"only {killedWhileSaving} runs were saving when killed");
+    }
+
+    /// <summary>Whether the run that began when the log was that long has pressed a switch (and so saved).</summary>
+    private static bool PressedSince(string log, long offset)
+    {
+        if (!File.Exists(log))
+            return false;
+        using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        stream.Position = Math.Min(offset, stream.Length);
+        return new StreamReader(stream).ReadToEnd().Contains("pressed button 'Sound", StringComparison.Ordinal);
     }
 
     private static string? Check(string path, int coins)

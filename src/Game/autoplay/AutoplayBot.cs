@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Dezar.Engine;
-using Dezar.Game;
 
-namespace Dezar.Desktop.Autoplay;
+namespace Dezar.Game;
 
 public enum AutoplayOutcome
 {
@@ -17,7 +16,7 @@ public enum AutoplayOutcome
 /// on-screen buttons pressed by name. It reads the scene to find its goals and the level's walkthrough plan,
 /// steers along the navigation mesh, and never calls game methods or sets game state.
 /// </summary>
-public sealed class AutoplayBot
+public sealed class AutoplayBot : ITestPlayer
 {
     private const float TurnGain = 0.6f;
     private const float FacingTolerance = 25f;
@@ -50,6 +49,10 @@ public sealed class AutoplayBot
     }
 
     public AutoplayOutcome Outcome { get; private set; }
+
+    public bool IsDone => Outcome != AutoplayOutcome.Playing;
+
+    public bool Succeeded => Outcome == AutoplayOutcome.Completed;
 
     public string Message { get; private set; } = "";
 

@@ -1,0 +1,82 @@
+using System.Globalization;
+using Dezar.Engine;
+using Dezar.Game;
+
+namespace Dezar.Desktop;
+
+/// <summary>What the command line names is checked before anything runs: each fault is one message and exit 2.</summary>
+internal static class HostChecks
+{
+    /// <summary>A picture path is checked before the game starts: its folder is made and must take a new file.</summary>
+    public static void CheckWritable(string path, string option)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new HostOptionsException($"{option}: '{HostOptions.Quote(path)}' is not a usable path: {e.Message}");
+        }
+        if (Directory.Exists(full) || full.EndsWith(Path.DirectorySeparatorChar))
+            throw new HostOptionsException($"{option}: {HostOptions.Quote(full)} is a folder, not a picture file");
+        var folder = Path.GetDirectoryName(full)!;
+        var probe = Path.Combine(folder, $".write-test-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostOptionsException($"{option}: the folder {HostOptions.Quote(folder)} cannot be written: {e.Message}");
+        }
+    }
+
+    /// <summary>The game's content folder; none when it cannot be found (only the samples can then be played).</summary>
+    public static ContentLibrary? OpenContent(string? folder)
+    {
+        if (folder != null && !Directory.Exists(folder))
+            throw new HostOptionsException($"the content folder {folder} does not exist");
+        if (folder != null && ContentLibrary.FindContentFolder(folder) == null)
+            throw new HostOptionsException($"the content folder {folder} has no build list ({ContentLibrary.BuildFileName})");
+        var found = ContentLibrary.FindContentFolder(folder);
+        return found == null ? null : GameSetup.OpenContent(found);
+    }
+
+    public static InputScript LoadScript(string path)
+    {
+        string text;
+        try
+        {
+            text = RegularFile.ReadAllText(path, RegularFile.ScriptLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new HostOptionsException($"the input script {HostOptions.Quote(path)} cannot be read: {e.Message}");
+        }
+        return InputScript.Parse(text, path);
+    }
+
+    public static int ResolveScene(SceneBuildList scenes, string? wanted)
+    {
+        if (wanted == null)
+            return 0;
+        if (int.TryParse(wanted, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
+        {
+            if (index >= scenes.Count)
+                throw new HostOptionsException($"there is no scene at build index {index}; the build list has {scenes.Count}");
+            return index;
+        }
+        var byName = scenes.IndexOf(wanted);
+        if (byName >= 0)
+            return byName;
+        var names = new List<string>();
+        for (var i = 0; i < scenes.Count; i++)
+            names.Add(scenes.NameOf(i));
+        throw new HostOptionsException($"no scene is named '{wanted}'; the scenes are {string.Join(", ", names)}");
+    }
+}

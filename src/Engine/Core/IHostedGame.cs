@@ -1,0 +1,24 @@
+namespace Dezar.Engine;
+
+/// <summary>
+/// The game as an executable hosts it: what the host may ask of the game without knowing its components, keys or
+/// class-wide slots.
+/// </summary>
+public interface IHostedGame
+{
+    /// <summary>The scene the game's test player plays in.</summary>
+    string TestPlayerScene { get; }
+
+    /// <summary>Puts the game's assets and class-wide services onto a new world, before its first scene loads.</summary>
+    void Prepare(World world);
+
+    /// <summary>
+    /// The game's own test player for a level, driving the world through player input from the next frame on.
+    /// A level the game does not have throws <see cref="ArgumentOutOfRangeException"/> whose message is for the user.
+    /// </summary>
+    /// <param name="timeLimit">Game seconds the player may take; none: the level's own limit.</param>
+    ITestPlayer StartTestPlayer(World world, int level, double? timeLimit);
+
+    /// <summary>Writes the log lines that describe the play at exit (where the player ended, ...).</summary>
+    void LogAtExit(World world);
+}
