@@ -43,7 +43,7 @@ internal sealed class GameHost
         ContentLibrary? content;
         int firstScene;
         string dataFolder;
-        DataFolderLock folderLock;
+        DataFolderLock? folderLock;
         try
         {
             options = HostOptions.Parse(args);
@@ -74,9 +74,15 @@ internal sealed class GameHost
             {
                 folderLock = DataFolderLock.Acquire(dataFolder);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (DataFolderInUseException e)
             {
                 throw new HostOptionsException(e.Message);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that takes no lock takes no saves either: there is no progress two games could lose.
+                Console.Error.WriteLine($"EscapeFromDezar: the data folder {dataFolder} cannot be locked ({e.Message}); playing without the lock");
+                folderLock = null;
             }
         }
         catch (HostOptionsException e)

@@ -15,14 +15,14 @@ public sealed class HostOptions
           --fixed-dt SECONDS      advance game time by exactly this much every frame, 0.0001 to 0.1
                                   (repeatable runs)
           --headless              no window and no audio device; runs as fast as it can
-          --quit-after SECONDS    quit after this much game time
+          --quit-after SECONDS    quit after this much game time (up to 86400)
           --frames N              quit after N frames
           --screenshot PATH       save the last frame as a PNG at exit
           --screenshot-at T:PATH  save the frame at game time T (repeatable)
           --input-script FILE     play scripted input: one event a line, "<seconds> <event> [args]"
                                   events: key-down K, key-up K, tap K, move-pointer X Y, click X Y,
                                   click-button NAME, look DX DY, move FORWARD RIGHT SECONDS, # comment
-          --bench SECONDS         play that long, then print frame-time median, p95, p99, maximum
+          --bench SECONDS         play that long (up to 3600), then print frame-time median, p95, p99, maximum
                                   and managed bytes allocated per frame
           --autoplay LEVEL        a bot plays that level of "GamePlay" through player input, following
                                   the level's walkthrough plan; exit 0 at the level-complete panel,

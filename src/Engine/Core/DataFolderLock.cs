@@ -20,7 +20,10 @@ public sealed class DataFolderLock : IDisposable
         _held = true;
     }
 
-    /// <summary>Takes the folder's lock; an <see cref="IOException"/> says which process holds it.</summary>
+    /// <summary>
+    /// Takes the folder's lock. A <see cref="DataFolderInUseException"/> says which process holds it; any other
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> means the lock cannot be written at all.
+    /// </summary>
     public static DataFolderLock Acquire(string folder)
     {
         var path = Path.Combine(folder, FileName);
@@ -40,12 +43,12 @@ public sealed class DataFolderLock : IDisposable
             {
                 var owner = ReadOwner(path);
                 if (owner is int pid && pid != me && IsRunning(pid, path))
-                    throw new IOException($"the data folder {folder} is in use by another running game (process {pid})");
+                    throw new DataFolderInUseException($"the data folder {folder} is in use by another running game (process {pid})");
                 // A stale lock (its process is gone) or one that cannot be read: take it over.
                 File.Delete(path);
             }
         }
-        throw new IOException($"the data folder {folder} is in use by another game that is starting");
+        throw new DataFolderInUseException($"the data folder {folder} is in use by another game that is starting");
     }
 
     private static int? ReadOwner(string path)

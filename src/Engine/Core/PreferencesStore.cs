@@ -36,7 +36,7 @@ public sealed class PreferencesStore
     public string? FilePath { get; }
 
     /// <summary>Time since some fixed moment; tests replace it to step past the retry delay.</summary>
-    internal Func<TimeSpan> Now { get; set; } = () => TimeSpan.FromTicks(System.Diagnostics.Stopwatch.GetElapsedTime(0).Ticks);
+    internal Func<TimeSpan> Now { get; set; } = () => System.Diagnostics.Stopwatch.GetElapsedTime(0);
 
     public bool IsDirty { get; private set; }
 
