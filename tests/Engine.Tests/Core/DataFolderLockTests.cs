@@ -15,7 +15,7 @@ public class DataFolderLockTests
         Assert.False(File.Exists(path));
         File.WriteAllText(path, "1\n");
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
-        var error = Assert.Throws<IOException>(() => DataFolderLock.Acquire(folder.Path));
+        var error = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(folder.Path));
         Assert.Contains("in use", error.Message);
         Assert.Contains("process 1", error.Message);
     }
