@@ -9,17 +9,17 @@ public class LogTests
         var output = new StringWriter();
         using (var log = new Log(output))
         {
-            log.OpenFile(folder.File("game.log"));
+            log.OpenFile(folder.File("log.txt"));
             log.Write("preferences file is unreadable");
             log.Write("second line");
-            Assert.Equal(folder.File("game.log"), log.FilePath);
+            Assert.Equal(folder.File("log.txt"), log.FilePath);
         }
         Assert.Equal("preferences file is unreadable\nsecond line\n", output.ToString().Replace("\r\n", "\n"));
-        Assert.Equal(new[] { "preferences file is unreadable", "second line" }, File.ReadAllLines(folder.File("game.log")));
+        Assert.Equal(new[] { "preferences file is unreadable", "second line" }, File.ReadAllLines(folder.File("log.txt")));
     }
 
     [Fact]
-    public void WorldWithADataFolderLogsToGameLogThere()
+    public void WorldWithADataFolderLogsToItsLogFileThere()
     {
         using var folder = new TempFolder();
         using (var t = new TestWorld(folder.Path))
