@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dezar.Desktop.Audio;
 using Dezar.Engine;
 using Dezar.Game;

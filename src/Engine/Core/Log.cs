@@ -38,6 +38,9 @@ public sealed class Log : IDisposable
     /// <summary>The file every line is appended to; none until <see cref="OpenFile"/>, or after it failed.</summary>
     public string? FilePath { get; private set; }
 
+    /// <summary>Whether a file was asked for, whether or not it could be opened: a world then opens none of its own.</summary>
+    public bool FileAsked { get; private set; }
+
     public long RotateBytes { get; init; } = DefaultRotateBytes;
 
     public int KeptFiles { get; init; } = DefaultKeptFiles;
@@ -48,6 +51,7 @@ public sealed class Log : IDisposable
     /// </summary>
     public void OpenFile(string path)
     {
+        FileAsked = true;
         var fullPath = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(fullPath)!);
         var (file, bytes) = Open(fullPath);
@@ -66,6 +70,7 @@ public sealed class Log : IDisposable
     /// <summary>Writes the file lines to <paramref name="stream"/> instead (tests: a stream that fails like a full disk).</summary>
     internal void OpenStream(Stream stream, string name)
     {
+        FileAsked = true;
         lock (_gate)
         {
             _file = new StreamWriter(stream) { AutoFlush = true };

@@ -48,7 +48,7 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// Creates the data folder and, unless the log already writes a file, sends the log to <c>log.txt</c> there.
+    /// Creates the data folder and, unless the log was already given a file, sends the log to <c>log.txt</c> there.
     /// A folder that cannot be written is reported in the log, and so is each preferences write that fails there.
     /// </summary>
     private void OpenDataFolder(string folder)
@@ -56,7 +56,7 @@ public sealed class World : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            if (Log.FilePath == null)
+            if (!Log.FileAsked)
                 Log.OpenFile(Path.Combine(folder, LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
