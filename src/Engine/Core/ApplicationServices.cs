@@ -76,6 +76,11 @@ public sealed class ApplicationServices
     /// <summary>This application's page in the store.</summary>
     public string StorePageAddress => StoreLinkPrefix + ApplicationIdentifier;
 
+    public string PrivacyPolicyAddress { get; init; } = "";
+
+    /// <summary>The studio's page in the store.</summary>
+    public string DeveloperPageAddress { get; init; } = "";
+
     /// <summary>False for the desktop game: there is no editor here.</summary>
     public bool IsEditor { get; init; }
 

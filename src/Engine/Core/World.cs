@@ -29,6 +29,11 @@ public sealed class WorldOptions
     /// <summary>The store's details-page address up to the application identifier.</summary>
     public string StoreLinkPrefix { get; init; } = DefaultStoreLinkPrefix;
 
+    public string PrivacyPolicyAddress { get; init; } = "https://escapefromdezar.org/privacy-policy";
+
+    /// <summary>The studio's page in the store.</summary>
+    public string DeveloperPageAddress { get; init; } = "https://play.google.com/store/apps/developer?id=Escape+from+Dezar";
+
     public IClipboard? Clipboard { get; init; }
 
     /// <summary>The platform's push-messaging service; tests get one they drive themselves.</summary>
@@ -71,6 +76,8 @@ public sealed class World : IDisposable
             options.ApplicationIdentifier, Dispatcher)
         {
             StoreLinkPrefix = options.StoreLinkPrefix,
+            PrivacyPolicyAddress = options.PrivacyPolicyAddress,
+            DeveloperPageAddress = options.DeveloperPageAddress,
             Clipboard = options.Clipboard ?? new RecordingClipboard(),
             PushMessaging = new PushMessaging(options.PushMessaging, Dispatcher),
         };
