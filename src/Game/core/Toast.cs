@@ -46,7 +46,7 @@ public class Toast : Behaviour
         if (panel.IsLive())
             panel.SetActive(true);
         _remaining = showSeconds;
-        Log.Write($"toast: {text}");
+        Log.Write($"toast: {text.ReplaceLineEndings(" ")}");
     }
 
     public void Hide()
