@@ -14,12 +14,27 @@ internal sealed class DesktopPlatform : IPlatform
     public const string DefaultOpener = "xdg-open";
 
     private readonly string _opener;
+    private Timer? _reachability;
+    private volatile bool _reachable = true;
 
     public DesktopPlatform(string opener = DefaultOpener) => _opener = opener;
 
     public bool QuitRequested { get; private set; }
 
-    public bool IsInternetReachable => NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>
+    /// Whether any network is up. Asking the system takes about a millisecond (the first time tens), so a worker asks
+    /// every half second from the first question on and the main thread reads the last answer; until the first
+    /// answer the network counts as up.
+    /// </summary>
+    public bool IsInternetReachable
+    {
+        get
+        {
+            _reachability ??= new Timer(_ => _reachable = NetworkInterface.GetIsNetworkAvailable(), null, TimeSpan.Zero,
+                TimeSpan.FromSeconds(0.5));
+            return _reachable;
+        }
+    }
 
     public void LaunchUrl(Uri url, Action<string> failed)
     {

@@ -47,11 +47,7 @@ public sealed class ApplicationServices
     private readonly Log _log;
     private readonly MainThreadDispatcher _dispatcher;
 
-    public ApplicationServices(IPlatform platform, Log log, string dataFolder, string productName, string applicationIdentifier)
-        : this(platform, log, dataFolder, productName, applicationIdentifier, new MainThreadDispatcher())
-    {
-    }
-
+    /// <summary>What the platform answers later, possibly from another thread, comes back through the dispatcher.</summary>
     public ApplicationServices(IPlatform platform, Log log, string dataFolder, string productName, string applicationIdentifier,
         MainThreadDispatcher dispatcher)
     {
