@@ -8,7 +8,8 @@ namespace Dezar.Desktop.Platform;
 /// Push messaging on the desktop, without a server: a registration token made once per installation and kept in
 /// the data folder, the topics subscribed to, and messages dropped as files into the data folder's inbox
 /// (<c>inbox/*.json</c>: <c>{"sender": ..., "title": ..., "body": ...}</c>). A file that is not such a message is
-/// moved aside as <c>.rejected</c>. Only regular files up to <see cref="MaxMessageBytes"/> are read. The folder is
+/// moved aside as <c>.rejected</c>. Only regular files up to <see cref="MaxMessageBytes"/> are read: no links,
+/// pipes or devices. The folder is
 /// looked at on a worker thread; answers go back through the callbacks the game's side gave it.
 /// </summary>
 internal sealed class LocalPushMessaging : IPushMessagingBackend, IDisposable
@@ -160,6 +161,13 @@ internal sealed class LocalPushMessaging : IPushMessagingBackend, IDisposable
         if (info.LinkTarget != null || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
         {
             Reject(path, $"push: {name} is not a regular file; moved aside");
+            return null;
+        }
+        // The system reports no length for pipes and devices (and .NET shows them as normal files); opening a pipe
+        // would wait for a writer for ever, and an empty file is no message either.
+        if (info.Length == 0)
+        {
+            Reject(path, $"push: {name} is empty or not a regular file; moved aside");
             return null;
         }
         if (info.Length > MaxMessageBytes)

@@ -94,17 +94,18 @@ public sealed class LocalPushMessagingTests : IDisposable
         File.WriteAllText(Path.Combine(inbox, "c-number.json"), """{"sender": 7, "title": "x", "body": "y"}""");
         File.WriteAllText(Path.Combine(inbox, "d-huge.json"), new string(' ', LocalPushMessaging.MaxMessageBytes + 1) + "{}");
         File.CreateSymbolicLink(Path.Combine(inbox, "e-link.json"), "/etc/passwd");
+        Assert.Equal(0, GameProcess.Run("mkfifo", new[] { Path.Combine(inbox, "f-pipe.json") }, TimeSpan.FromSeconds(10)).ExitCode);
         File.WriteAllText(Path.Combine(inbox, "notes.txt"), "not a message");
         var received = new List<PushMessage>();
         _world.Services.PushMessaging.AddMessageHandler(received.Add);
 
-        RunUntil(() => received.Count == 1 && Directory.GetFiles(inbox, "*.rejected").Length == 4);
+        RunUntil(() => received.Count == 1 && Directory.GetFiles(inbox, "*.rejected").Length == 5);
         _world.RunFrame(0.02f);
 
         Assert.Equal(new PushMessage("studio", "Snowfall", "A new level is out"), Assert.Single(received));
-        Assert.Equal(new[] { "b-broken.json.rejected", "c-number.json.rejected", "d-huge.json.rejected", "e-link.json.rejected", "notes.txt" },
+        Assert.Equal(new[] { "b-broken.json.rejected", "c-number.json.rejected", "d-huge.json.rejected", "e-link.json.rejected", "f-pipe.json.rejected", "notes.txt" },
             Directory.GetFileSystemEntries(inbox).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        foreach (var name in new[] { "b-broken.json", "c-number.json", "d-huge.json", "e-link.json" })
+        foreach (var name in new[] { "b-broken.json", "c-number.json", "d-huge.json", "e-link.json", "f-pipe.json" })
             Assert.Single(_lines.Lines, l => l.StartsWith($"push: {name} ", StringComparison.Ordinal));
         Assert.True(File.Exists("/etc/passwd"));
     }
