@@ -61,8 +61,9 @@ public class Cross_promotion : Component
     {
         if (promotionBtn.IsLive())
         {
+            // With nothing to promote the button would do nothing, so it stays hidden.
             if (World.Services.IsInternetReachable)
-                promotionBtn.SceneObject.SetActive(true);
+                promotionBtn.SceneObject.SetActive(games.Length > 0);
             else
             {
                 promotionBtn.SceneObject.SetActive(false);

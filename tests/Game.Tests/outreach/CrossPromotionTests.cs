@@ -113,4 +113,15 @@ public sealed class CrossPromotionTests
         Assert.Same(third.Component, Cross_promotion.instance);
         Assert.False(third.Component.IsDestroyed);
     }
+
+    [Fact]
+    public void With_no_games_the_button_stays_hidden_and_says_why_once()
+    {
+        using var w = new OutreachTestWorld();
+        var p = Build(w, games: 0);
+        w.Seconds(3f);
+
+        Assert.False(p.Button.SceneObject.ActiveSelf);
+        Assert.Single(w.Log.Lines, l => l.EndsWith("no games to promote", StringComparison.Ordinal));
+    }
 }

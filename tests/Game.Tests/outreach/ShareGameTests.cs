@@ -64,6 +64,23 @@ public sealed class ShareGameTests
     }
 
     [Fact]
+    public void A_share_cut_off_by_its_button_going_away_leaves_the_button_working()
+    {
+        using var w = new OutreachTestWorld();
+        var share = w.Add<ShareGame>("Share");
+        w.Frames(1);
+
+        share.shareImage();
+        share.SceneObject.SetActive(false);
+        w.Frames(1);
+        share.SceneObject.SetActive(true);
+        share.shareImage();
+        w.Frames(1);
+
+        Assert.Single(w.Sheet.Started);
+    }
+
+    [Fact]
     public void The_first_share_component_keeps_the_slot()
     {
         using var w = new OutreachTestWorld();
