@@ -37,6 +37,7 @@ internal sealed class DesktopShareSheet : IShareSheet
     {
         var root = scene.CreateObject("ShareSheet");
         root.AddComponent<Canvas>().SortOrder = 1000;
+        root.AddComponent<CloseOnEscape>().Sheet = this;
         var shade = Element(scene, root, "Shade", Vector2.Zero, Vector2.Zero, fill: true);
         shade.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         var window = Element(scene, shade, "Window", new Vector2(600, 420), Vector2.Zero);
@@ -106,5 +107,17 @@ internal sealed class DesktopShareSheet : IShareSheet
         text.Value = label;
         text.FontSize = 26;
         text.Color = Hex("#E8E2D0");
+    }
+
+    /// <summary>Esc closes the sheet, as it closes a system dialog.</summary>
+    private sealed class CloseOnEscape : Component
+    {
+        public DesktopShareSheet? Sheet;
+
+        protected override void OnFrame()
+        {
+            if (World.Input.WasKeyPressed(Key.Escape))
+                Sheet?.Close();
+        }
     }
 }

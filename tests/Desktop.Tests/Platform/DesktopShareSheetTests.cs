@@ -73,4 +73,15 @@ public sealed class DesktopShareSheetTests : IDisposable
         Assert.Equal("", _clipboard.GetText());
         Assert.Null(_sheet.Sheet);
     }
+
+    [Fact]
+    public void Escape_closes_the_sheet()
+    {
+        Open("ShareCancelBtn");
+        _world.Input.Tap(Key.Escape);
+        _world.RunFrame(0.02f);
+
+        Assert.Null(_sheet.Sheet);
+        Assert.Empty(_platform.OpenedUrls);
+    }
 }

@@ -71,6 +71,21 @@ public sealed class OutreachSceneTests : IDisposable
         Assert.Equal("Snowfall\nA new level is out", _world.FindFirst<Toast>()!.Current);
     }
 
+    /// <summary>The menu's own canvas draws over the outreach; nothing of it may cover an outreach button.</summary>
+    [Fact]
+    public void A_press_on_each_outreach_button_reaches_it()
+    {
+        _world.LoadSceneNow("MainMenu");
+        Frames(2);
+        var items = _world.Ui.BuildDrawList().ToArray();
+
+        foreach (var name in new[] { "ShareBtn", "RateLinkBtn", "PrivacyLinkBtn", "MoreGamesLinkBtn", "promotionBtn" })
+        {
+            var item = Assert.Single(items, i => i.Image != null && i.Image.SceneObject.Name == name);
+            Assert.Equal(name, _world.Ui.Raycast(item.Box.Center)?.Name);
+        }
+    }
+
     [Fact]
     public void The_level_complete_panel_shares_the_game()
     {
