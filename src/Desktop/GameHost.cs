@@ -1,4 +1,5 @@
 using Dezar.Desktop.Audio;
+using Dezar.Desktop.Platform;
 using Dezar.Engine;
 using Dezar.Game;
 
@@ -20,6 +21,7 @@ internal sealed class GameHost
     private readonly HostDiagnostics _diagnostics;
     private readonly IHostedGame _game;
     private ITestPlayer? _testPlayer;
+    private LocalPushMessaging? _push;
 
     private GameHost(HostOptions options, InputScript? script, Log log, string dataFolder, SceneBuildList scenes, ContentLibrary? content, int firstScene)
     {
@@ -139,12 +141,14 @@ internal sealed class GameHost
     private int Play()
     {
         _diagnostics.Starting(_scenes.NameOf(_firstScene), _dataFolder, _options.Headless);
-        var platform = new DesktopPlatform(_log);
+        var platform = new DesktopPlatform();
         using var window = _options.Headless ? null : DesktopWindow.Open(_log, _options, scripted: _script != null || _options.Autoplay != null);
         if (window == null)
             _log.Write("audio: headless run; sound is silent");
-        using var world = CreateWorld(window?.Audio ?? new SilentAudioBackend(), platform);
+        using var world = CreateWorld(window?.Audio ?? new SilentAudioBackend(), platform, window != null ? new RaylibClipboard() : null);
         world.Renderer = window?.Frame;
+        if (window != null)
+            world.Services.ShareSheet = new DesktopShareSheet(world);
         world.LoadSceneNow(_firstScene);
         new FrameLoop(_options, _script, _diagnostics).Run(world, window, platform, _testPlayer);
         if (window != null && _options.Screenshot != null)
@@ -153,10 +157,13 @@ internal sealed class GameHost
         return ExitCode();
     }
 
-    private World CreateWorld(IAudioBackend audio, IPlatform platform)
+    private World CreateWorld(IAudioBackend audio, IPlatform platform, IClipboard? clipboard)
     {
+        _push = new LocalPushMessaging(_dataFolder, _log);
         var world = new World(new WorldOptions
         {
+            Clipboard = clipboard,
+            PushMessaging = _push,
             Scenes = _scenes,
             DataFolder = _dataFolder,
             Seed = _options.Seed,
@@ -186,6 +193,7 @@ internal sealed class GameHost
     /// <summary>Ends play: the bench prints, every object gets its disabled call, and the world closes.</summary>
     private void Shutdown(World world, DesktopWindow? window)
     {
+        _push?.Dispose();
         _diagnostics.Exiting(world, window);
         _game.LogAtExit(world);
         if (world.ActiveScene != null)

@@ -36,7 +36,15 @@ public sealed class World : IDisposable
         Clock = new GameClock();
         Random = new GameRandom(options.Seed);
         Dispatcher = new MainThreadDispatcher();
-        Services = new ApplicationServices(options.Platform, Log, options.DataFolder ?? "", options.ProductName, options.ApplicationIdentifier);
+        Services = new ApplicationServices(options.Platform, Log, options.DataFolder ?? "", options.ProductName,
+            options.ApplicationIdentifier, Dispatcher)
+        {
+            StoreLinkPrefix = options.StoreLinkPrefix,
+            PrivacyPolicyAddress = options.PrivacyPolicyAddress,
+            DeveloperPageAddress = options.DeveloperPageAddress,
+            Clipboard = options.Clipboard ?? new RecordingClipboard(),
+            PushMessaging = new PushMessaging(options.PushMessaging, Dispatcher),
+        };
         Scenes = options.Scenes;
         TimedCalls = new TimedCallScheduler(this);
         Routines = new RoutineScheduler(this);

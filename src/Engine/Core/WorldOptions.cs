@@ -19,4 +19,19 @@ public sealed class WorldOptions
     public string ProductName { get; init; } = "Escape from Dezar";
 
     public string ApplicationIdentifier { get; init; } = "org.escapefromdezar.game";
+
+    public const string DefaultStoreLinkPrefix = "https://play.google.com/store/apps/details?id=";
+
+    /// <summary>The store's details-page address up to the application identifier.</summary>
+    public string StoreLinkPrefix { get; init; } = DefaultStoreLinkPrefix;
+
+    public string PrivacyPolicyAddress { get; init; } = "https://escapefromdezar.org/privacy-policy";
+
+    /// <summary>The studio's page in the store.</summary>
+    public string DeveloperPageAddress { get; init; } = "https://play.google.com/store/apps/developer?id=Escape+from+Dezar";
+
+    public IClipboard? Clipboard { get; init; }
+
+    /// <summary>The platform's push-messaging service; tests get one they drive themselves.</summary>
+    public IPushMessagingBackend PushMessaging { get; init; } = new RecordingPushMessagingBackend();
 }
