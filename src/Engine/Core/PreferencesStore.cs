@@ -266,6 +266,8 @@ public sealed class PreferencesStore
                 copy = $"not kept ({e.Message})";
             }
             _log.Write($"preferences file {FilePath}: dropped {string.Join(", ", dropped)}; the other {loaded.Count} values are kept, a copy of the file as {copy}");
+            // Saved again without them at the next flush, so the next start does not copy the file again.
+            IsDirty = true;
         }
     }
 

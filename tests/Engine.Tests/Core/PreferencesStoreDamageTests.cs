@@ -28,6 +28,10 @@ public class PreferencesStoreDamageTests
         Assert.Contains(named, line);
         var copy = Assert.Single(Directory.GetFiles(folder.Path, PreferencesStore.FileName + ".corrupt-*"));
         Assert.Equal(content, File.ReadAllText(copy));
+
+        prefs.Flush();
+        Assert.Single(new PreferencesStore(path, log).Keys);
+        Assert.Single(Directory.GetFiles(folder.Path, PreferencesStore.FileName + ".corrupt-*"));
     }
 
     [Fact]
