@@ -227,8 +227,9 @@ public sealed class FloorPlan
     /// <summary>Adds floor, ceiling and wall boxes under <paramref name="owner"/>.</summary>
     internal void BuildGeometry(SceneObject owner, AssetLibrary assets, Log log, JsonShape at)
     {
-        // Each level with a floor plan has its own navigation mesh, built from its subtree when it is first enabled.
-        if (owner.GetComponent<NavMeshSurface>() == null)
+        // Each level with a floor plan has its own navigation mesh, built from its subtree when it is first enabled;
+        // a storey's plan inside a level belongs to the level's mesh.
+        if (!HasSurface(owner))
             owner.AddComponent<NavMeshSurface>();
         var wallTexture = Lookup(assets, log, WallTexture, at);
         var floorTexture = Lookup(assets, log, FloorTexture, at);
@@ -254,6 +255,14 @@ public sealed class FloorPlan
         if (DoorHeight < WallHeight)
             foreach (var (c, r, w, h) in Runs(cell => cell == FloorCell.Doorway))
                 Slab("DoorTop", walls, c, r, w, h, DoorHeight, WallHeight, wallTexture, obstacle: false);
+    }
+
+    private static bool HasSurface(SceneObject owner)
+    {
+        for (var o = owner; o != null; o = o.Parent)
+            if (o.GetComponent<NavMeshSurface>() != null)
+                return true;
+        return false;
     }
 
     /// <summary>Marks a floor box as walkable for the navigation mesh: a unit rectangle scaled by the box's transform.</summary>
