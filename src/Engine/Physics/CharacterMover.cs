@@ -38,7 +38,7 @@ internal sealed class CharacterMover
     public Vector3 Move(Vector3 foot, float radius, float height, Vector3 displacement, SceneObject? self, int layerMask, float stepOffset)
     {
         var moved = MoveFlat(foot, radius, height, displacement, self, layerMask, stepOffset);
-        return new Vector3(moved.X, GroundHeight(new Vector3(moved.X, foot.Y, moved.Y), stepOffset, self, layerMask), moved.Y);
+        return new Vector3(moved.X, GroundHeight(new Vector3(moved.X, foot.Y, moved.Y), radius, stepOffset, self, layerMask), moved.Y);
     }
 
     private Vector2 MoveFlat(Vector3 foot, float radius, float height, Vector3 displacement, SceneObject? self, int layerMask, float stepOffset)
@@ -70,15 +70,16 @@ internal sealed class CharacterMover
     }
 
     /// <summary>
-    /// The top of the highest solid box under the point whose top lies within <paramref name="stepOffset"/> of the
-    /// feet; the feet's own height when there is none.
+    /// The top of the highest solid box under the body's circle whose top lies within <paramref name="stepOffset"/> of
+    /// the feet; the feet's own height when there is none. The whole circle counts, not only its centre, so the body
+    /// stands on a step as soon as it reaches over it (a step shallower than the body is wide is still climbed).
     /// </summary>
-    private float GroundHeight(Vector3 foot, float stepOffset, SceneObject? self, int layerMask)
+    private float GroundHeight(Vector3 foot, float radius, float stepOffset, SceneObject? self, int layerMask)
     {
         var reach = MathF.Max(stepOffset, Tolerance);
         var ground = float.NegativeInfinity;
         _candidates.Clear();
-        _physics.QueryBox(new Vector3(foot.X - Skin, foot.Y - reach, foot.Z - Skin), new Vector3(foot.X + Skin, foot.Y + reach, foot.Z + Skin), _candidates);
+        _physics.QueryBox(new Vector3(foot.X - radius, foot.Y - reach, foot.Z - radius), new Vector3(foot.X + radius, foot.Y + reach, foot.Z + radius), _candidates);
         for (var i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];
@@ -89,9 +90,11 @@ internal sealed class CharacterMover
             var top = c.BoundsMax.Y;
             if (top < foot.Y - reach || top > foot.Y + reach || top <= ground)
                 continue;
-            // Inside the box's outline seen from above (boxes stand upright: turned about up only).
+            // The circle meets the box's outline seen from above (boxes stand upright: turned about up only).
             var d = new Vector3(foot.X, c.WorldCenter.Y, foot.Z) - c.WorldCenter;
-            if (MathF.Abs(Vector3.Dot(d, c.AxisX)) > c.HalfExtents.X + Tolerance || MathF.Abs(Vector3.Dot(d, c.AxisZ)) > c.HalfExtents.Z + Tolerance)
+            var outX = MathF.Max(0f, MathF.Abs(Vector3.Dot(d, c.AxisX)) - c.HalfExtents.X);
+            var outZ = MathF.Max(0f, MathF.Abs(Vector3.Dot(d, c.AxisZ)) - c.HalfExtents.Z);
+            if (outX * outX + outZ * outZ > radius * radius)
                 continue;
             ground = top;
         }
