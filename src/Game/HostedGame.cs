@@ -43,8 +43,7 @@ public sealed class HostedGame : IHostedGame
         var body = manager.IsLive() && manager.PlayerObj.IsLive() ? manager.PlayerObj.GetComponent<FirstPersonController>() : null;
         if (surface == null || !surface.IsActiveAndEnabled)
             return false;
-        var mesh = surface.GetMesh(body?.Radius ?? 0.3f);
-        if (!mesh.FindPath(from, to, _path))
+        if (!surface.FindPath(from, to, body?.Radius ?? 0.3f, _path))
             return false;
         foreach (var corner in _path.Corners)
             corners.Add(corner);
