@@ -73,6 +73,9 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Where spatial sources are heard from.</summary>
     public Vector3 ListenerPosition => _earPosition;
 
+    /// <summary>The listener's right, level with the floor.</summary>
+    public Vector3 ListenerRight => _earRight;
+
     internal void AddListener(AudioListener listener)
     {
         _listeners.Remove(listener);

@@ -38,6 +38,22 @@ public class EnemyAiController : Component
 
     private readonly List<Collider> _scan = new();
 
+    /// <summary>Seconds she stands and looks at the player the first time she sees them close by (0: not at all; the
+    /// enemy warnings set it), so that the player who turns meets her face before her first blow.</summary>
+    public float firstSightPause;
+
+    /// <summary>Metres: "close by" for that first look.</summary>
+    public float firstSightRange = 8f;
+
+    private bool _hasSeenPlayer;
+    private float _lookingFor;
+
+    /// <summary>Whether she has seen the player since she came (presentation: the sting, the first look).</summary>
+    public bool HasSeenPlayer => _hasSeenPlayer;
+
+    /// <summary>Whether she stands for her first look at the player now.</summary>
+    public bool IsLookingAtPlayer => _lookingFor > 0f;
+
     public void AssignEventPosition(Vector3 initPos, bool active, SceneObject? obj)
     {
         initalPosition = initPos;
@@ -100,6 +116,8 @@ public class EnemyAiController : Component
             return;
         }
 
+        if (FirstLook())
+            return;
         if (!(agent.RemainingDistance < distanceRange) || target.Tag != "Player" || manager.PlayerHiding())
         {
             isAttacking = false;
@@ -134,6 +152,31 @@ public class EnemyAiController : Component
             StartRoutine(ApplyDamageToPlayer());
         }
         Towards(1f, 0.1f);
+    }
+
+    /// <summary>
+    /// Her first sight of the player within <see cref="firstSightRange"/>: she stops, turns to face them and stands
+    /// for <see cref="firstSightPause"/> before the chase goes on as before. Returns whether she stands this frame.
+    /// </summary>
+    private bool FirstLook()
+    {
+        if (!_hasSeenPlayer)
+        {
+            _hasSeenPlayer = true;
+            if (target.IsLive() && target.Tag == "Player" && Vector3.Distance(target.Position, Transform.Position) <= firstSightRange)
+                _lookingFor = firstSightPause;
+        }
+        if (_lookingFor <= 0f)
+            return false;
+        _lookingFor -= Time.DeltaTime;
+        var toTarget = target!.Position - Transform.Position;
+        toTarget.Y = 0f;
+        if (toTarget.LengthSquared() > 1e-8f)
+            Transform.LookAt(Transform.Position + toTarget, Vector3.UnitY);
+        if (agent.IsLive())
+            agent.IsStopped = _lookingFor > 0f;
+        Towards(0f, 0.2f);
+        return _lookingFor > 0f;
     }
 
     private void Towards(float value, float damping)
