@@ -43,9 +43,10 @@ public class EnemyAiController : Component
     public float firstSightPause;
 
     /// <summary>Metres: "close by" for that first look.</summary>
-    public float firstSightRange = 8f;
+    public float firstSightRange = 6f;
 
     private bool _hasSeenPlayer;
+    private bool _lookedAtPlayer;
     private float _lookingFor;
 
     /// <summary>Whether she has seen the player since she came (presentation: the sting, the first look).</summary>
@@ -155,16 +156,18 @@ public class EnemyAiController : Component
     }
 
     /// <summary>
-    /// Her first sight of the player within <see cref="firstSightRange"/>: she stops, turns to face them and stands
-    /// for <see cref="firstSightPause"/> before the chase goes on as before. Returns whether she stands this frame.
+    /// Her first sight of the player at close range: the first frame she follows the player within
+    /// <see cref="firstSightRange"/>, she stops, turns to face them and stands for <see cref="firstSightPause"/>; then
+    /// the chase goes on as before. Returns whether she stands this frame.
     /// </summary>
     private bool FirstLook()
     {
-        if (!_hasSeenPlayer)
+        _hasSeenPlayer = true;
+        if (!_lookedAtPlayer && target.IsLive() && target.Tag == "Player"
+            && Vector3.Distance(target.Position, Transform.Position) <= firstSightRange)
         {
-            _hasSeenPlayer = true;
-            if (target.IsLive() && target.Tag == "Player" && Vector3.Distance(target.Position, Transform.Position) <= firstSightRange)
-                _lookingFor = firstSightPause;
+            _lookedAtPlayer = true;
+            _lookingFor = firstSightPause;
         }
         if (_lookingFor <= 0f)
             return false;

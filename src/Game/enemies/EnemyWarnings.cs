@@ -38,6 +38,8 @@ public class EnemyWarnings : Component
     private SceneObject? _enemy;
     private float _walked;
     private bool _stung;
+    private bool _heard;
+    private int _lastHealth = -1;
 
     /// <summary>0 with no enemy or far away, 1 at close range: how near she is.</summary>
     public float Dread { get; private set; }
@@ -59,6 +61,7 @@ public class EnemyWarnings : Component
             _enemy = enemy;
             _walked = 0f;
             _stung = ai != null && ai.HasSeenPlayer;
+            _heard = false;
             if (ai != null && !ai.HasSeenPlayer)
                 ai.firstSightPause = firstSightPause;
         }
@@ -74,9 +77,18 @@ public class EnemyWarnings : Component
             if (ai.HasSeenPlayer && !_stung)
             {
                 _stung = true;
+                Log.Write(FormattableString.Invariant(
+                    $"enemy warnings: {enemy.Name} sees the player {Vector3.Distance(feet, player.Position):0.0} m away at {World.Clock.Time:0.00} s"));
                 if (soundOn)
                     Play(stingSource, stingClip);
             }
+        }
+        if (manager != null)
+        {
+            var health = manager.GetPlayerHealth();
+            if (_lastHealth >= 0 && health < _lastHealth)
+                Log.Write(FormattableString.Invariant($"enemy warnings: the player's health fell to {health} at {World.Clock.Time:0.00} s"));
+            _lastHealth = health;
         }
         Loop(heartbeatSource, heartbeatClip, soundOn ? heartbeatVolume * MathF.Sqrt(Dread) : 0f);
         Loop(breathingSource, breathingClip, soundOn ? breathingVolume * Dread : 0f);
@@ -95,8 +107,15 @@ public class EnemyWarnings : Component
         if (_walked < stride)
             return;
         _walked -= stride;
-        if (soundOn)
-            Play(footstepSource, footstepClip);
+        if (!soundOn)
+            return;
+        Play(footstepSource, footstepClip);
+        if (!_heard && footstepSource.EffectiveVolume > 0.05f)
+        {
+            _heard = true;
+            Log.Write(FormattableString.Invariant(
+                $"enemy warnings: her footsteps heard {Vector3.Distance(feet, World.Audio.ListenerPosition):0.0} m away at {World.Clock.Time:0.00} s{(footstepSource.Occluded ? ", through a wall" : "")}"));
+        }
     }
 
     private static void Play(AudioSource? source, AudioClip? clip)
