@@ -10,8 +10,6 @@ namespace Dezar.Game;
 /// </summary>
 public class SoundCaptions : Component
 {
-    public const string CaptionsKey = "Captions";
-
     public Text? label;
     public float duration = 2.5f;
 
@@ -20,7 +18,7 @@ public class SoundCaptions : Component
 
     public string Current => label.IsLive() && label.SceneObject.ActiveSelf ? label.Value : "";
 
-    public static bool CaptionsOn => GameConfiguration.GetIntegerKeyValue(CaptionsKey) == 1;
+    public static bool CaptionsOn => GameConfiguration.GetIntegerKeyValue(PlayerSettings.CaptionsKey) == 1;
 
     protected override void OnEnabled()
     {
