@@ -168,6 +168,9 @@ public class GameManager : Component
 
     public bool PlayerHiding() => isPlayerHiding;
 
+    /// <summary>The camera object of the hide-out the player stands at or hides in, or none.</summary>
+    public SceneObject? HideOutCamera => hideOutCameraObj;
+
     public void PlayerDied()
     {
         if (uiController.IsLive())

@@ -17,6 +17,7 @@ public class HudPresenter : Component
     public Button? ShootBtn;
     public Button? ChangeBtn;
     public HudToast? toast;
+    public SceneObject? moveHint;
 
     private SceneObject? _lastInHand;
     private bool _lastHasGun;
@@ -61,6 +62,7 @@ public class HudPresenter : Component
         Show(usableCrossHair, shown.Crosshair);
         Show(ShootBtn, shown.Shoot);
         Show(ChangeBtn, shown.Change);
+        Show(moveHint, shown.Use);
 
         if (_wasCutScene && !cutScene && ui.IsLive())
             ui.HideWarning();
