@@ -211,8 +211,9 @@ public class GameplayWindowTests
             15.1 move 1 0 0.66
             15.9 {Look(-23.2, 0)}
             """;
-        // She attacks about 19.4 s in and every 2 s after (damage 0.5 s into each attack): the run ends after one hit.
-        var run = Play("gameplay-bell", script, 20.5, 11.3, 17.0, 18.5, 20.4);
+        // She first stands a second to look at the player when she closes in, then attacks about 20.4 s in and every
+        // 2 s after (damage 0.5 s into each attack): the run ends after one hit.
+        var run = Play("gameplay-bell", script, 21.5, 11.3, 17.0, 18.5, 21.4);
 
         var bellDamage = TemplateField("Player", "EventController", "playerhealthVariant", 0);
         var witchDamage = TemplateField("Witch", "EnemyAiController", "damageApplied", 30);
@@ -239,7 +240,7 @@ public class GameplayWindowTests
 
         var empty = run.Shot(17.0);
         var coming = run.Shot(18.5);
-        var hit = run.Shot(20.4);
+        var hit = run.Shot(21.4);
         AssertLooksLikeAFrame(coming);
         // Her glowing yellow-green eyes, at the hall door ahead: not there at 17 s, while she is still behind it.
         var view = new Screenshot.Region(320, 200, 640, 520);

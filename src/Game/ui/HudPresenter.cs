@@ -110,8 +110,7 @@ public class HudPresenter : Component
         if (!ui.IsLive())
             return false;
         return ActiveInHierarchy(ui.GamePausePanel) || ActiveInHierarchy(ui.GameOverPanel)
-            || ActiveInHierarchy(ui.GameCompletePanel) || ActiveInHierarchy(ui.RateUSPanel)
-            || ActiveInHierarchy(ui.ObjectivePanel);
+            || ActiveInHierarchy(ui.GameCompletePanel) || ActiveInHierarchy(ui.RateUSPanel);
     }
 
     private static bool ActiveInHierarchy(SceneObject? obj) => obj.IsLive() && obj.ActiveInHierarchy;
