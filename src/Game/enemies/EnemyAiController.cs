@@ -157,17 +157,20 @@ public class EnemyAiController : Component
 
     /// <summary>
     /// Her first sight of the player at close range: the first frame she follows the player within
-    /// <see cref="firstSightRange"/>, she stops, turns to face them and stands for <see cref="firstSightPause"/>; then
+    /// <see cref="firstSightRange"/> with nothing solid between them, she stops, turns to face them and stands for <see cref="firstSightPause"/>; then
     /// the chase goes on as before. Returns whether she stands this frame.
     /// </summary>
     private bool FirstLook()
     {
         _hasSeenPlayer = true;
         if (!_lookedAtPlayer && target.IsLive() && target.Tag == "Player"
-            && Vector3.Distance(target.Position, Transform.Position) <= firstSightRange)
+            && Vector3.Distance(target.Position, Transform.Position) <= firstSightRange && InPlainSight(target))
         {
             _lookedAtPlayer = true;
             _lookingFor = firstSightPause;
+            if (firstSightPause > 0f)
+                Log.Write(FormattableString.Invariant(
+                    $"{SceneObject.Name} stops to look at the player {Vector3.Distance(target.Position, Transform.Position):0.0} m away at {World.Clock.Time:0.00} s"));
         }
         if (_lookingFor <= 0f)
             return false;
@@ -180,6 +183,28 @@ public class EnemyAiController : Component
             agent.IsStopped = _lookingFor > 0f;
         Towards(0f, 0.2f);
         return _lookingFor > 0f;
+    }
+
+    /// <summary>Whether nothing solid stands between her eyes and the player's (trigger volumes do not hide).</summary>
+    private bool InPlainSight(Transform player)
+    {
+        var eyes = Transform.Position + new Vector3(0f, 1.5f, 0f);
+        var toPlayer = player.Position + new Vector3(0f, 1.5f, 0f) - eyes;
+        var left = toPlayer.Length();
+        if (left < 1e-3f)
+            return true;
+        var direction = toPlayer / left;
+        for (var i = 0; i < 6 && left > 0f; i++)
+        {
+            if (!World.Physics.Raycast(eyes, direction, left, 1, out var hit))
+                return true;
+            if (!hit.Collider.IsTrigger && !ReferenceEquals(hit.SceneObject, player.SceneObject))
+                return false;
+            var step = hit.Distance + 0.02f;
+            eyes += direction * step;
+            left -= step;
+        }
+        return true;
     }
 
     private void Towards(float value, float damping)
