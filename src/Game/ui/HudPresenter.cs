@@ -16,7 +16,7 @@ public class HudPresenter : Component
     public Image? usableCrossHair;
     public Button? ShootBtn;
     public Button? ChangeBtn;
-    public HudToast? toast;
+    public Toast? toast;
     public SceneObject? moveHint;
 
     private SceneObject? _lastInHand;

@@ -28,16 +28,17 @@ public sealed class HudPresenterTests
         Assert.Equal(shown, string.Join(",", names));
     }
 
-    private static (GameTestWorld W, HudPresenter Hud, HudToast Toast) Playing()
+    private static (GameTestWorld W, HudPresenter Hud, Toast Toast) Playing()
     {
         var w = new GameTestWorld().Start();
         w.PlayFromStart();
         w.AddLookAt("HallKey");
         var ui = w.Ui.SceneObject;
-        var label = w.Scene.CreateObject("Toast", ui.Transform).AddComponent<Text>();
-        label.SceneObject.SetActive(false);
-        var toast = ui.AddComponent<HudToast>();
-        toast.label = label;
+        var panel = w.Scene.CreateObject("ToastPanel", ui.Transform);
+        var toast = ui.AddComponent<Toast>();
+        toast.panel = panel;
+        toast.message = w.Scene.CreateObject("ToastText", panel.Transform).AddComponent<Text>();
+        panel.SetActive(false);
         var hud = ui.AddComponent<HudPresenter>();
         hud.ui = w.Ui;
         hud.crossHair = w.Look.crossHair;
@@ -78,7 +79,7 @@ public sealed class HudPresenterTests
         Assert.True(Seen(w.Look.ChangeBtn));
         Assert.False(key.ActiveSelf || gun.ActiveSelf);
 
-        w.Seconds(3f);
+        w.Seconds(3.5f);
         Assert.Equal("", toast.Current);
     }
 
