@@ -110,4 +110,24 @@ public sealed class HudPresenterTests
     [InlineData("hammer", "Hammer taken")]
     public void A_taken_object_is_named_in_words(string objectName, string text) =>
         Assert.Equal(text, HudPresenter.TakenText(objectName));
+
+    [Fact]
+    public void A_cut_scene_hides_the_play_interface_and_its_caption_goes_when_it_ends()
+    {
+        var (w, _, _) = Playing();
+        using var _w = w;
+        var intro = w.Scene.CreateObject("Intro", w.Levels[0].Transform);
+        w.Levels[0].IntroCutSceneObj = intro;
+        w.Frames(1);
+        w.Ui.ShowWarning("This area belongs to a Dezar!");
+        w.Frames(1);
+        Assert.False(UiVisibility.IsShown(w.Ui.PlayerControlsObj!));
+        Assert.False(UiVisibility.IsShown(w.Look.crossHair!.SceneObject));
+        Assert.True(w.Ui.WarningTxt!.SceneObject.ActiveSelf);
+
+        intro.SetActive(false);
+        w.Frames(1);
+        Assert.False(w.Ui.WarningTxt.SceneObject.ActiveSelf, "the cut scene's caption outlives it");
+        Assert.True(UiVisibility.IsShown(w.Ui.PlayerControlsObj!));
+    }
 }
