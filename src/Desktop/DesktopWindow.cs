@@ -8,8 +8,8 @@ namespace Dezar.Desktop;
 
 /// <summary>
 /// The native window with its renderer, devices and audio: what a windowed run adds to the one frame loop. Each
-/// frame it reads the keyboard, mouse and window size into the world before the world runs; the world draws
-/// through <see cref="Frame"/>.
+/// frame it reads the keyboard, mouse and window size into the world and puts the player's display settings on the
+/// window and the renderer before the world runs; the world draws through <see cref="Frame"/>.
 /// </summary>
 internal sealed class DesktopWindow : IDisposable
 {
@@ -18,11 +18,13 @@ internal sealed class DesktopWindow : IDisposable
 
     private readonly DeviceInput _devices = new();
     private readonly PointerCapture _capture = new();
+    private readonly DisplayApplier _display;
     private readonly bool _scripted;
 
     private DesktopWindow(Log log, HostOptions options, bool scripted)
     {
         _scripted = scripted;
+        _display = new DisplayApplier(options.RenderScale);
         Scene = new SceneRenderer(log) { RenderScale = options.RenderScale };
         Frame = new WindowFrame(Scene, log, options.ScreenshotsAt);
         Audio = RaylibAudioBackend.OpenOrSilent(log);
@@ -69,6 +71,7 @@ internal sealed class DesktopWindow : IDisposable
         world.Input.PointerCaptured = !_scripted && _capture.Decide(world, Raylib.IsWindowFocused(),
             Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsMouseButtonPressed(MouseButton.Left));
         _devices.Read(world.Input);
+        _display.Apply(world.Display, Scene);
         return new Vector2(width, height);
     }
 

@@ -29,10 +29,12 @@ public static class GameSetup
         return managers.Count > 0 ? managers[0].levels.Length : 0;
     }
 
-    /// <summary>Registers the built-in assets and binds the class-wide preferences accessors to this world.</summary>
+    /// <summary>Registers the built-in assets, binds the class-wide preferences accessors to this world and applies the
+    /// player's stored display settings.</summary>
     public static void Prepare(World world)
     {
         BuiltinAssets.Register(world.Assets);
         GameConfiguration.Bind(world.Prefs);
+        PlayerSettings.Apply(world.Prefs, world.Display);
     }
 }
