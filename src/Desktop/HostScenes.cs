@@ -16,7 +16,8 @@ internal static class HostScenes
         return list
             .Add(SampleRoom.SceneName, SampleRoom.Build)
             .Add(SampleTone.SceneName, SampleTone.Build)
-            .Add(SampleViews.SceneName, scene => SampleViews.Build(scene, content));
+            .Add(SampleViews.SceneName, scene => SampleViews.Build(scene, content))
+            .Add(SampleModels.SceneName, SampleModels.Build);
     }
 
     public static void AddAssets(World world)

@@ -1,0 +1,40 @@
+using Dezar.Engine;
+
+namespace Dezar.Game;
+
+/// <summary>
+/// Matches a character's walk to its agent: the "Walk" parameter follows how fast the agent really moves, and the
+/// clip plays at the speed at which the feet, <see cref="StrideLength"/> apart each cycle, keep pace with the
+/// floor, so they do not slide. "Stun" follows the enemy's stun. The clip's own "Blend" tracks, driven by the AI,
+/// pick between standing, walking and the lunge of the attack.
+/// </summary>
+public sealed class GaitDriver : Component
+{
+    public NavAgent? agent;
+
+    public Animator? animator;
+
+    public EnemyAiController? enemy;
+
+    /// <summary>Metres the character moves in one cycle of the clip (two steps).</summary>
+    public float StrideLength = 1.2f;
+
+    /// <summary>Seconds one cycle of the clip lasts at playback speed 1.</summary>
+    public float CycleLength = 1f;
+
+    /// <summary>The speed at which the walk is at full weight.</summary>
+    public float WalkSpeed = 1.2f;
+
+    protected override void OnFrame()
+    {
+        if (!animator.IsLive() || !agent.IsLive())
+            return;
+        var v = agent.Velocity;
+        var speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        animator.SetFloat("Walk", Math.Clamp(speed / WalkSpeed, 0f, 1f), 0.15f, Time.DeltaTime);
+        // Standing, the idle sway plays at its own pace; moving, the cycle keeps pace with the ground.
+        animator.Speed = speed > 0.05f ? MathF.Max(speed / StrideLength * CycleLength, 0.3f) : 1f;
+        if (enemy.IsLive())
+            animator.SetFloat("Stun", enemy.isStun ? 1f : 0f, 0.1f, Time.DeltaTime);
+    }
+}
