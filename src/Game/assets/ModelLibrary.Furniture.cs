@@ -160,8 +160,10 @@ public static partial class ModelLibrary
     private static MeshData Wardrobe()
     {
         var b = new MeshBuilder { Color = Hex("#6A4A30"), UvMetres = 0.6f };
+        // A little forward of the cabinet's box, so that the back stands against the wall, not in it.
+        b.Push(new Vector3(0, 0, -0.03f));
         var mark = b.Mark;
-        Box(b, new Vector3(0, 0, 0.2f), new Vector3(1.4f, 2.2f, 0.05f));
+        Box(b, new Vector3(0, 0, 0.19f), new Vector3(1.4f, 2.2f, 0.05f));
         Box(b, new Vector3(-0.68f, 0, 0), new Vector3(0.05f, 2.2f, 0.45f), 0.01f);
         Box(b, new Vector3(0.68f, 0, 0), new Vector3(0.05f, 2.2f, 0.45f), 0.01f);
         Box(b, new Vector3(0, 1.08f, 0), new Vector3(1.36f, 0.04f, 0.45f));
@@ -169,25 +171,26 @@ public static partial class ModelLibrary
         Grain(b, mark, 0.12f, 18f);
         // A crown moulding on top and a plinth with little feet.
         b.Color = Hex("#4A3020");
-        Box(b, new Vector3(0, 1.12f, -0.01f), new Vector3(1.5f, 0.06f, 0.5f), 0.015f);
-        Box(b, new Vector3(0, 1.07f, -0.01f), new Vector3(1.46f, 0.05f, 0.48f), 0.015f);
-        Box(b, new Vector3(0, -1.04f, -0.01f), new Vector3(1.46f, 0.12f, 0.47f), 0.01f);
+        Box(b, new Vector3(0, 1.12f, -0.03f), new Vector3(1.5f, 0.06f, 0.5f), 0.015f);
+        Box(b, new Vector3(0, 1.07f, -0.03f), new Vector3(1.46f, 0.05f, 0.48f), 0.015f);
+        Box(b, new Vector3(0, -1.04f, -0.02f), new Vector3(1.46f, 0.12f, 0.46f), 0.01f);
         b.Color = Hex("#2A1C12");
         Box(b, new Vector3(0, 0.95f, 0.0f), new Vector3(1.3f, 0.02f, 0.02f), 0, Hex("#8A8A90"));
+        b.Pop();
         return b.Build("Wardrobe");
     }
 
-    /// <summary>One wardrobe door (centred, 0.64 × 2.1 × 0.04) with two raised panels and a brass knob near the middle edge.</summary>
+    /// <summary>One wardrobe door (centred, 0.6 × 2.1 × 0.04) with two raised panels and a brass knob near the middle edge.</summary>
     private static MeshData WardrobeDoor(bool right)
     {
         var b = new MeshBuilder { Color = Hex("#7A5236"), UvMetres = 0.6f };
         var mark = b.Mark;
-        Box(b, Vector3.Zero, new Vector3(0.64f, 2.1f, 0.04f), 0.008f);
-        Box(b, new Vector3(0, 0.45f, -0.02f), new Vector3(0.46f, 0.95f, 0.02f), 0.008f);
-        Box(b, new Vector3(0, -0.6f, -0.02f), new Vector3(0.46f, 0.7f, 0.02f), 0.008f);
+        Box(b, Vector3.Zero, new Vector3(0.6f, 2.1f, 0.04f), 0.008f);
+        Box(b, new Vector3(0, 0.45f, -0.02f), new Vector3(0.44f, 0.95f, 0.02f), 0.008f);
+        Box(b, new Vector3(0, -0.6f, -0.02f), new Vector3(0.44f, 0.7f, 0.02f), 0.008f);
         Grain(b, mark, 0.12f, 16f);
         b.Color = Brass;
-        var x = right ? -0.28f : 0.28f;
+        var x = right ? -0.25f : 0.25f;
         b.Push(new Vector3(x, 0, -0.02f), Euler(-90, 0, 0));
         b.Lathe([new(0, 0), new(0.015f, 0), new(0.008f, 0.015f), new(0.022f, 0.035f), new(0.018f, 0.045f), new(0, 0.048f)], 14, 50f);
         b.Pop();
@@ -356,7 +359,7 @@ public static partial class ModelLibrary
         Box(b, new Vector3(0.8f, 0.6f, 0.1f), new Vector3(0.4f, 1.2f, 0.7f), 0.02f);
         Box(b, new Vector3(0, 1.1f, 0.1f), new Vector3(1.2f, 0.4f, 0.7f), 0.02f);
         Box(b, new Vector3(0, 0.03f, -0.1f), new Vector3(2.1f, 0.06f, 0.5f), 0.01f);
-        Box(b, new Vector3(0, 2.2f, 0.25f), new Vector3(1.4f, 1.6f, 0.5f), 0.01f);
+        Box(b, new Vector3(0, 2.2f, 0.22f), new Vector3(1.4f, 1.6f, 0.44f), 0.01f);
         b.Recolor(mark, (p, c) => c * (0.8f + 0.3f * Noise(p * 9f)));
         b.Color = Hex("#181210");
         Box(b, new Vector3(0, 0.45f, 0.4f), new Vector3(1.2f, 0.9f, 0.1f));
@@ -494,11 +497,11 @@ public static partial class ModelLibrary
         return b.Build("Car");
     }
 
-    /// <summary>A ceiling lamp's cord and shade (the lamp's frame: the bulb at the origin, the ceiling 0.5 m above).</summary>
+    /// <summary>A ceiling lamp's cord and shade (the lamp's frame: the bulb at the origin); the cord runs 1.5 m up, into ceilings up to 4 m high.</summary>
     private static MeshData CeilingLamp()
     {
         var b = new MeshBuilder { Color = Hex("#202020") };
-        Tube(b, 0.006f, 0.006f, 6, new Vector3(0, 0.5f, 0), new Vector3(0, 0.1f, 0));
+        Tube(b, 0.006f, 0.006f, 6, new Vector3(0, 1.5f, 0), new Vector3(0, 0.1f, 0));
         Turned(b, new Vector3(0, 0.46f, 0), 0.04f, 12, 0.05f, 0.04f);
         b.Color = Hex("#B89A50");
         b.Lathe([new(0.24f, -0.02f), new(0.2f, 0.02f), new(0.1f, 0.1f), new(0.03f, 0.12f), new(0.001f, 0.125f)], 28, 40f);
