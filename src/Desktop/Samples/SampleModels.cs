@@ -38,7 +38,7 @@ internal static class SampleModels
         }
 
         var plinth = scene.CreateObject("Plinth");
-        plinth.Transform.LocalPosition = new Vector3(0, -0.02f, 0);
+        plinth.Transform.LocalPosition = new Vector3(0, -0.04f, 0);
         plinth.Transform.LocalScale = new Vector3(3f, 0.04f, 3f);
         var plinthRenderer = plinth.AddComponent<MeshRenderer>();
         plinthRenderer.Shape = PrimitiveShape.Cylinder;

@@ -508,4 +508,27 @@ public static partial class ModelLibrary
         b.Lathe([new(0.001f, 0.115f), new(0.03f, 0.11f), new(0.09f, 0.09f), new(0.19f, 0.015f), new(0.235f, -0.022f)], 28, 40f);
         return b.Build("CeilingLamp");
     }
+
+    /// <summary>
+    /// A gable roof for a house 8 m wide and 6 m deep: it stands on the walls' top (the origin), overhangs them by
+    /// 0.3 m at the eaves and ends flush with the gable walls, so nothing of it pokes out in front of the windows.
+    /// </summary>
+    private static MeshData HouseRoof()
+    {
+        var b = new MeshBuilder { Color = Hex("#2A2226"), UvMetres = 1f };
+        Vector3[] Section(float z) => [new(-4.3f, -0.15f, z), new(4.3f, -0.15f, z), new(4.3f, 0.02f, z), new(0, 2.7f, z), new(-4.3f, 0.02f, z), new(-4.3f, -0.15f, z)];
+        var mark = b.Mark;
+        b.Loft([Section(-3f), Section(3f)], 20f, capStart: true, capEnd: true);
+        // Rows of shingles down the slopes, and snow along the ridge.
+        b.Recolor(mark, (p, c) =>
+        {
+            if (MathF.Abs(p.Z) > 2.999f)
+                return Hex("#1C1719");
+            var row = (int)MathF.Floor(p.Y / 0.3f);
+            return p.Y > 2.4f ? Hex("#C8D0E0") : c * (row % 2 == 0 ? 1f : 0.8f);
+        });
+        b.Color = Hex("#241C1C");
+        Box(b, new Vector3(2.2f, 1.9f, 1.0f), new Vector3(0.7f, 1.9f, 0.7f));
+        return b.Build("House.Roof");
+    }
 }

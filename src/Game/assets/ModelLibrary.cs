@@ -31,7 +31,7 @@ public static partial class ModelLibrary
         ("Shelf", Shelf), ("Table", Table), ("KitchenChair", KitchenChair),
         ("Door.Panel", DoorPanel), ("Door.Frame", DoorFrame), ("Window", Window), ("Window.Frost", WindowFrost),
         ("Fireplace", Fireplace), ("Fireplace.Flames", Flames), ("ChristmasTree", ChristmasTree), ("Gifts", Gifts), ("Car", Car),
-        ("CeilingLamp", CeilingLamp),
+        ("CeilingLamp", CeilingLamp), ("House.Roof", HouseRoof),
     ];
 
     /// <summary>Every model's name, in a fixed order.</summary>
