@@ -5,8 +5,9 @@ namespace Dezar.Desktop.Samples;
 
 /// <summary>
 /// The same five views of the first house, one after another, for comparing how its models look: the witch at two
-/// metres, the gun in the hand, the kitchen, the living room and the friends on the chair. The house, the witch
-/// and the player come from content/ as the game uses them, with nothing running but their animators.
+/// metres, the gun in the hand, the kitchen, the living room and the friends on the chair; then the witch's poses
+/// (attack, stunned, laughing, screaming) and the child. The house, the figures and the player come from content/
+/// as the game uses them, with nothing running but their animators.
 /// </summary>
 internal static class SampleViews
 {
@@ -19,6 +20,7 @@ internal static class SampleViews
         { "objects": [
           { "template": "Level0" },
           { "template": "Witch", "name": "ViewWitch", "transform": { "position": [15, 0, -17.2], "rotation": [0, 180, 0] } },
+          { "template": "Child", "name": "ViewChild", "transform": { "position": [15, 0, -17.6], "rotation": [0, 180, 0] } },
           { "template": "Player", "name": "ViewPlayer" },
         ] }
         """;
@@ -31,6 +33,11 @@ internal static class SampleViews
         ("kitchen", new Vector3(9.4f, 0, -18.6f), 18, -70),
         ("living-room", new Vector3(14.5f, 0, -10.5f), 10, 40),
         ("chair", new Vector3(5, 0, -6.4f), 12, 0),
+        ("witch-attack", new Vector3(15, 0, -19.2f), 4, 0),
+        ("witch-stunned", new Vector3(15, 0, -19.2f), 4, 0),
+        ("witch-laugh", new Vector3(15, 0, -19.2f), 4, 0),
+        ("witch-scream", new Vector3(15, 0, -19.2f), 4, 0),
+        ("child", new Vector3(15, 0, -19.2f), 14, 0),
     ];
 
     public static void Build(Scene scene, ContentLibrary? content)
@@ -40,17 +47,20 @@ internal static class SampleViews
         const string file = "scenes/Sample.Views.scene.jsonc";
         content.SetFile(file, SceneText);
         var root = scene.CreateObject("Views");
-        SceneObject? witch = null, player = null;
+        SceneObject? witch = null, child = null, player = null;
         foreach (var built in content.BuildFile(file, scene.World))
         {
             var copy = scene.World.Clone(built, built.Transform.LocalPosition, built.Transform.LocalRotation, root.Transform);
             if (copy.Name == "ViewWitch")
                 witch = KeepOnlyLooks(copy);
+            if (copy.Name == "ViewChild")
+                child = KeepOnlyLooks(copy);
             if (copy.Name == "ViewPlayer")
                 player = KeepOnlyLooks(copy);
         }
         var director = root.AddComponent<SampleViewsDirector>();
         director.Witch = witch;
+        director.Child = child;
         director.Player = player;
     }
 
@@ -71,6 +81,8 @@ public sealed class SampleViewsDirector : Component
 {
     public SceneObject? Witch;
 
+    public SceneObject? Child;
+
     public SceneObject? Player;
 
     private int _shown = -1;
@@ -90,7 +102,15 @@ public sealed class SampleViewsDirector : Component
             camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f);
             camera.FindChild("Gun")?.SetActive(name == "gun");
         }
-        Witch?.SetActive(name == "witch");
+        Witch?.SetActive(name.StartsWith("witch", StringComparison.Ordinal));
+        Child?.SetActive(name == "child");
+        if (Witch?.GetComponent<Animator>() is { } animator)
+        {
+            animator.SetFloat("Blend", name == "witch-attack" ? 1f : 0f);
+            animator.SetFloat("Stun", name == "witch-stunned" ? 1f : 0f);
+            animator.SetFloat("Laugh", name == "witch-laugh" ? 1f : 0f);
+            animator.SetFloat("Scream", name == "witch-scream" ? 1f : 0f);
+        }
         Log.Write($"view: {name}");
     }
 }

@@ -5,8 +5,9 @@ namespace Dezar.Game;
 /// <summary>
 /// Matches a character's walk to its agent: the "Walk" parameter follows how fast the agent really moves, and the
 /// clip plays at the speed at which the feet, <see cref="StrideLength"/> apart each cycle, keep pace with the
-/// floor, so they do not slide. "Stun" follows the enemy's stun. The clip's own "Blend" tracks, driven by the AI,
-/// pick between standing, walking and the lunge of the attack.
+/// floor, so they do not slide. "Stun" follows the enemy's stun, with "Scream" for its first moments; "Laugh"
+/// holds while the player lies caught. The clip's own "Blend" tracks, driven by the AI, pick between standing,
+/// walking and the lunge of the attack.
 /// </summary>
 public sealed class GaitDriver : Component
 {
@@ -25,6 +26,12 @@ public sealed class GaitDriver : Component
     /// <summary>The speed at which the walk is at full weight.</summary>
     public float WalkSpeed = 1.2f;
 
+    /// <summary>Seconds of the scream when a shot stuns the enemy, before the stagger alone.</summary>
+    public float ScreamTime = 0.7f;
+
+    private bool _wasStunned;
+    private double _screamUntil;
+
     protected override void OnFrame()
     {
         if (!animator.IsLive() || !agent.IsLive())
@@ -34,7 +41,15 @@ public sealed class GaitDriver : Component
         animator.SetFloat("Walk", Math.Clamp(speed / WalkSpeed, 0f, 1f), 0.15f, Time.DeltaTime);
         // Standing, the idle sway plays at its own pace; moving, the cycle keeps pace with the ground.
         animator.Speed = speed > 0.05f ? MathF.Max(speed / StrideLength * CycleLength, 0.3f) : 1f;
-        if (enemy.IsLive())
-            animator.SetFloat("Stun", enemy.isStun ? 1f : 0f, 0.1f, Time.DeltaTime);
+        if (!enemy.IsLive())
+            return;
+        if (enemy.isStun && !_wasStunned)
+            _screamUntil = Time.Time + ScreamTime;
+        _wasStunned = enemy.isStun;
+        animator.SetFloat("Stun", enemy.isStun ? 1f : 0f, 0.1f, Time.DeltaTime);
+        animator.SetFloat("Scream", Time.Time < _screamUntil ? 1f : 0f, 0.08f, Time.DeltaTime);
+        var manager = GameManager.instance;
+        var caught = manager.IsLive() && manager.PlayerObj.IsLive() && manager.GetPlayerHealth() < 1;
+        animator.SetFloat("Laugh", caught ? 1f : 0f, 0.2f, Time.DeltaTime);
     }
 }
