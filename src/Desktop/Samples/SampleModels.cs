@@ -5,8 +5,9 @@ using Dezar.Game.Assets;
 namespace Dezar.Desktop.Samples;
 
 /// <summary>
-/// A turntable of the game's models: one a second, in the order of the model library, turning on a plinth under
-/// a warm key light and a cold rim light, framed by its size, with its name at the top.
+/// A turntable of the game's models: first the figures put together from their parts as their templates place
+/// them, then every model of the library, one a second, turning on a plinth under a warm key light and a cold rim
+/// light, framed by its size, with its name at the top.
 /// </summary>
 internal static class SampleModels
 {
@@ -19,11 +20,11 @@ internal static class SampleModels
         var assets = scene.World.Assets;
         var stage = scene.CreateObject("Turntable");
         var models = new List<SceneObject>();
-        foreach (var name in ModelLibrary.Names)
+        var framing = new List<(float Distance, float Height)>();
+        var shown = Figures(assets).Concat(ModelLibrary.Names.Select(n => assets.GetMesh(n)).OfType<MeshData>());
+        foreach (var mesh in shown)
         {
-            var mesh = assets.GetMesh(name);
-            if (mesh == null)
-                continue;
+            var name = mesh.Name;
             var holder = scene.CreateObject(name, stage.Transform);
             var model = scene.CreateObject("Model", holder.Transform);
             // Centre the model over the turntable's axis, its lowest point on the plinth.
@@ -35,6 +36,8 @@ internal static class SampleModels
                 renderer.Emissive = new Color(0.8f, 0.8f, 0.6f);
             holder.SetActive(false);
             models.Add(holder);
+            var size = max - min;
+            framing.Add((MathF.Max(size.Length() * 0.5f, 0.05f) / MathF.Tan(20f * MathF.PI / 180f) * 1.05f, size.Y));
         }
 
         var plinth = scene.CreateObject("Plinth");
@@ -70,8 +73,34 @@ internal static class SampleModels
 
         var turntable = stage.AddComponent<SampleModelsTurntable>();
         turntable.Models = models.ToArray();
+        turntable.Distances = framing.Select(f => f.Distance).ToArray();
+        turntable.Heights = framing.Select(f => f.Height).ToArray();
         turntable.CameraTransform = cameraObject.Transform;
         turntable.Label = text;
+    }
+
+    /// <summary>The witch, the child and the friends whole: their parts at the joints where their templates put them.</summary>
+    private static IEnumerable<MeshData> Figures(AssetLibrary assets)
+    {
+        MeshData Whole(string name, params (string Part, Vector3 At)[] parts)
+        {
+            var b = new MeshBuilder();
+            foreach (var (part, at) in parts)
+            {
+                if (assets.GetMesh(part) is not { } mesh)
+                    continue;
+                b.Push(at);
+                b.Append(mesh);
+                b.Pop();
+            }
+            return b.Build(name);
+        }
+        yield return Whole("The witch", ("Witch.Leg", new(-0.1f, 0.75f, 0)), ("Witch.Leg", new(0.1f, 0.75f, 0)), ("Witch.Cloak", Vector3.Zero),
+            ("Witch.Head", new(0, 1.54f, 0)), ("Witch.Eyes", new(0, 1.54f, 0)), ("Witch.ArmL", new(-0.23f, 1.42f, 0)), ("Witch.ArmR", new(0.23f, 1.42f, 0)));
+        yield return Whole("The child", ("Child.Leg", new(-0.07f, 0.42f, 0)), ("Child.Leg", new(0.07f, 0.42f, 0)), ("Child.Gown", Vector3.Zero),
+            ("Child.Head", new(0, 0.97f, 0)), ("Child.Eyes", new(0, 0.97f, 0)), ("Child.ArmL", new(-0.15f, 0.9f, 0)), ("Child.ArmR", new(0.15f, 0.9f, 0)));
+        foreach (var friend in new[] { "FriendA", "FriendB" })
+            yield return Whole($"{friend} seated", ($"{friend}.Legs", new(0, 0.51f, 0)), ($"{friend}.Torso", new(0, 0.51f, 0)), ($"{friend}.Head", new(0, 1.01f, 0)));
     }
 
     private static void AddLight(Scene scene, string name, Vector3 at, Color color, float range, float intensity)
@@ -92,6 +121,11 @@ public sealed class SampleModelsTurntable : Component
 
     public Text? Label;
 
+    /// <summary>How far the camera stands from each model, and each model's height, to frame it.</summary>
+    public float[] Distances = [];
+
+    public float[] Heights = [];
+
     private int _shown = -1;
 
     protected override void OnFrame()
@@ -106,12 +140,8 @@ public sealed class SampleModelsTurntable : Component
             _shown = index;
             var model = Models[index];
             model.SetActive(true);
-            var mesh = model.FindChild("Model")!.GetComponent<MeshRenderer>()!.Mesh!;
-            var (min, max) = (mesh.Positions.Aggregate(Vector3.Min), mesh.Positions.Aggregate(Vector3.Max));
-            var size = max - min;
-            var radius = MathF.Max(size.Length() * 0.5f, 0.05f);
-            var distance = radius / MathF.Tan(20f * MathF.PI / 180f) * 1.05f;
-            var target = new Vector3(0, size.Y * 0.5f, 0);
+            var distance = Distances[index];
+            var target = new Vector3(0, Heights[index] * 0.5f, 0);
             if (CameraTransform != null)
             {
                 CameraTransform.LocalPosition = target + Vector3.Normalize(new Vector3(0, 0.35f, 1f)) * distance;

@@ -266,7 +266,7 @@ public static partial class ModelLibrary
         Ball(b, new Vector3(0.036f, 0.17f, 0.1f), new Vector3(0.009f, 0.009f, 0.004f), 8);
         // A cloth gag across the mouth.
         b.Color = Hex("#D8D0C0");
-        var gag = Enumerable.Range(0, 32).Select(i => { var a = MathF.Tau * i / 32; return new Vector3(0.104f * MathF.Sin(a), 0.095f, 0.108f * MathF.Cos(a) + 0.005f); }).ToArray();
+        var gag = Enumerable.Range(0, 32).Select(i => { var a = MathF.Tau * i / 32; return new Vector3(0.091f * MathF.Sin(a), 0.095f, 0.095f * MathF.Cos(a) + 0.01f); }).ToArray();
         b.Sweep(gag, MeshProfiles.Circle(0.016f, 8, 0.012f), 70f, closedPath: true);
         b.Color = hair;
         var mark = b.Mark;

@@ -14,11 +14,10 @@ public static partial class ModelLibrary
     {
         var b = new MeshBuilder { Color = GunMetal };
         Box(b, new Vector3(0, 0.03f, 0.045f), new Vector3(0.032f, 0.035f, 0.2f), 0.006f);
-        var mark = b.Mark;
+        // Grip serrations on the slide, and the frame under it.
         for (var i = 0; i < 5; i++)
             Box(b, new Vector3(0, 0.033f, -0.04f + i * 0.009f), new Vector3(0.034f, 0.022f, 0.003f), 0, GunDark);
         Box(b, new Vector3(0, 0.006f, 0.03f), new Vector3(0.028f, 0.018f, 0.15f), 0.004f, GunDark);
-        b.Recolor(mark, (p, c) => c);
         // The barrel's mouth and the sights.
         b.Color = GunDark;
         b.Push(new Vector3(0, 0.03f, 0.145f), Euler(90, 0, 0));
@@ -37,7 +36,7 @@ public static partial class ModelLibrary
         // The walnut grip, raked back, with a chequered panel.
         b.Push(new Vector3(0, -0.005f, -0.04f), Euler(-15, 0, 0));
         b.Color = Walnut;
-        mark = b.Mark;
+        var mark = b.Mark;
         Box(b, new Vector3(0, -0.04f, 0), new Vector3(0.03f, 0.09f, 0.038f), 0.008f);
         b.Recolor(mark, (p, c) => MathF.Abs(p.X) > 0.013f && ((int)MathF.Floor((p.Y + p.Z) * 220f) + (int)MathF.Floor((p.Y - p.Z) * 220f) & 1) == 0 ? c * 0.7f : c);
         Box(b, new Vector3(0, -0.087f, 0), new Vector3(0.031f, 0.008f, 0.04f), 0.002f, GunDark);

@@ -24,7 +24,7 @@ public class PropPlacementTests
         foreach (var r in renderers)
         {
             var obj = r.SceneObject;
-            if (Moves(obj, level) || !ActiveUnder(obj, level))
+            if (Moves(obj, level))
                 continue;
             var (min, max) = LocalBox(r);
             var m = obj.Transform.WorldMatrix;
@@ -42,9 +42,7 @@ public class PropPlacementTests
         return parts;
     }
 
-    /// <summary>Objects the game activates later (objectives, cut scenes) are checked as if active; what moves is left out.</summary>
-    private static bool ActiveUnder(SceneObject obj, SceneObject level) => true;
-
+    /// <summary>What moves is left out; objects the game activates later (objectives) are checked as if active.</summary>
     private static bool Moves(SceneObject obj, SceneObject level)
     {
         for (var o = obj; o != null && o != level; o = o.Transform.Parent?.SceneObject)

@@ -106,9 +106,9 @@ public sealed class MeshBuilder
         ];
         foreach (var (n, u, v) in faces)
         {
-            var us = GridLine(Vector3.Dot(Abs(u), half), Vector3.Dot(Abs(u), inner), radius, segments);
-            var vs = GridLine(Vector3.Dot(Abs(v), half), Vector3.Dot(Abs(v), inner), radius, segments);
-            var depth = Vector3.Dot(Abs(n), half);
+            var us = GridLine(Vector3.Dot(Vector3.Abs(u), half), Vector3.Dot(Vector3.Abs(u), inner), radius, segments);
+            var vs = GridLine(Vector3.Dot(Vector3.Abs(v), half), Vector3.Dot(Vector3.Abs(v), inner), radius, segments);
+            var depth = Vector3.Dot(Vector3.Abs(n), half);
             Vector3 Point(float a, float b)
             {
                 var p = n * depth + u * a + v * b;
@@ -367,8 +367,6 @@ public sealed class MeshBuilder
         }
         return line;
     }
-
-    private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 
     private static long Quantize(float v) => (long)MathF.Round(v * 1e5f);
 
