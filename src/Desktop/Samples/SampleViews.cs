@@ -38,6 +38,8 @@ internal static class SampleViews
         ("witch-laugh", new Vector3(15, 0, -19.2f), 4, 0),
         ("witch-scream", new Vector3(15, 0, -19.2f), 4, 0),
         ("child", new Vector3(15, 0, -19.2f), 14, 0),
+        ("shelf", new Vector3(16.5f, 0, -15.2f), 38, 90),
+        ("bedroom", new Vector3(23.5f, 0, -15f), 20, 120),
     ];
 
     public static void Build(Scene scene, ContentLibrary? content)

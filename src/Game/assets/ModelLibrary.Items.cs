@@ -273,4 +273,66 @@ public static partial class ModelLibrary
         Tube(b, 0.009f, 0.009f, 8, new Vector3(0, 0.04f, -0.1f), new Vector3(0, 0.085f, -0.06f), new Vector3(0, 0.085f, 0.02f), new Vector3(0, 0.07f, 0.06f));
         return b.Build("Lighthouse Lamp");
     }
+
+    /// <summary>A hanging bell in the frame of its pivot at the ceiling: the rope, a yoke and a flared brass bell, its mouth 1.05 m down.</summary>
+    private static MeshData Bell()
+    {
+        var b = new MeshBuilder { Color = Hex("#6B5A40") };
+        Tube(b, 0.012f, 0.012f, 8, new Vector3(0, 0.02f, 0), new Vector3(0, -0.64f, 0));
+        b.Color = Hex("#3A3028");
+        Box(b, new Vector3(0, -0.65f, 0), new Vector3(0.08f, 0.04f, 0.04f), 0.008f);
+        b.Color = Hex("#C09A38");
+        var mark = b.Mark;
+        b.Push(new Vector3(0, -1.05f, 0));
+        // Outside from the lip up to the shoulder, then inside back down to the lip.
+        b.Lathe([new(0.17f, 0.0f), new(0.175f, 0.02f), new(0.15f, 0.06f), new(0.12f, 0.14f), new(0.11f, 0.25f), new(0.1f, 0.34f), new(0.06f, 0.38f), new(0, 0.385f)], 28, 45f);
+        b.Lathe([new(0.001f, 0.33f), new(0.08f, 0.31f), new(0.095f, 0.24f), new(0.105f, 0.13f), new(0.135f, 0.05f), new(0.162f, 0.0f), new(0.17f, 0.0f)], 28, 45f);
+        b.Pop();
+        b.Recolor(mark, (p, c) => c * (0.85f + 0.25f * MathF.Sin(p.Y * 40f)));
+        return b.Build("Bell");
+    }
+
+    /// <summary>A worn teddy bear sitting on the floor, facing −Z: body, legs out in front, arms, with paw pads (the head is its own model).</summary>
+    private static MeshData TeddyBody()
+    {
+        var b = new MeshBuilder { Color = Hex("#9A6A3E"), UvMetres = 0.3f };
+        b.Push(Vector3.Zero, Euler(0, 180, 0));
+        Ball(b, new Vector3(0, 0.22f, 0), new Vector3(0.16f, 0.19f, 0.13f), 20);
+        b.Color = Hex("#C8A070");
+        Ball(b, new Vector3(0, 0.2f, 0.1f), new Vector3(0.1f, 0.12f, 0.04f), 14);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            b.Color = Hex("#9A6A3E");
+            Tube(b, 0.065f, 0.06f, 12, new Vector3(side * 0.09f, 0.08f, 0.0f), new Vector3(side * 0.11f, 0.065f, 0.16f));
+            b.Color = Hex("#C8A070");
+            Ball(b, new Vector3(side * 0.11f, 0.065f, 0.215f), new Vector3(0.05f, 0.055f, 0.02f), 10);
+            b.Color = Hex("#8A5A32");
+            Tube(b, 0.045f, 0.04f, 10, new Vector3(side * 0.13f, 0.33f, 0.0f), new Vector3(side * 0.19f, 0.22f, 0.06f), new Vector3(side * 0.18f, 0.14f, 0.1f));
+        }
+        b.Pop();
+        return b.Build("TeddyBear.Body");
+    }
+
+    /// <summary>The bear's head (the Head's frame), facing −Z: round ears, a pale snout with a stitched nose, one button eye (the other is its own, animated).</summary>
+    private static MeshData TeddyHead()
+    {
+        var b = new MeshBuilder { Color = Hex("#9A6A3E"), UvMetres = 0.3f };
+        b.Push(Vector3.Zero, Euler(0, 180, 0));
+        Ball(b, Vector3.Zero, new Vector3(0.13f, 0.12f, 0.12f), 20);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            b.Color = Hex("#7A4E2A");
+            Ball(b, new Vector3(side * 0.1f, 0.1f, 0), new Vector3(0.05f, 0.05f, 0.025f), 12);
+            b.Color = Hex("#C8A070");
+            Ball(b, new Vector3(side * 0.1f, 0.1f, 0.015f), new Vector3(0.03f, 0.03f, 0.015f), 10);
+        }
+        b.Color = Hex("#C8A070");
+        Ball(b, new Vector3(0, -0.03f, 0.1f), new Vector3(0.055f, 0.045f, 0.04f), 14);
+        b.Color = Hex("#201410");
+        Ball(b, new Vector3(0, -0.01f, 0.138f), new Vector3(0.02f, 0.013f, 0.01f), 8);
+        Tube(b, 0.003f, 0.003f, 4, new Vector3(0, -0.02f, 0.14f), new Vector3(0, -0.05f, 0.137f));
+        Ball(b, new Vector3(-0.05f, 0.04f, 0.105f), new Vector3(0.017f, 0.017f, 0.008f), 10);
+        b.Pop();
+        return b.Build("TeddyBear.Head");
+    }
 }
