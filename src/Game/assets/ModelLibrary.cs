@@ -93,7 +93,7 @@ public static partial class ModelLibrary
         var keep = b.Color;
         if (color is { } c)
             b.Color = c;
-        b.Box(centre, size, radius, radius > 0 ? 2 : 0);
+        b.Box(centre, size, radius, radius > 0 ? 1 : 0);
         b.Color = keep;
     }
 

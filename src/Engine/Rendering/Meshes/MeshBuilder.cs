@@ -277,49 +277,63 @@ public sealed class MeshBuilder
             var n = Vector3.Cross(_positions[t * 3 + 1] - _positions[t * 3], _positions[t * 3 + 2] - _positions[t * 3]);
             faceNormals[t] = n;
         }
-        var byCorner = new Dictionary<(int Part, long X, long Y, long Z), List<int>>();
+        // Corners at the same place in the same part, found by sorting them by place rather than by a table of lists.
+        var keys = new (int Part, long X, long Y, long Z)[count];
+        var order = new int[count];
         for (var i = 0; i < count; i++)
         {
-            var key = (_parts[i], Quantize(_positions[i].X), Quantize(_positions[i].Y), Quantize(_positions[i].Z));
-            if (!byCorner.TryGetValue(key, out var list))
-                byCorner[key] = list = new List<int>(6);
-            list.Add(i);
+            keys[i] = (_parts[i], Quantize(_positions[i].X), Quantize(_positions[i].Y), Quantize(_positions[i].Z));
+            order[i] = i;
         }
+        Array.Sort(keys, order);
+        var unit = new Vector3[faceNormals.Length];
+        for (var t = 0; t < unit.Length; t++)
+            unit[t] = faceNormals[t].LengthSquared() > 0 ? Vector3.Normalize(faceNormals[t]) : Vector3.UnitY;
+        // Within each group the normals are found, then equal corners share one vertex.
         var normals = new Vector3[count];
-        foreach (var corners in byCorner.Values)
-            foreach (var i in corners)
+        var positions = new List<Vector3>(count / 2);
+        var outNormals = new List<Vector3>(count / 2);
+        var uvs = new List<Vector2>(count / 2);
+        var colors = new List<Color>(count / 2);
+        var indices = new int[count];
+        for (var start = 0; start < count;)
+        {
+            var end = start + 1;
+            while (end < count && keys[end] == keys[start])
+                end++;
+            for (var a = start; a < end; a++)
             {
-                var own = Vector3.Normalize(faceNormals[i / 3]);
+                var i = order[a];
+                var own = unit[i / 3];
                 var cos = _partCosines[_parts[i]];
                 var sum = Vector3.Zero;
-                foreach (var k in corners)
+                for (var c = start; c < end; c++)
                 {
-                    var other = faceNormals[k / 3];
-                    if (k == i || Vector3.Dot(own, Vector3.Normalize(other)) >= cos - 1e-4f)
-                        sum += other;
+                    var k = order[c];
+                    if (k == i || Vector3.Dot(own, unit[k / 3]) >= cos - 1e-4f)
+                        sum += faceNormals[k / 3];
                 }
                 normals[i] = sum.LengthSquared() > 1e-20f ? Vector3.Normalize(sum) : own;
             }
-
-        var shared = new Dictionary<(Vector3, Vector3, Vector2, Color), int>();
-        var positions = new List<Vector3>();
-        var outNormals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var colors = new List<Color>();
-        var indices = new int[count];
-        for (var i = 0; i < count; i++)
-        {
-            var key = (_positions[i], normals[i], _uvs[i], _colors[i]);
-            if (!shared.TryGetValue(key, out var index))
+            var first = positions.Count;
+            for (var a = start; a < end; a++)
             {
-                index = positions.Count;
-                shared[key] = index;
-                positions.Add(_positions[i]);
-                outNormals.Add(normals[i]);
-                uvs.Add(_uvs[i]);
-                colors.Add(_colors[i]);
+                var i = order[a];
+                var index = -1;
+                for (var v = first; v < positions.Count && index < 0; v++)
+                    if (positions[v] == _positions[i] && outNormals[v] == normals[i] && uvs[v] == _uvs[i] && colors[v] == _colors[i])
+                        index = v;
+                if (index < 0)
+                {
+                    index = positions.Count;
+                    positions.Add(_positions[i]);
+                    outNormals.Add(normals[i]);
+                    uvs.Add(_uvs[i]);
+                    colors.Add(_colors[i]);
+                }
+                indices[i] = index;
             }
-            indices[i] = index;
+            start = end;
         }
         var allWhite = colors.TrueForAll(c => c == Color.White);
         return new MeshData(name, positions.ToArray(), outNormals.ToArray(), uvs.ToArray(), indices, allWhite ? null : colors.ToArray());
