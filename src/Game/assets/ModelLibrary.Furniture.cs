@@ -197,7 +197,7 @@ public static partial class ModelLibrary
         return b.Build(right ? "Wardrobe.DoorR" : "Wardrobe.DoorL");
     }
 
-    /// <summary>An open shelf, 1.4 × 1.2 × 0.45 m, standing on the floor: two boards (tops at 0.525 and 1.125 m) between sides, a back, jars and books.</summary>
+    /// <summary>An open shelf, 1.4 × 1.2 × 0.45 m, standing on the floor and open to −Z: two boards (tops at 0.525 and 1.125 m) between sides, a back, a jar and books.</summary>
     private static MeshData Shelf()
     {
         var b = new MeshBuilder { Color = Hex("#6B4A2B"), UvMetres = 0.6f };
