@@ -335,4 +335,34 @@ public static partial class ModelLibrary
         b.Pop();
         return b.Build("TeddyBear.Head");
     }
+
+    /// <summary>A painted rocking horse, 1.3 m long, facing +Z: curved rockers on the floor, four legs, a saddle, a mane and a tail.</summary>
+    private static MeshData RockingHorse()
+    {
+        var b = new MeshBuilder { Color = Hex("#6A3A1A"), UvMetres = 0.5f };
+        foreach (var x in new[] { -0.18f, 0.18f })
+        {
+            var arc = Enumerable.Range(0, 17).Select(i => { var t = -1f + 2f * i / 16f; return new Vector3(x, 0.035f + 0.12f * t * t, 0.62f * t); }).ToArray();
+            b.Sweep(arc, MeshProfiles.Rectangle(0.05f, 0.07f, 0.01f), 40f);
+        }
+        Box(b, new Vector3(0, 0.09f, 0.3f), new Vector3(0.4f, 0.04f, 0.05f), 0.01f);
+        Box(b, new Vector3(0, 0.09f, -0.3f), new Vector3(0.4f, 0.04f, 0.05f), 0.01f);
+        b.Color = Hex("#E8E0D0");
+        foreach (var (x, z) in new[] { (-0.18f, 0.3f), (0.18f, 0.3f), (-0.18f, -0.3f), (0.18f, -0.3f) })
+            Tube(b, 0.035f, 0.045f, 10, new Vector3(x, 0.09f, z), new Vector3(x * 0.55f, 0.55f, z * 0.75f));
+        Ball(b, new Vector3(0, 0.62f, 0), new Vector3(0.16f, 0.16f, 0.42f), 20);
+        Tube(b, 0.09f, 0.07f, 12, new Vector3(0, 0.68f, 0.3f), new Vector3(0, 0.85f, 0.4f), new Vector3(0, 0.95f, 0.45f));
+        b.Push(new Vector3(0, 0.97f, 0.5f), Euler(60, 0, 0));
+        Ball(b, Vector3.Zero, new Vector3(0.08f, 0.16f, 0.09f), 14);
+        b.Pop();
+        b.Color = Hex("#101010");
+        Ball(b, new Vector3(-0.07f, 1.0f, 0.52f), new Vector3(0.012f), 6);
+        Ball(b, new Vector3(0.07f, 1.0f, 0.52f), new Vector3(0.012f), 6);
+        b.Color = Hex("#3A2418");
+        Tube(b, 0.03f, 0.015f, 8, new Vector3(0, 1.02f, 0.42f), new Vector3(0, 0.9f, 0.33f), new Vector3(0, 0.75f, 0.25f));
+        Tube(b, 0.035f, 0.01f, 8, new Vector3(0, 0.66f, -0.4f), new Vector3(0, 0.55f, -0.5f), new Vector3(0, 0.38f, -0.52f));
+        b.Color = Hex("#A01818");
+        Box(b, new Vector3(0, 0.77f, -0.03f), new Vector3(0.3f, 0.05f, 0.32f), 0.02f);
+        return b.Build("RockingHorse");
+    }
 }

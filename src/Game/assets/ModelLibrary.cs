@@ -22,7 +22,7 @@ public static partial class ModelLibrary
         ("FriendB.Legs", () => FriendLegs(Hex("#303038"), Hex("#5A1A24"))), ("FriendB.Torso", () => FriendTorso(Hex("#8A2D4A"), Hex("#C99A7A"))),
         ("FriendB.Head", () => FriendHead(Hex("#C99A7A"), Hex("#3A2012"), longHair: true)),
         ("Gun", Gun), ("ShotGun", ShotGun), ("Hammer", Hammer), ("CodePaper", CodePaper), ("Bell", Bell),
-        ("TeddyBear.Body", TeddyBody), ("TeddyBear.Head", TeddyHead),
+        ("TeddyBear.Body", TeddyBody), ("TeddyBear.Head", TeddyHead), ("RockingHorse", RockingHorse),
         ("Key", () => Key(KeyStyle.Hall)), ("HallKey", () => Key(KeyStyle.Hall)), ("ChestKey", () => Key(KeyStyle.Chest)),
         ("ChairKey", () => Key(KeyStyle.Chair)), ("RustyKey", () => Key(KeyStyle.Rusty)), ("SilverKey", () => Key(KeyStyle.Silver)),
         ("IronKey", () => Key(KeyStyle.Iron)), ("GoldKey", () => Key(KeyStyle.Gold)),

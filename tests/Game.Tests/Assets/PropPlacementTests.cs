@@ -76,16 +76,28 @@ public class PropPlacementTests
         a.Min.Y <= b.Max.Y + Tolerance && b.Min.Y <= a.Max.Y + Tolerance &&
         a.Min.Z <= b.Max.Z + Tolerance && b.Min.Z <= a.Max.Z + Tolerance;
 
-    public static TheoryData<string> Levels => new() { "Level0", "Level1", "Level2" };
+    /// <summary>Every level under the game scene's "Levels", as the scene lists them.</summary>
+    public static TheoryData<string> Levels
+    {
+        get
+        {
+            var levels = LevelsRoot();
+            var names = new TheoryData<string>();
+            for (var i = 0; i < levels.Transform.ChildCount; i++)
+                names.Add(levels.Transform.GetChild(i).SceneObject.Name);
+            return names;
+        }
+    }
 
-    private static SceneObject Level(string name)
+    private static SceneObject LevelsRoot()
     {
         var library = GameSetup.OpenContent();
         var world = new World(new WorldOptions { Scenes = library.CreateBuildList() });
         BuiltinAssetCache.AddTo(world.Assets);
-        var roots = library.BuildDetached("GamePlay", world);
-        return roots.Single(r => r.Name == "Levels").FindChild(name) ?? throw new InvalidOperationException($"no {name}");
+        return library.BuildDetached("GamePlay", world).Single(r => r.Name == "Levels");
     }
+
+    private static SceneObject Level(string name) => LevelsRoot().FindChild(name) ?? throw new InvalidOperationException($"no {name}");
 
     [Theory]
     [MemberData(nameof(Levels))]
