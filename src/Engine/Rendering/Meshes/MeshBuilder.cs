@@ -90,13 +90,16 @@ public sealed class MeshBuilder
         Triangle(a, c, d, uvA, uvC, uvD);
     }
 
-    /// <summary>A box centred on <paramref name="center"/>; with a radius its edges and corners are rounded.</summary>
-    public MeshBuilder Box(Vector3 center, Vector3 size, float radius = 0f, int segments = 2)
+    /// <summary>
+    /// A box centred on <paramref name="center"/>; with a radius its edges and corners are rounded over
+    /// <paramref name="segments"/> steps, or bevelled with one step and a small smoothing angle (hard chamfers).
+    /// </summary>
+    public MeshBuilder Box(Vector3 center, Vector3 size, float radius = 0f, int segments = 2, float smoothAngleDegrees = 50f)
     {
         var half = size * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
         segments = radius > 0 ? Math.Max(1, segments) : 0;
-        BeginPart(radius > 0 ? 50f : 0f);
+        BeginPart(radius > 0 ? smoothAngleDegrees : 0f);
         var inner = half - new Vector3(radius);
         Span<(Vector3 N, Vector3 U, Vector3 V)> faces =
         [
