@@ -117,11 +117,17 @@ public class MeshBuilderTests
             if (onSide)
                 Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(p.X, 0, p.Z)), n) > 0.999f, $"side normal {n} at {p} is not radial");
         }
-        // A bevelled box: one 45° step with a 30° smoothing angle keeps the chamfers hard, a rounded one smooths them.
-        var bevelled = new MeshBuilder().Box(Vector3.Zero, Vector3.One, radius: 0.1f, segments: 1, smoothAngleDegrees: 30).Build("bevel");
+        // A bevelled box (one step, a 30° smoothing angle) keeps each flat facet of its edges hard, 22.5° off the
+        // faces; the rounded one (50°) blends them into the faces, so no vertex keeps a facet's own normal.
+        static bool Facet(Vector3 n)
+        {
+            var c = new[] { MathF.Abs(n.X), MathF.Abs(n.Y), MathF.Abs(n.Z) }.OrderDescending().ToArray();
+            return MathF.Abs(c[0] - MathF.Cos(MathF.PI / 8)) < 1e-3f && MathF.Abs(c[1] - MathF.Sin(MathF.PI / 8)) < 1e-3f && c[2] < 1e-3f;
+        }
+        var bevelled = new MeshBuilder().Box(Vector3.Zero, Vector3.One, radius: 0.1f, segments: 1, smoothAngleDegrees: 15).Build("bevel");
         var rounded = new MeshBuilder().Box(Vector3.Zero, Vector3.One, radius: 0.1f, segments: 1).Build("round");
-        Assert.Contains(bevelled.Normals, n => MathF.Abs(MathF.Abs(n.X) - MathF.Sqrt(0.5f)) < 1e-3f && MathF.Abs(MathF.Abs(n.Y) - MathF.Sqrt(0.5f)) < 1e-3f);
-        Assert.DoesNotContain(rounded.Normals, n => MathF.Abs(MathF.Abs(n.X) - MathF.Sqrt(0.5f)) < 1e-3f && MathF.Abs(n.Z) < 1e-3f && MathF.Abs(MathF.Abs(n.Y) - MathF.Sqrt(0.5f)) < 1e-3f);
+        Assert.Contains(bevelled.Normals, Facet);
+        Assert.DoesNotContain(rounded.Normals, Facet);
         // The same at 5°: every side face keeps its own flat normal, so the sides need twice the vertices.
         var faceted = new MeshBuilder().Lathe([new(0, 0), new(0.5f, 0), new(0.5f, 1), new(0, 1)], 32, smoothAngleDegrees: 5).Build("faceted");
         Assert.True(faceted.VertexCount > mesh.VertexCount + 32);

@@ -91,8 +91,9 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
-    /// A box centred on <paramref name="center"/>; with a radius its edges and corners are rounded over
-    /// <paramref name="segments"/> steps, or bevelled with one step and a small smoothing angle (hard chamfers).
+    /// A box centred on <paramref name="center"/>; with a radius its edges and corners are rounded, each edge in
+    /// twice <paramref name="segments"/> facets; with a smoothing angle under 22.5° / segments the facets
+    /// stay hard, a bevel.
     /// </summary>
     public MeshBuilder Box(Vector3 center, Vector3 size, float radius = 0f, int segments = 2, float smoothAngleDegrees = 50f)
     {
