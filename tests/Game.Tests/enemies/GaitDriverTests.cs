@@ -41,6 +41,42 @@ public sealed class GaitDriverTests
         Assert.Equal(1f, animator.Speed);
     }
 
+    [Fact]
+    public void AHitMakesTheEnemyLaughAndAShotMakesItScreamThenStagger()
+    {
+        using var w = new GameTestWorld().Start();
+        w.PlayFromStart();
+        var template = w.AddEnemyTemplate(EnemyType.witch);
+        var gait = template.SceneObject.AddComponent<GaitDriver>();
+        gait.agent = template.agent;
+        gait.animator = template.animator;
+        gait.enemy = template;
+        var spot = w.Scene.CreateObject("Bell").At(new Vector3(5, 0, 5));
+        var ai = w.SpawnEnemy(0, new Vector3(5, 0, 5), spot);
+        var animator = ai.animator!;
+        w.Seconds(0.5f);
+        Assert.Equal((0f, 0f, 0f), (animator.GetFloat("Stun"), animator.GetFloat("Scream"), animator.GetFloat("Laugh")));
+
+        w.PlacePlayer(new Vector3(20, 0, 20));
+        w.Manager.PlayerHealthUpdate(10, true);
+        w.Seconds(0.3f);
+        Assert.True(animator.GetFloat("Laugh") < 0.05f, "a laugh at a hurt far away");
+        w.PlacePlayer(ai.Transform.Position + new Vector3(0, 0, 1.5f));
+        w.Seconds(0.2f);
+        Assert.True(animator.GetFloat("Laugh") < 0.05f, "a laugh before any hit");
+        w.Manager.PlayerHealthUpdate(30, true);
+        w.Seconds(0.6f);
+        Assert.True(animator.GetFloat("Laugh") > 0.9f, "no laugh after the hit");
+        w.Seconds(1.5f);
+        Assert.True(animator.GetFloat("Laugh") < 0.05f, "the laugh does not end");
+
+        ai.AIisStun(-1);
+        w.Seconds(0.4f);
+        Assert.True(animator.GetFloat("Scream") > 0.9f && animator.GetFloat("Stun") > 0.9f, "no scream when shot");
+        w.Seconds(1f);
+        Assert.True(animator.GetFloat("Scream") < 0.05f && animator.GetFloat("Stun") > 0.9f, "the scream does not give way to the stagger");
+    }
+
     public static TheoryData<string> Walkers => new() { "Witch", "Child" };
 
     /// <summary>The stride the driver assumes is the one the clip's legs make: twice a leg's swing from front to back.</summary>
