@@ -59,8 +59,8 @@ public static partial class ModelLibrary
         Ball(b, new Vector3(0.012f, 0.165f, 0.155f), new Vector3(0.008f), 8);
         // Eye sockets, brows pulled down, and a thin grin.
         b.Color = Hex("#1A2418");
-        Ball(b, new Vector3(-0.042f, 0.225f, 0.108f), new Vector3(0.028f, 0.02f, 0.014f), 10);
-        Ball(b, new Vector3(0.042f, 0.225f, 0.108f), new Vector3(0.028f, 0.02f, 0.014f), 10);
+        Ball(b, new Vector3(-0.043f, 0.225f, 0.108f), new Vector3(0.033f, 0.025f, 0.014f), 10);
+        Ball(b, new Vector3(0.043f, 0.225f, 0.108f), new Vector3(0.033f, 0.025f, 0.014f), 10);
         b.Color = Hex("#202020");
         Tube(b, 0.009f, 0.007f, 6, new Vector3(-0.075f, 0.262f, 0.1f), new Vector3(-0.012f, 0.243f, 0.125f));
         Tube(b, 0.009f, 0.007f, 6, new Vector3(0.075f, 0.262f, 0.1f), new Vector3(0.012f, 0.243f, 0.125f));
@@ -96,8 +96,8 @@ public static partial class ModelLibrary
     private static MeshData WitchEyes()
     {
         var b = new MeshBuilder { Color = Hex("#E8FF60") };
-        Ball(b, new Vector3(-0.042f, 0.225f, 0.116f), new Vector3(0.017f, 0.013f, 0.01f), 12);
-        Ball(b, new Vector3(0.042f, 0.225f, 0.116f), new Vector3(0.017f, 0.013f, 0.01f), 12);
+        Ball(b, new Vector3(-0.043f, 0.225f, 0.116f), new Vector3(0.027f, 0.02f, 0.012f), 12);
+        Ball(b, new Vector3(0.043f, 0.225f, 0.116f), new Vector3(0.027f, 0.02f, 0.012f), 12);
         return b.Build("Witch.Eyes");
     }
 

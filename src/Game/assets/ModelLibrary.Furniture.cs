@@ -294,19 +294,18 @@ public static partial class ModelLibrary
         return b.Build("Door.Panel");
     }
 
-    /// <summary>The frame round a doorway 2 m wide: jambs and a head 2.2 m up, 0.24 m deep, with a moulded casing on both faces.</summary>
+    /// <summary>
+    /// The frame of a doorway 2 m wide: the head from 2.1 to 2.2 m up, 0.24 m deep, with moulded trims, and a sill.
+    /// It has no jambs: the slits beside the 1.8 m leaf stay open, as the door's collider leaves them, so that what
+    /// the player sees through them is what the enemy's look sees.
+    /// </summary>
     private static MeshData DoorFrame()
     {
         var b = new MeshBuilder { Color = Hex("#4A3020"), UvMetres = 0.8f };
-        foreach (var x in new[] { -0.95f, 0.95f })
-            Box(b, new Vector3(x, 1.1f, 0), new Vector3(0.1f, 2.2f, 0.24f), 0.01f);
         Box(b, new Vector3(0, 2.15f, 0), new Vector3(2.0f, 0.1f, 0.24f), 0.01f);
+        Box(b, new Vector3(0, 0.008f, 0), new Vector3(2.0f, 0.016f, 0.26f), 0.006f);
         foreach (var z in new[] { -0.13f, 0.13f })
-        {
-            foreach (var x in new[] { -0.96f, 0.96f })
-                Box(b, new Vector3(x, 1.09f, z), new Vector3(0.1f, 2.18f, 0.03f), 0.012f);
-            Box(b, new Vector3(0, 2.17f, z), new Vector3(2.02f, 0.08f, 0.03f), 0.012f);
-        }
+            Box(b, new Vector3(0, 2.17f, z), new Vector3(2.0f, 0.08f, 0.03f), 0.012f);
         return b.Build("Door.Frame");
     }
 
