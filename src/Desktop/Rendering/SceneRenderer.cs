@@ -24,8 +24,9 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly UiRenderer _ui;
     private readonly LitProgram?[] _programs = new LitProgram?[(LitShader.MaxPointLights + 1) * 2];
     private int _cameraPass;
-    private Vector3 _ambient, _fogColor;
+    private Vector3 _ambient, _fogColor, _fogShown;
     private float _fogDensity;
+    private float _brightness = 1f;
     private Material _material;
     private readonly Texture2D _white;
 
@@ -87,6 +88,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             _textBytes.Clear();
             _ui.Clear();
         }
+        _brightness = Math.Clamp(world.Display.Brightness, 0.05f, 8f);
         Collect(world);
         var screenW = Raylib.GetScreenWidth();
         var screenH = Raylib.GetScreenHeight();
@@ -249,7 +251,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
         Raylib.BeginScissorMode(vx, vy, vw, vh);
         if (camera.ClearToColor)
-            Raylib.ClearBackground(RenderColors.ToRaylib(camera.ClearColor));
+            Raylib.ClearBackground(Shown(camera.ClearColor));
         else
         {
             Rlgl.ColorMask(false, false, false, false);
@@ -301,15 +303,16 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private void SetCameraUniforms(Camera camera, Vector3 eye)
     {
         _cameraPass++;
-        _ambient = RenderColors.Rgb(camera.AmbientLight);
-        _fogColor = RenderColors.Rgb(camera.FogColor);
+        _ambient = RenderColors.Linear(camera.AmbientLight);
+        _fogColor = RenderColors.Linear(camera.FogColor);
+        _fogShown = RenderColors.Encode(_fogColor * _brightness);
         _fogDensity = MathF.Max(0f, camera.FogDensity);
         _eye = eye;
         _lightSet.Clear();
         for (var i = 0; i < _lights.Count; i++)
         {
             var light = _lights[i];
-            var colour = RenderColors.Rgb(light.Color) * light.Intensity;
+            var colour = RenderColors.Linear(light.Color) * light.Intensity;
             var range = MathF.Max(light.Range, 1e-3f);
             if (light.Kind == LightKind.Spot)
                 _lightSet.AddSpot(light.Transform.Position, light.Transform.Forward, colour, range, light.SpotAngle);
@@ -324,6 +327,13 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return _programs[slot] ??= new LitProgram(pointCount, spot);
     }
 
+    /// <summary>A colour the camera clears to, under the player's brightness like everything the shader draws.</summary>
+    private Raylib_cs.Color Shown(Engine.Color c)
+    {
+        var shown = RenderColors.Encode(RenderColors.Linear(c) * _brightness);
+        return RenderColors.ToRaylib(new Engine.Color(shown.X, shown.Y, shown.Z, c.A));
+    }
+
     private static bool SameColour(Engine.Color a, Engine.Color b) =>
         MathF.Abs(a.R - b.R) < 1f / 255f && MathF.Abs(a.G - b.G) < 1f / 255f && MathF.Abs(a.B - b.B) < 1f / 255f;
 
@@ -336,9 +346,9 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var count = _lightSet.SelectPoints(sphere, _chosen);
         var spot = _lightSet.SelectSpot(sphere);
         var program = Program(count, spot >= 0);
-        program.BeginPass(_cameraPass, _eye, _ambient, _fogColor, _fogDensity);
+        program.BeginPass(_cameraPass, _eye, _ambient, _fogColor, _fogShown, _fogDensity, _brightness);
         program.UseLights(_lightSet, _chosen, spot);
-        program.SetSurface(emissive, uvScale, twoSided);
+        program.SetSurface(emissive, uvScale, twoSided, baked: false);
         _material.Shader = program.Shader;
     }
 
@@ -367,7 +377,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             var i = _visible[k];
             var r = _renderers[i];
-            UseLightsFor(_bounds[i], RenderColors.Rgb(r.Emissive), r.TextureScale, twoSided: false);
+            UseLightsFor(_bounds[i], RenderColors.Linear(r.Emissive), r.TextureScale, twoSided: false);
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
             var mesh = r.Mesh != null ? _built.Get(r.Mesh) : _meshes.Get(r.Shape);
