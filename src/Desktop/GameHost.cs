@@ -409,7 +409,7 @@ internal sealed class GameHost
         {
             _bench.End();
             if (renderer != null)
-                _log.Write($"bench: last frame drew {renderer.LastDrawCount} of {renderer.LastSceneCounts.Renderers} mesh renderers, lit by {renderer.LastSceneCounts.Lights} lights");
+                _log.Write($"bench: last frame drew {renderer.LastDrawCount} of {renderer.LastSceneCounts.Renderers} mesh renderers and {renderer.LastSceneCounts.Batches} static meshes, lit by {renderer.LastSceneCounts.Lights} lights");
             var what = _options.Headless ? "headless" : $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
             var summary = _bench.Summary(what);
             _log.Write(summary);

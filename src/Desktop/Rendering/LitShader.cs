@@ -97,13 +97,13 @@ internal static class LitShader
         #endif
         out vec4 finalColor;
 
-        // Inverse-square fall-off, windowed so that a light ends exactly at its range.
+        // Inverse-square fall-off, windowed so that a light ends exactly at its range (LightBaker.Falloff).
         float falloff(float d, float range)
         {
             float r = d / range;
             r *= r;
             float x = clamp(1.0 - r * r, 0.0, 1.0);
-            return x * x / (1.0 + 0.35 * d * d);
+            return 3.2 * x * x / (1.0 + 0.12 * d * d);
         }
 
         vec3 shade(vec3 n, vec3 v, vec3 l, vec3 colour)

@@ -230,6 +230,7 @@ public sealed class FloorPlan
         // Each level with a floor plan has its own navigation mesh, built from its subtree when it is first enabled.
         if (owner.GetComponent<NavMeshSurface>() == null)
             owner.AddComponent<NavMeshSurface>();
+        (owner.GetComponent<RoomLayout>() ?? owner.AddComponent<RoomLayout>()).Build(this);
         var wallTexture = Lookup(assets, log, WallTexture, at);
         var floorTexture = Lookup(assets, log, FloorTexture, at);
         var ceilingTexture = Lookup(assets, log, CeilingTexture, at);
@@ -282,6 +283,7 @@ public sealed class FloorPlan
         renderer.Texture = texture;
         renderer.Color = color;
         renderer.TextureScale = repeat;
+        renderer.Static = true;
         if (collider)
             box.AddComponent<BoxCollider>().NavigationObstacle = obstacle;
         return box;
