@@ -266,6 +266,7 @@ internal sealed class GameHost
         {
             using var world = CreateWorld(audio, platform);
             world.Renderer = renderer;
+            world.Rendering.MergeStatic = !_options.NoMerge;
             var player = _script != null ? new InputScriptPlayer(_script) : null;
             world.LoadSceneNow(_firstScene);
             var firstFrame = true;
@@ -298,7 +299,7 @@ internal sealed class GameHost
                     firstFrame = false;
                     _log.Write($"first frame after {(DateTime.Now - started).TotalMilliseconds:0} ms");
                 }
-                RecordBench(world, frameClock.Elapsed.TotalSeconds - frameStart);
+                RecordBench(world, frameClock.Elapsed.TotalSeconds - frameStart, renderer.LastDrawCount);
                 if (ShouldQuit(world, platform))
                     break;
             }
@@ -335,7 +336,7 @@ internal sealed class GameHost
         return platform.QuitRequested || world.Services.QuitRequested;
     }
 
-    private void RecordBench(World world, double seconds)
+    private void RecordBench(World world, double seconds, int draws = 0)
     {
         if (_bench == null)
             return;
@@ -343,7 +344,7 @@ internal sealed class GameHost
         if (frame == BenchWarmUpFrames)
             _bench.Begin();
         else if (frame > BenchWarmUpFrames)
-            _bench.Add(seconds * 1000.0);
+            _bench.Add(seconds * 1000.0, draws);
     }
 
     private void TakeDueScreenshots(World world)

@@ -22,6 +22,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>
     /// Never moves and never changes its look (shape, mesh, colours, texture): merged with the static geometry around
     /// it at level load and lit by the light baked there. It may still be switched off and on (docs/rendering.md).
+    /// Set it before the renderer is first enabled, as scene files do.
     /// </summary>
     public bool Static;
 
