@@ -103,7 +103,7 @@ internal static class LitShader
             float r = d / range;
             r *= r;
             float x = clamp(1.0 - r * r, 0.0, 1.0);
-            return 4.0 * x * x / (1.0 + 0.12 * d * d);
+            return 6.0 * x * x / (1.0 + 0.12 * d * d);
         }
 
         vec3 shade(vec3 n, vec3 v, vec3 l, vec3 colour)

@@ -48,6 +48,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector3 _eye;
     private float _fogReach;
+    private readonly RoomVisibility _rooms = new();
+    private bool _roomsCulled;
 
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
     public int LastDrawCount { get; private set; }
@@ -248,6 +250,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
         SetCameraUniforms(camera, eye);
         DrawCulling.FrustumPlanes(view * projection, _planes);
+        var layout = LayoutAround(eye);
+        _roomsCulled = layout != null && _rooms.Compute(layout, eye, view * projection);
         // Past the fog's reach a surface shows the fog colour alone; it can be left out where that is the colour behind it.
         _fogReach = camera.ClearToColor && SameColour(camera.ClearColor, camera.FogColor)
             ? DrawCulling.FogReach(camera.FogDensity)
@@ -261,6 +265,36 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.EndMode3D();
         Raylib.EndScissorMode();
         Rlgl.Viewport(0, 0, screenW, screenH);
+    }
+
+    /// <summary>The floor plan whose rooms the eye is in, among those of the static geometry; none outside every room.</summary>
+    private RoomLayout? LayoutAround(Vector3 eye)
+    {
+        RoomLayout? tried = null;
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var layout = _batches[i].Layout;
+            if (layout == null || ReferenceEquals(layout, tried) || _batches[i].IsEmpty)
+                continue;
+            if (layout.RoomAt(eye) >= 0)
+                return layout;
+            tried = layout;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a room culled away holds this draw: a batch of a room not seen, or a small renderer standing in one.</summary>
+    private bool InHiddenRoom(int i)
+    {
+        if (!_roomsCulled)
+            return false;
+        if (i >= _rendererCount)
+        {
+            var batch = _batches[i - _rendererCount];
+            return ReferenceEquals(batch.Layout, _rooms.Layout) && !_rooms.IsVisible(batch.Room);
+        }
+        var sphere = _bounds[i];
+        return sphere.Radius < 1.5f && !_rooms.IsVisible(_rooms.Layout!.RoomAt(sphere.Center));
     }
 
     /// <summary>An OpenGL perspective projection in row-vector form (looking down −Z, depth −1..1).</summary>
@@ -342,7 +376,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 continue;
             var sphere = _bounds[i];
             var near = MathF.Max(0f, Vector3.Distance(sphere.Center, _eye) - sphere.Radius);
-            if (near > _fogReach || !DrawCulling.Intersects(_planes, sphere))
+            if (near > _fogReach || !DrawCulling.Intersects(_planes, sphere) || InHiddenRoom(i))
                 continue;
             var band = Math.Min((long)(near * 2f), 0x7FFF);
             _drawKeys[count] = (band << 48) | ((long)_stateKeys[i] << 20) | (long)i;

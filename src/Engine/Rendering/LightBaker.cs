@@ -68,7 +68,7 @@ public sealed class LightBaker
     public const float FalloffScale = 0.12f;
 
     /// <summary>The light of intensity 1 right at a lamp: a lamp of intensity 1 lights a floor 2.5 m below it at about 1.4.</summary>
-    public const float LightScale = 4f;
+    public const float LightScale = 6f;
 
     /// <summary>The shader's fall-off: inverse square, windowed to end at the light's range.</summary>
     public static float Falloff(float distance, float range)

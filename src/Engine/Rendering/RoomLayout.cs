@@ -11,6 +11,12 @@ public sealed class RoomLayout : Component
 {
     private int[,] _rooms = new int[0, 0];
     private FloorPlan? _plan;
+    private List<Portal>[] _portals = [];
+    private int _cachedVersion = -1;
+    private Matrix4x4 _toLocal;
+
+    /// <summary>An opening from one room into another: a doorway's side, from the floor up to the door height, in the layout's frame.</summary>
+    public readonly record struct Portal(int To, Vector3 A, Vector3 B, Vector3 C, Vector3 D);
 
     public FloorPlan? Plan => _plan;
 
@@ -53,7 +59,51 @@ public sealed class RoomLayout : Component
                 if (plan[c, r] == FloorCell.Doorway)
                     _rooms[r, c] = next++;
         RoomCount = next;
+        _portals = new List<Portal>[RoomCount];
+        for (var i = 0; i < RoomCount; i++)
+            _portals[i] = new List<Portal>();
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+            {
+                if (plan[c, r] != FloorCell.Doorway)
+                    continue;
+                var door = _rooms[r, c];
+                AddPortal(plan, door, c, r, c + 1, r);
+                AddPortal(plan, door, c, r, c - 1, r);
+                AddPortal(plan, door, c, r, c, r + 1);
+                AddPortal(plan, door, c, r, c, r - 1);
+            }
     }
+
+    /// <summary>The side of doorway cell (c, r) towards cell (c2, r2), both ways, when that cell is in a room.</summary>
+    private void AddPortal(FloorPlan plan, int door, int c, int r, int c2, int r2)
+    {
+        var other = RoomOfCell(c2, r2);
+        if (other < 0 || other == door)
+            return;
+        // The shared edge of the two cells, seen from above: columns run along +X, rows towards −Z.
+        var size = plan.CellSize;
+        var x0 = plan.Origin.X + Math.Max(c, c2) * size;
+        var z0 = plan.Origin.Y - Math.Max(r, r2) * size;
+        Vector3 a, b;
+        if (c2 != c)
+        {
+            a = new Vector3(x0, 0, plan.Origin.Y - r * size);
+            b = new Vector3(x0, 0, plan.Origin.Y - (r + 1) * size);
+        }
+        else
+        {
+            a = new Vector3(plan.Origin.X + c * size, 0, z0);
+            b = new Vector3(plan.Origin.X + (c + 1) * size, 0, z0);
+        }
+        var up = new Vector3(0, plan.DoorHeight, 0);
+        _portals[door].Add(new Portal(other, a, b, b + up, a + up));
+        if (!_portals[other].Exists(p => p.To == door && p.A == a))
+            _portals[other].Add(new Portal(door, a, b, b + up, a + up));
+    }
+
+    /// <summary>The openings out of a room, in the layout's frame.</summary>
+    public IReadOnlyList<Portal> PortalsOf(int room) => (uint)room < (uint)_portals.Length ? _portals[room] : Array.Empty<Portal>();
 
     protected internal override void CopyStateFrom(Component source)
     {
@@ -76,9 +126,16 @@ public sealed class RoomLayout : Component
     /// <summary>The room a world point is in: its cell, between a little below the floor and a little above the ceiling; −1 elsewhere.</summary>
     public int RoomAt(Vector3 world)
     {
-        if (_plan == null || !Matrix4x4.Invert(Transform.WorldMatrix, out var inverse))
+        if (_plan == null)
             return -1;
-        var local = Vector3.Transform(world, inverse);
+        var t = Transform;
+        if (_cachedVersion != t.Version)
+        {
+            if (!Matrix4x4.Invert(t.WorldMatrix, out _toLocal))
+                return -1;
+            _cachedVersion = t.Version;
+        }
+        var local = Vector3.Transform(world, _toLocal);
         if (local.Y < -0.5f || local.Y > _plan.WallHeight + 0.5f)
             return -1;
         var column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
