@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Dezar.Engine;
 
 /// <summary>
-/// The rooms of a level's floor plan, for the renderer: each connected region of floor cells is a room, and each
-/// doorway cell is a small room of its own between the rooms beside it. Walls, windows and outside cells are in no
-/// room (−1). The floor plan adds this to the object that owns it.
+/// The rooms of a level's floor plan, for the renderer: each connected region of floor cells is a room, each doorway
+/// cell is a small room of its own between the rooms beside it, and everything outside the house (outside cells and
+/// beyond the plan, between floor and roof) is the last room, <see cref="OutsideRoom"/>, seen through doorways and
+/// windows. Wall and window cells are in no room (−1). The floor plan adds this to the object that owns it.
 /// </summary>
 public sealed class RoomLayout : Component
 {
@@ -24,6 +25,9 @@ public sealed class RoomLayout : Component
     public int RegionCount { get; private set; }
 
     public int RoomCount { get; private set; }
+
+    /// <summary>The room of everything outside the house.</summary>
+    public int OutsideRoom => RoomCount - 1;
 
     internal void Build(FloorPlan plan)
     {
@@ -58,7 +62,7 @@ public sealed class RoomLayout : Component
             for (var c = 0; c < columns; c++)
                 if (plan[c, r] == FloorCell.Doorway)
                     _rooms[r, c] = next++;
-        RoomCount = next;
+        RoomCount = next + 1;
         _portals = new List<Portal>[RoomCount];
         for (var i = 0; i < RoomCount; i++)
             _portals[i] = new List<Portal>();
@@ -73,6 +77,27 @@ public sealed class RoomLayout : Component
                 AddPortal(plan, door, c, r, c, r + 1);
                 AddPortal(plan, door, c, r, c, r - 1);
             }
+        // A window is an opening from the room beside it to the outside, between the sill and the top.
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+                if (plan[c, r] == FloorCell.Window)
+                    AddWindow(plan, c, r);
+    }
+
+    private void AddWindow(FloorPlan plan, int c, int r)
+    {
+        (int C, int R)[] sides = [(c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1)];
+        foreach (var (c2, r2) in sides)
+        {
+            var inside = RoomOfCell(c2, r2);
+            if (inside < 0 || inside == OutsideRoom)
+                continue;
+            var (a, b) = Edge(plan, c, r, c2, r2);
+            var sill = new Vector3(0, plan.WindowSill, 0);
+            var top = new Vector3(0, plan.WindowTop, 0);
+            _portals[inside].Add(new Portal(OutsideRoom, a + sill, b + sill, b + top, a + top));
+            _portals[OutsideRoom].Add(new Portal(inside, a + sill, b + sill, b + top, a + top));
+        }
     }
 
     /// <summary>The side of doorway cell (c, r) towards cell (c2, r2), both ways, when that cell is in a room.</summary>
@@ -81,25 +106,24 @@ public sealed class RoomLayout : Component
         var other = RoomOfCell(c2, r2);
         if (other < 0 || other == door)
             return;
-        // The shared edge of the two cells, seen from above: columns run along +X, rows towards −Z.
-        var size = plan.CellSize;
-        var x0 = plan.Origin.X + Math.Max(c, c2) * size;
-        var z0 = plan.Origin.Y - Math.Max(r, r2) * size;
-        Vector3 a, b;
-        if (c2 != c)
-        {
-            a = new Vector3(x0, 0, plan.Origin.Y - r * size);
-            b = new Vector3(x0, 0, plan.Origin.Y - (r + 1) * size);
-        }
-        else
-        {
-            a = new Vector3(plan.Origin.X + c * size, 0, z0);
-            b = new Vector3(plan.Origin.X + (c + 1) * size, 0, z0);
-        }
+        var (a, b) = Edge(plan, c, r, c2, r2);
         var up = new Vector3(0, plan.DoorHeight, 0);
         _portals[door].Add(new Portal(other, a, b, b + up, a + up));
         if (!_portals[other].Exists(p => p.To == door && p.A == a))
             _portals[other].Add(new Portal(door, a, b, b + up, a + up));
+    }
+
+    /// <summary>The shared edge of two neighbouring cells at floor height, seen from above: columns run along +X, rows towards −Z.</summary>
+    private static (Vector3 A, Vector3 B) Edge(FloorPlan plan, int c, int r, int c2, int r2)
+    {
+        var size = plan.CellSize;
+        if (c2 != c)
+        {
+            var x = plan.Origin.X + Math.Max(c, c2) * size;
+            return (new Vector3(x, 0, plan.Origin.Y - r * size), new Vector3(x, 0, plan.Origin.Y - (r + 1) * size));
+        }
+        var z = plan.Origin.Y - Math.Max(r, r2) * size;
+        return (new Vector3(plan.Origin.X + c * size, 0, z), new Vector3(plan.Origin.X + (c + 1) * size, 0, z));
     }
 
     /// <summary>The openings out of a room, in the layout's frame.</summary>
@@ -119,11 +143,20 @@ public sealed class RoomLayout : Component
         stack.Push((c, r));
     }
 
-    /// <summary>The room of a cell, or −1.</summary>
-    public int RoomOfCell(int column, int row) =>
-        _plan != null && _plan.Contains(column, row) ? _rooms[row, column] : -1;
+    /// <summary>The room of a cell (<see cref="OutsideRoom"/> for outside cells and beyond the plan), or −1 for walls and windows.</summary>
+    public int RoomOfCell(int column, int row)
+    {
+        if (_plan == null)
+            return -1;
+        if (!_plan.Contains(column, row) || _plan[column, row] == FloorCell.Outside)
+            return OutsideRoom;
+        return _rooms[row, column];
+    }
 
-    /// <summary>The room a world point is in: its cell, between a little below the floor and a little above the ceiling; −1 elsewhere.</summary>
+    /// <summary>
+    /// The room a world point is in: its cell, between a little below the floor and a little above the ceiling; −1
+    /// above or below the house; <see cref="OutsideRoom"/> at any height beside it.
+    /// </summary>
     public int RoomAt(Vector3 world)
     {
         if (_plan == null)
@@ -136,10 +169,12 @@ public sealed class RoomLayout : Component
             _cachedVersion = t.Version;
         }
         var local = Vector3.Transform(world, _toLocal);
-        if (local.Y < -0.5f || local.Y > _plan.WallHeight + 0.5f)
-            return -1;
         var column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
         var row = (int)MathF.Floor((_plan.Origin.Y - local.Z) / _plan.CellSize);
+        var inside = _plan.Contains(column, row) && _plan[column, row] != FloorCell.Outside;
+        // Over the house (its roof, a floor above) or below it, a point is in none of these rooms.
+        if (inside && (local.Y < -0.5f || local.Y > _plan.WallHeight + 0.5f))
+            return -1;
         return RoomOfCell(column, row);
     }
 

@@ -17,9 +17,10 @@ public class RoomVisibilityTests
           "###########" ]
         """;
 
-    private static RoomLayout Layout()
+    private static RoomLayout Layout(string[]? rows = null)
     {
-        var level = ContentFixtures.Build("[ { \"name\": \"Level\", \"floorPlan\": { \"cellSize\": 2, \"rows\": " + Rows + " } } ]")[0];
+        var json = rows == null ? Rows : "[" + string.Join(",", rows.Select(r => "\"" + r + "\"")) + "]";
+        var level = ContentFixtures.Build("[ { \"name\": \"Level\", \"floorPlan\": { \"cellSize\": 2, \"rows\": " + json + " } } ]")[0];
         return level.GetComponent<RoomLayout>()!;
     }
 
@@ -60,18 +61,25 @@ public class RoomVisibilityTests
 
         Assert.True(visibility.Compute(layout, eye, ViewProjection(eye, yaw)));
 
+        rooms["outside"] = layout.OutsideRoom;
         var seen = rooms.Where(r => visibility.IsVisible(r.Value)).Select(r => r.Key).Order();
         Assert.Equal(expected.Split(' ').Order(), seen);
     }
 
     [Fact]
-    public void OutsideEveryRoomNothingIsCulled()
+    public void FromOutsideTheHouseARoomShowsThroughItsWindowOnly()
     {
-        var layout = Layout();
+        var layout = Layout([ "#####", "#...#", "#...W", "#####" ]);
         var visibility = new RoomVisibility();
-        var eye = new Vector3(-5f, 1.6f, 5f);
+        // East of the house at eye height, looking west at the window in column 4, row 2.
+        var eye = new Vector3(16f, 1.6f, -5f);
 
-        Assert.False(visibility.Compute(layout, eye, ViewProjection(eye, 0)));
-        Assert.True(visibility.IsVisible(layout.RoomOfCell(1, 4)));
+        Assert.True(visibility.Compute(layout, eye, ViewProjection(eye, -90)));
+        Assert.True(visibility.IsVisible(layout.OutsideRoom));
+        Assert.True(visibility.IsVisible(layout.RoomOfCell(2, 2)));
+
+        Assert.True(visibility.Compute(layout, eye, ViewProjection(eye, 90)));
+        Assert.False(visibility.IsVisible(layout.RoomOfCell(2, 2)));
+        Assert.False(visibility.Compute(layout, new Vector3(5f, 20f, -5f), ViewProjection(eye, 0)), "above the roof nothing is culled");
     }
 }

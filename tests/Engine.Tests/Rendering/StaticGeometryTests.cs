@@ -145,7 +145,8 @@ public class StaticGeometryTests
         world.Rendering.PrepareStatic();
         var layout = world.ActiveScene!.RootObjects[0].GetComponent<RoomLayout>()!;
         Assert.Equal(2, layout.RegionCount);
-        Assert.Equal(3, layout.RoomCount);
+        Assert.Equal(4, layout.RoomCount);
+        Assert.Equal(layout.OutsideRoom, layout.RoomOfCell(-1, 0));
         var west = layout.RoomOfCell(1, 1);
         var east = layout.RoomOfCell(5, 1);
         var doorway = layout.RoomOfCell(3, 2);
