@@ -50,6 +50,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private float _fogReach;
     private readonly RoomVisibility _rooms = new();
     private bool _roomsCulled;
+    private RoomLayout? _storeyChecked;
+    private bool _storeysFound;
 
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
     public int LastDrawCount { get; private set; }
@@ -267,7 +269,10 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.Viewport(0, 0, screenW, screenH);
     }
 
-    /// <summary>The floor plan whose rooms the eye is in, among those of the static geometry; none outside every room.</summary>
+    /// <summary>
+    /// The floor plan whose rooms the eye is in, among those of the static geometry shown now; none outside every
+    /// room, and none in a level of several storeys, which is drawn whole.
+    /// </summary>
     private RoomLayout? LayoutAround(Vector3 eye)
     {
         RoomLayout? tried = null;
@@ -276,9 +281,15 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             var layout = _batches[i].Layout;
             if (layout == null || ReferenceEquals(layout, tried) || _batches[i].IsEmpty)
                 continue;
-            if (layout.RoomAt(eye) >= 0)
-                return layout;
             tried = layout;
+            if (layout.RoomAt(eye) < 0)
+                continue;
+            if (!ReferenceEquals(layout, _storeyChecked))
+            {
+                _storeyChecked = layout;
+                _storeysFound = layout.HasStoreys;
+            }
+            return _storeysFound ? null : layout;
         }
         return null;
     }

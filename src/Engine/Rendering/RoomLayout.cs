@@ -178,6 +178,32 @@ public sealed class RoomLayout : Component
         return RoomOfCell(column, row);
     }
 
+    /// <summary>
+    /// Whether another floor plan lies above or below this one (a storey of the same level): rooms of one storey seen
+    /// from another, up or down the stairs, are not followed, so such levels are drawn whole.
+    /// </summary>
+    public bool HasStoreys
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<RoomLayout>() != null)
+                    return true;
+            return HasLayoutBelow(Transform);
+        }
+    }
+
+    private static bool HasLayoutBelow(Transform t)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.GetComponent<RoomLayout>() != null || HasLayoutBelow(child))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>The nearest layout among the object's ancestors (itself included), or none.</summary>
     public static RoomLayout? Of(SceneObject obj)
     {
