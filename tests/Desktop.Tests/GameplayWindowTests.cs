@@ -27,7 +27,9 @@ public class GameplayWindowTests
     private const string HealthBarPixel = "r > 0.5 && g < 0.2 && b < 0.2";
     private const string WarningTextPixel = "r > 0.6 && g < 0.45 && b < 0.4";
     private const string KeyGoldPixel = "r > 0.45 && g > 0.3 && b < 0.25";
-    private const string WitchEyePixel = "g > 0.6 && g > r && b < 0.4";
+    // Her glowing eyes and her face in the torch's light: brighter than her skin in the lamps' light at the doorway's
+    // edge, and greener than the gold key in the hand.
+    private const string WitchEyePixel = "g > 0.8 && g > r && b < 0.45";
     private const string OkButtonPixel = "r > 0.3 && g < 0.2 && b < 0.2";
     private const string LightTextPixel = "r > 0.55 && g > 0.5 && b > 0.45";
 

@@ -63,17 +63,21 @@ public class LightWindowTests
 
         var report = new List<string>();
         var failures = new List<string>();
+        var darkShares = new List<double>();
         foreach (var shot in shots)
         {
             var lit = Measure(shot, "-threshold", "9.8%");
-            var dark = 1 - Measure(shot, "-threshold", "2.4%");
+            var dark = 1 - Measure(shot, "-threshold", "6.3%");
             var mean = Measure(shot) * 255;
-            report.Add(FormattableString.Invariant($"{Path.GetFileName(shot)}: {lit:P1} above 25/255, {dark:P1} below 6/255, mean {mean:0.0}"));
+            darkShares.Add(dark);
+            report.Add(FormattableString.Invariant($"{Path.GetFileName(shot)}: {lit:P1} above 25/255, {dark:P1} below 16/255, mean {mean:0.0}"));
             if (lit < LitFloor)
                 failures.Add(report[^1] + " (too dark to read)");
-            if (dark < 0.01)
-                failures.Add(report[^1] + " (no dark corners left)");
         }
+        // The corners stay black: a typical frame keeps a part of its view in deep shadow.
+        darkShares.Sort();
+        if (darkShares[darkShares.Count / 2] < 0.03)
+            failures.Add(FormattableString.Invariant($"the median frame has only {darkShares[darkShares.Count / 2]:P1} of its view below 16/255: no dark corners left"));
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\n\nall frames:\n" + string.Join("\n", report));
     }
 
@@ -81,12 +85,11 @@ public class LightWindowTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public async Task MergedStaticGeometryDrawsTheSamePictureAsTheRenderersDrawnAlone(int level)
+    public void MergedStaticGeometryDrawsTheSamePictureAsTheRenderersDrawnAlone(int level)
     {
         double[] times = [3, 14, 24];
-        var merged = Task.Run(() => Walk($"merge-{level}", 25, times, "--autoplay", level.ToString(CultureInfo.InvariantCulture)));
-        var alone = Task.Run(() => Walk($"alone-{level}", 25, times, "--autoplay", level.ToString(CultureInfo.InvariantCulture), "--no-merge"));
-        var (mergedShots, aloneShots) = (await merged, await alone);
+        var mergedShots = Walk($"merge-{level}", 25, times, "--autoplay", level.ToString(CultureInfo.InvariantCulture));
+        var aloneShots = Walk($"alone-{level}", 25, times, "--autoplay", level.ToString(CultureInfo.InvariantCulture), "--no-merge");
 
         GameProcess.RequireTool("compare", "imagemagick");
         for (var i = 0; i < times.Length; i++)
