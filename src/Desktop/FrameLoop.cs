@@ -46,7 +46,7 @@ internal sealed class FrameLoop
             var delta = _options.FixedDt ?? (float)(frameStart - last);
             last = frameStart;
             world.RunFrame(delta);
-            _diagnostics.AfterFrame(world, clock.Elapsed.TotalSeconds - frameStart, drawn: window != null);
+            _diagnostics.AfterFrame(world, clock.Elapsed.TotalSeconds - frameStart, window);
             if (ShouldQuit(world, platform, bot))
                 return;
         }

@@ -147,6 +147,7 @@ internal sealed class GameHost
             _log.Write("audio: headless run; sound is silent");
         using var world = CreateWorld(window?.Audio ?? new SilentAudioBackend(), platform, window != null ? new RaylibClipboard() : null);
         world.Renderer = window?.Frame;
+        world.Rendering.MergeStatic = !_options.NoMerge;
         if (window != null)
             world.Services.ShareSheet = new DesktopShareSheet(world);
         world.LoadSceneNow(_firstScene);

@@ -22,10 +22,10 @@ internal sealed class HostDiagnostics
     public void Starting(string sceneName, string dataFolder, bool headless) =>
         _log.Write($"Escape from Dezar starting: scene '{sceneName}', data folder {dataFolder}{(headless ? ", headless" : "")}");
 
-    /// <summary>After each frame: the first drawn frame's delay after the process started, and the bench's frame time.</summary>
-    public void AfterFrame(World world, double seconds, bool drawn)
+    /// <summary>After each frame: the first drawn frame's delay after the process started, the bench's frame time and draws.</summary>
+    public void AfterFrame(World world, double seconds, DesktopWindow? window)
     {
-        if (drawn && !_firstFrameLogged)
+        if (window != null && !_firstFrameLogged)
         {
             _firstFrameLogged = true;
             var started = Process.GetCurrentProcess().StartTime;
@@ -37,7 +37,7 @@ internal sealed class HostDiagnostics
         if (frame == BenchWarmUpFrames)
             _bench.Begin();
         else if (frame > BenchWarmUpFrames)
-            _bench.Add(seconds * 1000.0);
+            _bench.Add(seconds * 1000.0, window?.Scene.LastDrawCount ?? 0);
     }
 
     /// <summary>The bench's summary (with what the renderer drew last, in a window) and the frame count at exit.</summary>
@@ -47,7 +47,7 @@ internal sealed class HostDiagnostics
         {
             _bench.End();
             if (window != null)
-                _log.Write($"bench: last frame drew {window.Scene.LastDrawCount} of {window.Scene.LastSceneCounts.Renderers} mesh renderers, lit by {window.Scene.LastSceneCounts.Lights} lights");
+                _log.Write($"bench: last frame drew {window.Scene.LastDrawCount} of {window.Scene.LastSceneCounts.Renderers} mesh renderers and {window.Scene.LastSceneCounts.Batches} static meshes, lit by {window.Scene.LastSceneCounts.Lights} lights");
             _log.Write(_bench.Summary(window?.SizeText ?? "headless"));
         }
     }
