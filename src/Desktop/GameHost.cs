@@ -184,6 +184,8 @@ internal sealed class GameHost
             AudioBackend = audio,
         });
         HostScenes.AddAssets(world);
+        // The first scene's pictures are made first; what is still being made when a scene asks for it is waited for.
+        world.Assets.MakeAllInBackground();
         // Bad scene data stops the game before it starts, with one message naming the file, object and field.
         _content?.ValidateAll(world);
         if (_options.Autoplay is int level)
