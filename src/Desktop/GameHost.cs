@@ -36,6 +36,8 @@ internal sealed class GameHost
     private FrameStatistics? _bench;
     private AutoplayBot? _bot;
     private LocalPushMessaging? _push;
+    private AssetLibrary? _assets;
+    private Task _contentCheck = Task.CompletedTask;
 
     private GameHost(HostOptions options, InputScript? script, Log log, string dataFolder, SceneBuildList scenes, ContentLibrary? content, int firstScene)
     {
@@ -166,11 +168,16 @@ internal sealed class GameHost
         _log.Write($"Escape from Dezar starting: scene '{_scenes.NameOf(_firstScene)}', data folder {_dataFolder}{(_options.Headless ? ", headless" : "")}");
         if (_options.Bench is double seconds)
             _bench = new FrameStatistics(Math.Max(1024, (int)(seconds * 2000)));
+        // The assets are made and the content checked on worker threads while the window opens.
+        _assets = HostScenes.CreateAssets();
+        _contentCheck = ContentCheck.Start(_content, _scenes, _assets, _log);
         return _options.Headless ? PlayHeadless() : PlayWindowed();
     }
 
     private World CreateWorld(IAudioBackend audio, IPlatform platform, IClipboard? clipboard = null)
     {
+        // Bad scene data stops the game before it starts, with one message naming the file, object and field.
+        ContentCheck.Finish(_contentCheck);
         _push = new LocalPushMessaging(_dataFolder, _log);
         var world = new World(new WorldOptions
         {
@@ -182,12 +189,9 @@ internal sealed class GameHost
             Platform = platform,
             Log = _log,
             AudioBackend = audio,
+            Assets = _assets,
         });
-        HostScenes.AddAssets(world);
-        // The first scene's pictures are made first; what is still being made when a scene asks for it is waited for.
-        world.Assets.MakeAllInBackground();
-        // Bad scene data stops the game before it starts, with one message naming the file, object and field.
-        _content?.ValidateAll(world);
+        HostScenes.Prepare(world);
         if (_options.Autoplay is int level)
         {
             // The level selection hands the chosen level to the game scene through these keys, and only an unlocked

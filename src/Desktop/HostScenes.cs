@@ -18,10 +18,18 @@ internal static class HostScenes
             .Add(SampleTone.SceneName, SampleTone.Build);
     }
 
-    public static void AddAssets(World world)
+    /// <summary>The assets of every scene, registered and already being made on worker threads: the host makes the
+    /// library before anything else so that the making overlaps the opening of the window.</summary>
+    public static AssetLibrary CreateAssets()
     {
-        GameSetup.Prepare(world);
-        SampleRoom.AddAssets(world.Assets);
-        SampleTone.AddAssets(world.Assets);
+        var assets = new AssetLibrary();
+        GameSetup.RegisterAssets(assets);
+        SampleRoom.AddAssets(assets);
+        SampleTone.AddAssets(assets);
+        assets.MakeAllInBackground();
+        return assets;
     }
+
+    /// <summary>Puts the game onto a world made with the library of <see cref="CreateAssets"/>.</summary>
+    public static void Prepare(World world) => GameSetup.Prepare(world);
 }

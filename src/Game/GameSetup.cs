@@ -16,10 +16,16 @@ public static class GameSetup
     /// <summary>The world options for the game: the build list of the content's scenes.</summary>
     public static SceneBuildList CreateBuildList(ContentLibrary content) => content.CreateBuildList();
 
-    /// <summary>Registers the built-in assets and binds the class-wide preferences accessors to this world.</summary>
+    /// <summary>Adds the game's built-in assets by their recipes; nothing is made yet.</summary>
+    public static void RegisterAssets(AssetLibrary library) => BuiltinAssets.Register(library);
+
+    /// <summary>Registers the built-in assets (unless the world's library holds them already: a host may register them
+    /// early with <see cref="RegisterAssets"/> to start making them sooner) and binds the class-wide preferences
+    /// accessors to this world.</summary>
     public static void Prepare(World world)
     {
-        BuiltinAssets.Register(world.Assets);
+        if (!BuiltinAssets.IsRegistered(world.Assets))
+            RegisterAssets(world.Assets);
         GameConfiguration.Bind(world.Prefs);
     }
 }

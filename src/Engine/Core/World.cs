@@ -38,6 +38,10 @@ public sealed class WorldOptions
 
     /// <summary>The platform's push-messaging service; tests get one they drive themselves.</summary>
     public IPushMessagingBackend PushMessaging { get; init; } = new RecordingPushMessagingBackend();
+
+    /// <summary>The named assets; none gives the world an empty library. A host passes one it filled (and started
+    /// making) before the world was put together.</summary>
+    public AssetLibrary? Assets { get; init; }
 }
 
 /// <summary>
@@ -82,6 +86,7 @@ public sealed class World : IDisposable
             PushMessaging = new PushMessaging(options.PushMessaging, Dispatcher),
         };
         Scenes = options.Scenes;
+        Assets = options.Assets ?? new AssetLibrary();
         TimedCalls = new TimedCallScheduler(this);
         Routines = new RoutineScheduler(this);
         Input = new InputState();
@@ -138,7 +143,7 @@ public sealed class World : IDisposable
     public AudioSystem Audio { get; }
 
     /// <summary>Named clips, textures and sprites for scene files.</summary>
-    public AssetLibrary Assets { get; } = new();
+    public AssetLibrary Assets { get; }
 
     /// <summary>Draws the frame between the routines and the end-of-frame waits; none when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }

@@ -6,6 +6,11 @@ namespace Dezar.Game.Assets;
 /// files on disk.</summary>
 public static class BuiltinAssets
 {
+    /// <summary>Whether the library holds the built-in assets already.</summary>
+    public static bool IsRegistered(AssetLibrary library) =>
+        library.Contains<Texture>(TextureLibrary.Names[0]) && library.Contains<Sprite>(SpriteLibrary.Names[0]) &&
+        library.Contains<AudioClip>(SoundLibrary.Names[0]);
+
     /// <summary>
     /// Adds every built-in asset to <paramref name="library"/> by its recipe: each is made when first asked for, or
     /// by the library's workers (<see cref="AssetLibrary.MakeAllInBackground"/>). Pictures come first, which the
