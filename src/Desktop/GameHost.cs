@@ -34,6 +34,7 @@ internal sealed class GameHost
     private readonly int _firstScene;
     private readonly bool[] _screenshotsTaken;
     private FrameStatistics? _bench;
+    private FrameSplit? _split;
     private AutoplayBot? _bot;
     private LocalPushMessaging? _push;
     private AssetLibrary? _assets;
@@ -167,7 +168,10 @@ internal sealed class GameHost
     {
         _log.Write($"Escape from Dezar starting: scene '{_scenes.NameOf(_firstScene)}', data folder {_dataFolder}{(_options.Headless ? ", headless" : "")}");
         if (_options.Bench is double seconds)
+        {
             _bench = new FrameStatistics(Math.Max(1024, (int)(seconds * 2000)));
+            _split = new FrameSplit(Math.Max(1024, (int)(seconds * 2000)));
+        }
         // The assets are made and the content checked on worker threads while the window opens.
         _assets = HostScenes.CreateAssets();
         _contentCheck = ContentCheck.Start(_content, _scenes, _assets, _log);
@@ -303,14 +307,19 @@ internal sealed class GameHost
                 Raylib.BeginDrawing();
                 world.RunFrame(delta);
                 TakeDueScreenshots(world);
+                var swapStart = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                var swap = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
 
                 if (firstFrame)
                 {
                     firstFrame = false;
                     _log.Write($"first frame after {(DateTime.Now - started).TotalMilliseconds:0} ms");
                 }
-                RecordBench(world, frameClock.Elapsed.TotalSeconds - frameStart);
+                var seconds = frameClock.Elapsed.TotalSeconds - frameStart;
+                RecordBench(world, seconds);
+                if (world.Clock.FrameCount > BenchWarmUpFrames)
+                    _split?.Add(seconds * 1000.0, renderer.LastSceneMilliseconds, renderer.LastInterfaceMilliseconds, swap);
                 if (ShouldQuit(world, platform))
                     break;
             }
@@ -426,6 +435,8 @@ internal sealed class GameHost
             var what = _options.Headless ? "headless" : $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
             var summary = _bench.Summary(what);
             _log.Write(summary);
+            if (renderer != null && _split != null)
+                _log.Write(_split.Summary());
         }
         LogPlayerAtExit();
         if (world.ActiveScene != null)

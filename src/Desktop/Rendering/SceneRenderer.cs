@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Dezar.Engine;
 using Raylib_cs;
@@ -50,6 +51,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent issuing the cameras' draws (and stretching their picture).</summary>
+    public double LastSceneMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent issuing the interface's draws.</summary>
+    public double LastInterfaceMilliseconds { get; private set; }
+
     /// <summary>Enabled mesh renderers and lights found in the last frame.</summary>
     public (int Renderers, int Lights) LastSceneCounts => (_rendererCount, _lights.Count);
 
@@ -87,6 +94,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             _textBytes.Clear();
             _ui.Clear();
         }
+        var start = Stopwatch.GetTimestamp();
         Collect(world);
         var screenW = Raylib.GetScreenWidth();
         var screenH = Raylib.GetScreenHeight();
@@ -110,7 +118,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, sceneW, -sceneH),
                 new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
+        // Drawing is batched: sending each part's batch at its end (the swap would send it anyway) counts it as that
+        // part's, the scene's with the stretch that waits for its picture.
+        var interfaceStart = Stopwatch.GetTimestamp();
         _ui.Draw(world);
+        LastSceneMilliseconds = Stopwatch.GetElapsedTime(start, interfaceStart).TotalMilliseconds;
+        LastInterfaceMilliseconds = Stopwatch.GetElapsedTime(interfaceStart).TotalMilliseconds;
     }
 
     private void DrawCameras(int width, int height)
