@@ -274,6 +274,8 @@ internal sealed class GameHost
         var platform = new DesktopPlatform();
         var audio = RaylibAudioBackend.OpenOrSilent(_log);
         var renderer = new SceneRenderer(_log) { RenderScale = _options.RenderScale };
+        using var recorder = _options.RecordDraws != null ? new DrawRecorder(_options.RecordDraws, BenchWarmUpFrames + 1, int.MaxValue) : null;
+        renderer.Recorder = recorder;
         var devices = new DeviceInput();
         var capture = new PointerCapture();
         var scripted = _script != null || _options.Autoplay != null;
@@ -332,6 +334,8 @@ internal sealed class GameHost
                 Raylib.EndDrawing();
             }
             Shutdown(world, renderer);
+            if (recorder != null)
+                _log.Write($"draws of {recorder.FramesRecorded} frames recorded to {Path.GetFullPath(_options.RecordDraws!)}");
         }
         finally
         {

@@ -23,6 +23,8 @@ public sealed class HostOptions
                                   click-button NAME, look DX DY, move FORWARD RIGHT SECONDS, # comment
           --bench SECONDS         play that long, then print frame-time median, p95, p99, maximum
                                   and managed bytes allocated per frame
+          --record-draws FILE     write the scene's mesh draws of every frame after the bench's warm-up
+                                  to FILE, for the replay benchmark (bench/DrawReplay)
           --autoplay LEVEL        a bot plays that level of "GamePlay" through player input, following
                                   the level's walkthrough plan; exit 0 at the level-complete panel,
                                   1 when it gets stuck (the log names the goal)
@@ -59,6 +61,8 @@ public sealed class HostOptions
     public string? InputScriptPath { get; private set; }
 
     public double? Bench { get; private set; }
+
+    public string? RecordDraws { get; private set; }
 
     public int? Autoplay { get; private set; }
 
@@ -134,6 +138,9 @@ public sealed class HostOptions
                     break;
                 case "--bench":
                     o.Bench = ParsePositive(arg, Value());
+                    break;
+                case "--record-draws":
+                    o.RecordDraws = Value();
                     break;
                 case "--autoplay":
                 {

@@ -51,6 +51,21 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
     public int LastDrawCount { get; private set; }
 
+    private DrawRecorder? _recorder;
+
+    /// <summary>Where the scene's mesh draws are written for the replay benchmark; none draws without writing.</summary>
+    public DrawRecorder? Recorder
+    {
+        get => _recorder;
+        set
+        {
+            _recorder = value;
+            foreach (var program in _programs)
+                if (program != null)
+                    value?.AddProgram(program.Shader.Id, LitShader.Vertex, LitShader.Fragment(program.PointCount, program.HasSpot));
+        }
+    }
+
     /// <summary>Milliseconds the last frame spent issuing the cameras' draws (and stretching their picture).</summary>
     public double LastSceneMilliseconds { get; private set; }
 
@@ -101,6 +116,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var scale = Math.Clamp(RenderScale, 0.1f, 1f);
         var sceneW = Math.Max(1, (int)MathF.Round(screenW * scale));
         var sceneH = Math.Max(1, (int)MathF.Round(screenH * scale));
+        _recorder?.BeginFrame(world.Clock.FrameCount, Math.Min(sceneW, screenW), Math.Min(sceneH, screenH));
         if (sceneW >= screenW && sceneH >= screenH)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -384,6 +400,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
             var mesh = r.Mesh != null ? _built.Get(r.Mesh) : _meshes.Get(r.Shape);
+            _recorder?.Draw(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
         }
     }
