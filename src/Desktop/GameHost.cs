@@ -248,8 +248,7 @@ internal sealed class GameHost
             : null;
         if (surface == null || !surface.IsActiveAndEnabled)
             return false;
-        var mesh = surface.GetMesh(body?.Radius ?? 0.3f);
-        if (!mesh.FindPath(from, to, BotPath))
+        if (!surface.FindPath(from, to, body?.Radius ?? 0.3f, BotPath))
             return false;
         foreach (var corner in BotPath.Corners)
             corners.Add(corner);
@@ -276,6 +275,7 @@ internal sealed class GameHost
         var renderer = new SceneRenderer(_log) { RenderScale = _options.RenderScale };
         using var recorder = _options.RecordDraws != null ? new DrawRecorder(_options.RecordDraws, BenchWarmUpFrames + 1, int.MaxValue) : null;
         renderer.Recorder = recorder;
+        var display = new DisplayApplier(_options.RenderScale);
         var devices = new DeviceInput();
         var capture = new PointerCapture();
         var scripted = _script != null || _options.Autoplay != null;
@@ -305,6 +305,7 @@ internal sealed class GameHost
                 player?.Apply(world, world.Clock.UnscaledTime + TimeTolerance, window);
                 _bot?.BeforeFrame();
                 var delta = _options.FixedDt ?? Raylib.GetFrameTime();
+                display.Apply(world.Display, renderer);
 
                 Raylib.BeginDrawing();
                 world.RunFrame(delta);

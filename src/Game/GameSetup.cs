@@ -20,12 +20,13 @@ public static class GameSetup
     public static void RegisterAssets(AssetLibrary library) => BuiltinAssets.Register(library);
 
     /// <summary>Registers the built-in assets (unless the world's library holds them already: a host may register them
-    /// early with <see cref="RegisterAssets"/> to start making them sooner) and binds the class-wide preferences
-    /// accessors to this world.</summary>
+    /// early with <see cref="RegisterAssets"/> to start making them sooner), binds the class-wide preferences accessors
+    /// to this world and applies the player's stored display settings.</summary>
     public static void Prepare(World world)
     {
         if (!BuiltinAssets.IsRegistered(world.Assets))
             RegisterAssets(world.Assets);
         GameConfiguration.Bind(world.Prefs);
+        PlayerSettings.Apply(world.Prefs, world.Display);
     }
 }

@@ -35,8 +35,16 @@ public sealed class FirstPersonController : Behaviour
 
     public float Height = 1.7f;
 
+    /// <summary>
+    /// Highest ledge the body steps up onto (and down from) while walking, e.g. a stair's rise; what is taller blocks it.
+    /// </summary>
+    public float StepOffset = 0.05f;
+
     /// <summary>The camera object, turned up and down (the body turns left and right).</summary>
     public Transform? CameraTransform;
+
+    /// <summary>Moving the mouse or stick up looks down, and down looks up.</summary>
+    public bool InvertLook;
 
     /// <summary>Pitch limit in degrees, either way.</summary>
     public float MaxPitch = 80f;
@@ -120,6 +128,8 @@ public sealed class FirstPersonController : Behaviour
         look += input.LookDelta * LookSensitivity;
         var stick = new Vector2(DeadZone(input.GetGamepadAxis(GamepadAxis.RightX)), DeadZone(input.GetGamepadAxis(GamepadAxis.RightY)));
         look += stick * (GamepadLookSpeed * dt);
+        if (InvertLook)
+            look.Y = -look.Y;
         Turn(look);
 
         var move = KeyMove(input)
@@ -156,7 +166,7 @@ public sealed class FirstPersonController : Behaviour
         var right = new Vector3(forward.Z, 0f, -forward.X);
         var wanted = (right * move.X + forward * move.Y) * (MoveSpeed * dt);
         var from = Transform.Position;
-        var to = World.Physics.MoveCharacter(from, Radius, Height, wanted, SceneObject);
+        var to = World.Physics.MoveCharacter(from, Radius, Height, wanted, SceneObject, stepOffset: StepOffset);
         Transform.Position = to;
         var moved = to - from;
         LastDisplacement = moved;
