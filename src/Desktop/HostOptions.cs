@@ -170,6 +170,10 @@ public sealed class HostOptions
         }
         if (o.Headless && (o.Screenshot != null || o.ScreenshotsAt.Count > 0))
             throw new HostOptionsException("screenshots need a window: --screenshot and --screenshot-at cannot be used with --headless");
+        if (o.Headless && o.RecordDraws != null)
+            throw new HostOptionsException("--record-draws needs a window: headless, nothing is drawn");
+        if (o.RecordDraws != null && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(o.RecordDraws))))
+            throw new HostOptionsException($"--record-draws: the folder of {o.RecordDraws} does not exist");
         return o;
     }
 

@@ -42,7 +42,7 @@ public sealed class Sprite
 }
 
 /// <summary>
-/// Named clips, textures and sprites that scene files refer to. An asset is either added made, or added with the
+/// Named clips, textures, sprites and meshes that scene files refer to. An asset is either added made, or added with the
 /// recipe that makes it: then it is made the first time it is asked for, or earlier by <see cref="MakeAllInBackground"/>
 /// on worker threads; either way once, and the same. Names are known at once, so content can be checked against
 /// them without making anything.
@@ -57,6 +57,8 @@ public sealed class AssetLibrary
     public void Add(Texture texture) => Table<Texture>().Set(texture.Name, texture);
 
     public void Add(Sprite sprite) => Table<Sprite>().Set(sprite.Name, sprite);
+
+    public void Add(MeshData mesh) => Table<MeshData>().Set(mesh.Name, mesh);
 
     /// <summary>Adds an asset of any kind by its recipe, made on first use. The recipe must not depend on the thread
     /// it runs on; it may ask the library for other assets.</summary>
@@ -85,11 +87,15 @@ public sealed class AssetLibrary
 
     public Sprite? GetSprite(string name) => Get<Sprite>(name);
 
+    public MeshData? GetMesh(string name) => Get<MeshData>(name);
+
     public IEnumerable<string> ClipNames => NamesOf<AudioClip>();
 
     public IEnumerable<string> TextureNames => NamesOf<Texture>();
 
     public IEnumerable<string> SpriteNames => NamesOf<Sprite>();
+
+    public IEnumerable<string> MeshNames => NamesOf<MeshData>();
 
     /// <summary>
     /// Makes every asset added by recipe so far on worker threads, in the order they were added (what the first
