@@ -15,7 +15,9 @@ internal static class HostScenes
         var list = content != null ? GameSetup.CreateBuildList(content) : new SceneBuildList();
         return list
             .Add(SampleRoom.SceneName, SampleRoom.Build)
-            .Add(SampleTone.SceneName, SampleTone.Build);
+            .Add(SampleTone.SceneName, SampleTone.Build)
+            .Add(SampleViews.SceneName, scene => SampleViews.Build(scene, content))
+            .Add(SampleModels.SceneName, SampleModels.Build);
     }
 
     /// <summary>The assets of every scene, registered and already being made on worker threads: the host makes the

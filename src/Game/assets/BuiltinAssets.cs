@@ -2,8 +2,8 @@ using Dezar.Engine;
 
 namespace Dezar.Game.Assets;
 
-/// <summary>The clips, textures and sprites the game makes in code, so that scene files can name them without any
-/// files on disk.</summary>
+/// <summary>The clips, textures, sprites and models the game makes in code, so that scene files can name them without
+/// any files on disk.</summary>
 public static class BuiltinAssets
 {
     /// <summary>Whether the library holds the built-in assets already.</summary>
@@ -14,8 +14,8 @@ public static class BuiltinAssets
     /// <summary>
     /// Adds every built-in asset to <paramref name="library"/> by its recipe: each is made when first asked for, or
     /// by the library's workers (<see cref="AssetLibrary.MakeAllInBackground"/>). Pictures come first, which the
-    /// first scene shows, and sounds last. The recipes are independent of each other and seeded, so each asset comes
-    /// out the same whenever and wherever it is made.
+    /// first scene shows, then models, and sounds last. The recipes are independent of each other and seeded, so
+    /// each asset comes out the same whenever and wherever it is made.
     /// </summary>
     public static void Register(AssetLibrary library)
     {
@@ -30,6 +30,8 @@ public static class BuiltinAssets
             else
                 library.AddMade(name, () => SpriteLibrary.Create(name));
         }
+        foreach (var name in ModelLibrary.Names)
+            library.AddMade(name, () => ModelLibrary.Create(name));
         foreach (var name in SoundLibrary.Names)
             library.AddMade(name, () => SoundLibrary.Create(name));
     }
