@@ -336,7 +336,7 @@ internal sealed class GameHost
             }
             Shutdown(world, renderer);
             if (recorder != null)
-                _log.Write($"draws of {recorder.FramesRecorded} frames recorded to {Path.GetFullPath(_options.RecordDraws!)}");
+                _log.Write($"draws of {recorder.FramesRecorded} frames recorded to {recorder.Path}");
         }
         finally
         {

@@ -63,11 +63,15 @@ internal sealed unsafe class DrawRecorder : IDisposable
     /// <param name="frames">How many frames to record at most.</param>
     public DrawRecorder(string path, int firstFrame, int frames)
     {
-        _out = new BinaryWriter(File.Create(path), Encoding.UTF8);
+        Path = System.IO.Path.GetFullPath(path);
+        _out = new BinaryWriter(File.Create(Path), Encoding.UTF8);
         _out.Write(Encoding.ASCII.GetBytes(Magic));
         _firstFrame = firstFrame;
         _frames = frames;
     }
+
+    /// <summary>The file written.</summary>
+    public string Path { get; }
 
     /// <summary>Frames recorded so far.</summary>
     public int FramesRecorded { get; private set; }
