@@ -4,12 +4,22 @@ using Dezar.Game.Assets;
 
 namespace Dezar.Bench;
 
-/// <summary>Making every built-in asset at start-up: the goal is 200 ms for all of them together.</summary>
+/// <summary>Making every built-in asset: the goal is 200 ms for all of them together. The game makes them on worker
+/// threads and on first use; registering them alone makes nothing.</summary>
 [MemoryDiagnoser]
 public class AssetBenchmarks
 {
     [Benchmark(Baseline = true)]
-    public AssetLibrary RegisterAll()
+    public AssetLibrary MakeAllInBackground()
+    {
+        var library = new AssetLibrary();
+        BuiltinAssets.Register(library);
+        library.MakeAllInBackground().GetAwaiter().GetResult();
+        return library;
+    }
+
+    [Benchmark]
+    public AssetLibrary RegisterOnly()
     {
         var library = new AssetLibrary();
         BuiltinAssets.Register(library);

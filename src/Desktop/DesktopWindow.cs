@@ -27,6 +27,8 @@ internal sealed class DesktopWindow : IDisposable
         _display = new DisplayApplier(options.RenderScale);
         Scene = new SceneRenderer(log) { RenderScale = options.RenderScale };
         Frame = new WindowFrame(Scene, log, options.ScreenshotsAt);
+        if (options.RecordDraws != null)
+            Scene.Recorder = Recorder = new DrawRecorder(options.RecordDraws, HostDiagnostics.BenchWarmUpFrames + 1, int.MaxValue);
         Audio = RaylibAudioBackend.OpenOrSilent(log);
     }
 
@@ -36,6 +38,9 @@ internal sealed class DesktopWindow : IDisposable
     public WindowFrame Frame { get; }
 
     public IAudioBackend Audio { get; }
+
+    /// <summary>Where the scene's draws are written (<c>--record-draws</c>); none otherwise.</summary>
+    public DrawRecorder? Recorder { get; }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 
@@ -78,6 +83,7 @@ internal sealed class DesktopWindow : IDisposable
     public void Dispose()
     {
         _devices.Release();
+        Recorder?.Dispose();
         Scene.Dispose();
         Raylib.CloseWindow();
     }

@@ -21,6 +21,8 @@ internal sealed class GameHost
     private readonly HostDiagnostics _diagnostics;
     private readonly IHostedGame _game;
     private ITestPlayer? _testPlayer;
+    private AssetLibrary? _assets;
+    private Task _contentCheck = Task.CompletedTask;
     private LocalPushMessaging? _push;
 
     private GameHost(HostOptions options, InputScript? script, Log log, string dataFolder, SceneBuildList scenes, ContentLibrary? content, int firstScene)
@@ -141,6 +143,9 @@ internal sealed class GameHost
     private int Play()
     {
         _diagnostics.Starting(_scenes.NameOf(_firstScene), _dataFolder, _options.Headless);
+        // The assets are made and the content checked on worker threads while the window opens.
+        _assets = HostScenes.CreateAssets(_game);
+        _contentCheck = ContentCheck.Start(_content, _scenes, _assets, _log);
         var platform = new DesktopPlatform();
         using var window = _options.Headless ? null : DesktopWindow.Open(_log, _options, scripted: _script != null || _options.Autoplay != null);
         if (window == null)
@@ -160,6 +165,8 @@ internal sealed class GameHost
 
     private World CreateWorld(IAudioBackend audio, IPlatform platform, IClipboard? clipboard)
     {
+        // Bad scene data stops the game before it starts, with one message naming the file, object and field.
+        ContentCheck.Finish(_contentCheck);
         _push = new LocalPushMessaging(_dataFolder, _log);
         var world = new World(new WorldOptions
         {
@@ -171,10 +178,9 @@ internal sealed class GameHost
             Platform = platform,
             Log = _log,
             AudioBackend = audio,
+            Assets = _assets,
         });
-        HostScenes.AddAssets(world, _game);
-        // Bad scene data stops the game before it starts, with one message naming the file, object and field.
-        _content?.ValidateAll(world);
+        _game.Prepare(world);
         if (_options.Autoplay is int level)
         {
             try

@@ -6,23 +6,29 @@ namespace Dezar.Desktop;
 /// <summary>What a run reports about itself: the start, the first drawn frame, the bench's figures and the exit.</summary>
 internal sealed class HostDiagnostics
 {
-    private const int BenchWarmUpFrames = 30;
+    /// <summary>Frames the bench leaves out at the start (and the draw recording too).</summary>
+    public const int BenchWarmUpFrames = 30;
 
     private readonly Log _log;
     private readonly FrameStatistics? _bench;
+    private readonly FrameSplit? _split;
     private bool _firstFrameLogged;
 
     public HostDiagnostics(Log log, HostOptions options)
     {
         _log = log;
         if (options.Bench is double seconds)
+        {
             _bench = new FrameStatistics(Math.Max(1024, (int)(seconds * 2000)));
+            _split = new FrameSplit(Math.Max(1024, (int)(seconds * 2000)));
+        }
     }
 
     public void Starting(string sceneName, string dataFolder, bool headless) =>
         _log.Write($"Escape from Dezar starting: scene '{sceneName}', data folder {dataFolder}{(headless ? ", headless" : "")}");
 
-    /// <summary>After each frame: the first drawn frame's delay after the process started, the bench's frame time and draws.</summary>
+    /// <summary>After each frame: the first drawn frame's delay after the process started, the bench's frame time and
+    /// draws (in a window, with where the time went).</summary>
     public void AfterFrame(World world, double seconds, DesktopWindow? window)
     {
         if (window != null && !_firstFrameLogged)
@@ -37,7 +43,11 @@ internal sealed class HostDiagnostics
         if (frame == BenchWarmUpFrames)
             _bench.Begin();
         else if (frame > BenchWarmUpFrames)
+        {
             _bench.Add(seconds * 1000.0, window?.Scene.LastDrawCount ?? 0);
+            if (window != null)
+                _split?.Add(seconds * 1000.0, window.Scene.LastSceneMilliseconds, window.Scene.LastInterfaceMilliseconds, window.Frame.LastSwapMilliseconds);
+        }
     }
 
     /// <summary>The bench's summary (with what the renderer drew last, in a window) and the frame count at exit.</summary>
@@ -49,7 +59,11 @@ internal sealed class HostDiagnostics
             if (window != null)
                 _log.Write($"bench: last frame drew {window.Scene.LastDrawCount} of {window.Scene.LastSceneCounts.Renderers} mesh renderers and {window.Scene.LastSceneCounts.Batches} static meshes, lit by {window.Scene.LastSceneCounts.Lights} lights");
             _log.Write(_bench.Summary(window?.SizeText ?? "headless"));
+            if (window != null && _split != null)
+                _log.Write(_split.Summary());
         }
+        if (window?.Recorder is { } recorder)
+            _log.Write($"draws of {recorder.FramesRecorded} frames recorded to {recorder.Path}");
     }
 
     public void Exited(World world) =>

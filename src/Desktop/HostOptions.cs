@@ -24,6 +24,8 @@ public sealed class HostOptions
                                   click-button NAME, look DX DY, move FORWARD RIGHT SECONDS, # comment
           --bench SECONDS         play that long (up to 3600), then print frame-time median, p95, p99, maximum
                                   and managed bytes allocated per frame
+          --record-draws FILE     write the scene's mesh draws of every frame after the bench's warm-up
+                                  to FILE, for the replay benchmark (bench/DrawReplay)
           --autoplay LEVEL        a bot plays that level of "GamePlay" through player input, following
                                   the level's walkthrough plan; exit 0 at the level-complete panel,
                                   1 when it gets stuck (the log names the goal)
@@ -62,6 +64,8 @@ public sealed class HostOptions
     public string? InputScriptPath { get; private set; }
 
     public double? Bench { get; private set; }
+
+    public string? RecordDraws { get; private set; }
 
     public int? Autoplay { get; private set; }
 
@@ -143,6 +147,9 @@ public sealed class HostOptions
                 case "--bench":
                     o.Bench = ParseSeconds(arg, Value(), 0, MaxBenchSeconds, zeroAllowed: false);
                     break;
+                case "--record-draws":
+                    o.RecordDraws = Value();
+                    break;
                 case "--autoplay":
                 {
                     var v = Value();
@@ -174,6 +181,10 @@ public sealed class HostOptions
         }
         if (o.Headless && (o.Screenshot != null || o.ScreenshotsAt.Count > 0))
             throw new HostOptionsException("screenshots need a window: --screenshot and --screenshot-at cannot be used with --headless");
+        if (o.Headless && o.RecordDraws != null)
+            throw new HostOptionsException("--record-draws needs a window: headless, nothing is drawn");
+        if (o.RecordDraws != null && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(o.RecordDraws))))
+            throw new HostOptionsException($"--record-draws: the folder of {o.RecordDraws} does not exist");
         return o;
     }
 

@@ -20,10 +20,15 @@ internal static class HostScenes
             .Add(SampleModels.SceneName, SampleModels.Build);
     }
 
-    public static void AddAssets(World world, IHostedGame game)
+    /// <summary>The assets of every scene, registered and already being made on worker threads: the host makes the
+    /// library before anything else so that the making overlaps the opening of the window.</summary>
+    public static AssetLibrary CreateAssets(IHostedGame game)
     {
-        game.Prepare(world);
-        SampleRoom.AddAssets(world.Assets);
-        SampleTone.AddAssets(world.Assets);
+        var assets = new AssetLibrary();
+        game.RegisterAssets(assets);
+        SampleRoom.AddAssets(assets);
+        SampleTone.AddAssets(assets);
+        assets.MakeAllInBackground();
+        return assets;
     }
 }

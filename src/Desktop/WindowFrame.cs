@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Dezar.Desktop.Rendering;
 using Dezar.Engine;
 using Raylib_cs;
@@ -23,6 +24,9 @@ internal sealed class WindowFrame : IFrameRenderer
         _taken = new bool[screenshotsAt.Count];
     }
 
+    /// <summary>Milliseconds the last frame's buffer swap took (with the batched drawing it sends first).</summary>
+    public double LastSwapMilliseconds { get; private set; }
+
     public void Render(World world)
     {
         Raylib.BeginDrawing();
@@ -34,7 +38,9 @@ internal sealed class WindowFrame : IFrameRenderer
             _taken[i] = true;
             Save(_screenshotsAt[i].Path);
         }
+        var swapStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastSwapMilliseconds = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
     }
 
     /// <summary>Draws the world's state once more without advancing it, and saves that picture.</summary>

@@ -29,11 +29,16 @@ public static class GameSetup
         return managers.Count > 0 ? managers[0].levels.Length : 0;
     }
 
-    /// <summary>Registers the built-in assets, binds the class-wide preferences accessors to this world and applies the
-    /// player's stored display settings.</summary>
+    /// <summary>Adds the game's built-in assets by their recipes; nothing is made yet.</summary>
+    public static void RegisterAssets(AssetLibrary library) => BuiltinAssets.Register(library);
+
+    /// <summary>Registers the built-in assets (unless the world's library holds them already: a host may register them
+    /// early with <see cref="RegisterAssets"/> to start making them sooner), binds the class-wide preferences accessors
+    /// to this world and applies the player's stored display settings.</summary>
     public static void Prepare(World world)
     {
-        BuiltinAssets.Register(world.Assets);
+        if (!BuiltinAssets.IsRegistered(world.Assets))
+            RegisterAssets(world.Assets);
         GameConfiguration.Bind(world.Prefs);
         PlayerSettings.Apply(world.Prefs, world.Display);
     }

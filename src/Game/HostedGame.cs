@@ -18,6 +18,8 @@ public sealed class HostedGame : IHostedGame
 
     public string TestPlayerScene => GameSetup.GameSceneName;
 
+    public void RegisterAssets(AssetLibrary assets) => GameSetup.RegisterAssets(assets);
+
     public void Prepare(World world) => GameSetup.Prepare(world);
 
     public ITestPlayer StartTestPlayer(World world, int level, double? timeLimit)

@@ -13,6 +13,20 @@ internal static class GameProcess
     /// <summary>The game built in the same configuration as these tests.</summary>
     public static string Executable => Located.Value;
 
+    /// <summary>The bare replay of the game's draws (bench/DrawReplay), built beside the game by the solution.</summary>
+    public static string DrawReplay
+    {
+        get
+        {
+            var framework = Path.GetFileName(Path.GetDirectoryName(Executable)!);
+            var configuration = Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(Executable))!);
+            var root = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(Executable)!, "..", "..", "..", "..", ".."));
+            var exe = Path.Combine(root, "bench", "DrawReplay", "bin", configuration, framework, "DrawReplay");
+            Assert.True(File.Exists(exe), $"the draw replay is not built at {exe}");
+            return exe;
+        }
+    }
+
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     public static Result Run(string fileName, IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string?>? environment = null)

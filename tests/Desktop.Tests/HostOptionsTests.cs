@@ -31,6 +31,8 @@ public class HostOptionsTests
     [InlineData("--screenshot-at 3", "TIME:PATH")]
     [InlineData("--screenshot-at x:a.png", "number of seconds")]
     [InlineData("--headless --screenshot a.png", "need a window")]
+    [InlineData("--headless --record-draws a.bin", "needs a window")]
+    [InlineData("--record-draws /no/such/folder/a.bin", "does not exist")]
     [InlineData("--render-scale 0.1", "from 0.25 to 1")]
     [InlineData("--render-scale 1.5", "from 0.25 to 1")]
     [InlineData("--render-scale x", "from 0.25 to 1")]

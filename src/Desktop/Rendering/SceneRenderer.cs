@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Dezar.Engine;
 using Raylib_cs;
@@ -56,6 +57,27 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
     public int LastDrawCount { get; private set; }
 
+    private DrawRecorder? _recorder;
+
+    /// <summary>Where the scene's mesh draws are written for the replay benchmark; none draws without writing.</summary>
+    public DrawRecorder? Recorder
+    {
+        get => _recorder;
+        set
+        {
+            _recorder = value;
+            foreach (var program in _programs)
+                if (program != null)
+                    value?.AddProgram(program.Shader.Id, LitShader.Vertex, LitShader.Fragment(program.PointCount, program.HasSpot));
+        }
+    }
+
+    /// <summary>Milliseconds the last frame spent issuing the cameras' draws (and stretching their picture).</summary>
+    public double LastSceneMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent issuing the interface's draws.</summary>
+    public double LastInterfaceMilliseconds { get; private set; }
+
     /// <summary>Enabled mesh renderers drawn alone, merged static meshes and lights in the last frame.</summary>
     public (int Renderers, int Batches, int Lights) LastSceneCounts => (_rendererCount, _batches.Count, _lights.Count);
 
@@ -93,6 +115,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             _textBytes.Clear();
             _ui.Clear();
         }
+        var start = Stopwatch.GetTimestamp();
         _brightness = Math.Clamp(world.Display.Brightness, 0.05f, 8f);
         Collect(world);
         var screenW = Raylib.GetScreenWidth();
@@ -100,6 +123,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var scale = Math.Clamp(RenderScale, 0.1f, 1f);
         var sceneW = Math.Max(1, (int)MathF.Round(screenW * scale));
         var sceneH = Math.Max(1, (int)MathF.Round(screenH * scale));
+        _recorder?.BeginFrame(world.Clock.FrameCount, Math.Min(sceneW, screenW), Math.Min(sceneH, screenH));
         if (sceneW >= screenW && sceneH >= screenH)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -117,7 +141,10 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, sceneW, -sceneH),
                 new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
+        var interfaceStart = Stopwatch.GetTimestamp();
         _ui.Draw(world);
+        LastSceneMilliseconds = Stopwatch.GetElapsedTime(start, interfaceStart).TotalMilliseconds;
+        LastInterfaceMilliseconds = Stopwatch.GetElapsedTime(interfaceStart).TotalMilliseconds;
     }
 
     private void DrawCameras(int width, int height)
@@ -406,14 +433,18 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 UseLightsFor(_bounds[i], Vector3.Zero, Vector2.One, twoSided: false, baked: true);
                 albedo->Texture = batch.Texture != null ? _textures.Get(batch.Texture) : _white;
                 albedo->Color = Raylib_cs.Color.White;
-                Raylib.DrawMesh(_built.Get(batch.Mesh), _material, Matrix4x4.Identity);
+                var merged = _built.Get(batch.Mesh);
+                _recorder?.Draw(merged, _material, Matrix4x4.Identity);
+                Raylib.DrawMesh(merged, _material, Matrix4x4.Identity);
                 continue;
             }
             var r = _renderers[i];
             UseLightsFor(_bounds[i], RenderColors.Linear(r.Emissive), r.TextureScale, twoSided: false);
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
-            Raylib.DrawMesh(_built.Get(r.Mesh ?? PrimitiveMeshData.Get(r.Shape)), _material, Matrix4x4.Transpose(_worlds[i]));
+            var mesh = _built.Get(r.Mesh ?? PrimitiveMeshData.Get(r.Shape));
+            _recorder?.Draw(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Dezar.Engine;
 
 /// <summary>An image as RGBA bytes, row by row from the top.</summary>
@@ -39,35 +41,103 @@ public sealed class Sprite
     public Texture Texture { get; }
 }
 
-/// <summary>Named clips, textures, sprites and meshes that scene files refer to.</summary>
+/// <summary>
+/// Named clips, textures, sprites and meshes that scene files refer to. An asset is either added made, or added with the
+/// recipe that makes it: then it is made the first time it is asked for, or earlier by <see cref="MakeAllInBackground"/>
+/// on worker threads; either way once, and the same. Names are known at once, so content can be checked against
+/// them without making anything.
+/// </summary>
 public sealed class AssetLibrary
 {
-    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, MeshData> _meshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, AssetTable> _tables = new();
+    private readonly List<Lazy<object>> _pending = new();
 
-    public void Add(AudioClip clip) => _clips[clip.Name] = clip;
+    public void Add(AudioClip clip) => Table<AudioClip>().Set(clip.Name, clip);
 
-    public void Add(Texture texture) => _textures[texture.Name] = texture;
+    public void Add(Texture texture) => Table<Texture>().Set(texture.Name, texture);
 
-    public void Add(Sprite sprite) => _sprites[sprite.Name] = sprite;
+    public void Add(Sprite sprite) => Table<Sprite>().Set(sprite.Name, sprite);
 
-    public void Add(MeshData mesh) => _meshes[mesh.Name] = mesh;
+    public void Add(MeshData mesh) => Table<MeshData>().Set(mesh.Name, mesh);
 
-    public AudioClip? GetClip(string name) => _clips.GetValueOrDefault(name);
+    /// <summary>Adds an asset of any kind by its recipe, made on first use. The recipe must not depend on the thread
+    /// it runs on; it may ask the library for other assets.</summary>
+    public void AddMade<T>(string name, Func<T> make) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        var entry = new Lazy<object>(() => make(), LazyThreadSafetyMode.ExecutionAndPublication);
+        Table<T>().Set(name, entry);
+        _pending.Add(entry);
+    }
 
-    public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
+    /// <summary>The asset of that kind and name, made now if it was not yet; none when no such asset was added.</summary>
+    public T? Get<T>(string name) where T : class =>
+        _tables.TryGetValue(typeof(T), out var table) && table.Entries.TryGetValue(name, out var entry) ? (T)entry.Value : null;
 
-    public Sprite? GetSprite(string name) => _sprites.GetValueOrDefault(name);
+    /// <summary>Whether an asset of that kind and name was added (made or not).</summary>
+    public bool Contains<T>(string name) where T : class =>
+        _tables.TryGetValue(typeof(T), out var table) && table.Entries.ContainsKey(name);
 
-    public MeshData? GetMesh(string name) => _meshes.GetValueOrDefault(name);
+    public IEnumerable<string> NamesOf<T>() where T : class =>
+        _tables.TryGetValue(typeof(T), out var table) ? table.Entries.Keys : [];
 
-    public IEnumerable<string> ClipNames => _clips.Keys;
+    public AudioClip? GetClip(string name) => Get<AudioClip>(name);
 
-    public IEnumerable<string> TextureNames => _textures.Keys;
+    public Texture? GetTexture(string name) => Get<Texture>(name);
 
-    public IEnumerable<string> SpriteNames => _sprites.Keys;
+    public Sprite? GetSprite(string name) => Get<Sprite>(name);
 
-    public IEnumerable<string> MeshNames => _meshes.Keys;
+    public MeshData? GetMesh(string name) => Get<MeshData>(name);
+
+    public IEnumerable<string> ClipNames => NamesOf<AudioClip>();
+
+    public IEnumerable<string> TextureNames => NamesOf<Texture>();
+
+    public IEnumerable<string> SpriteNames => NamesOf<Sprite>();
+
+    public IEnumerable<string> MeshNames => NamesOf<MeshData>();
+
+    /// <summary>
+    /// Makes every asset added by recipe so far on worker threads, in the order they were added (what the first
+    /// scene needs goes first), leaving a core for the caller. An asset asked for meanwhile is made by the thread
+    /// that asks, or waited for if a worker is making it. A recipe that fails fails again where it is asked for.
+    /// </summary>
+    public Task MakeAllInBackground()
+    {
+        var work = _pending.ToArray();
+        _pending.Clear();
+        var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+        return Task.Run(() => Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = workers }, entry =>
+        {
+            try
+            {
+                _ = entry.Value;
+            }
+            catch (Exception)
+            {
+                // Kept by the entry: the scene that asks for the asset reports it.
+            }
+        }));
+    }
+
+    private AssetTable Table<T>()
+    {
+        if (!_tables.TryGetValue(typeof(T), out var table))
+            _tables[typeof(T)] = table = new AssetTable();
+        return table;
+    }
+
+    private sealed class AssetTable
+    {
+        public readonly Dictionary<string, Lazy<object>> Entries = new(StringComparer.Ordinal);
+
+        public void Set(string name, Lazy<object> entry) => Entries[name] = entry;
+
+        public void Set(string name, object made)
+        {
+            var entry = new Lazy<object>(() => made, LazyThreadSafetyMode.PublicationOnly);
+            _ = entry.Value;
+            Entries[name] = entry;
+        }
+    }
 }

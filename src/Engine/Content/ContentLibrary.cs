@@ -152,11 +152,12 @@ public sealed class ContentLibrary
     public IReadOnlyList<SceneObject> BuildFile(string relativePath, World world) =>
         new SceneBuilder(this, world).BuildScene(relativePath);
 
-    /// <summary>Builds every scene of the build list once, detached, so that bad content shows before play.</summary>
+    /// <summary>Builds every scene of the build list once, detached, so that bad content shows before play; assets
+    /// are checked by name and not made. Reads the files, so it must not run beside another use of this library.</summary>
     public void ValidateAll(World world)
     {
         foreach (var entry in Scenes)
-            BuildFile(entry.File, world);
+            new SceneBuilder(this, world, namesOnly: true).BuildScene(entry.File);
     }
 
     /// <summary>Whether a path from a content file reaches outside the content folder.</summary>

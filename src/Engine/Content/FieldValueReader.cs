@@ -17,11 +17,15 @@ internal sealed class FieldValueReader
 
     private readonly SceneBuilder _builder;
     private readonly AssetLibrary _assets;
+    private readonly bool _namesOnly;
 
-    public FieldValueReader(SceneBuilder builder, AssetLibrary assets)
+    /// <param name="namesOnly">Check asset names without making the assets (the fields stay empty): for content that
+    /// is only checked, never played.</param>
+    public FieldValueReader(SceneBuilder builder, AssetLibrary assets, bool namesOnly = false)
     {
         _builder = builder;
         _assets = assets;
+        _namesOnly = namesOnly;
     }
 
     /// <summary>The settable public fields of a type by their exact names.</summary>
@@ -194,11 +198,13 @@ internal sealed class FieldValueReader
         }
     }
 
-    private static T ReadAsset<T>(JsonElement v, JsonShape at, string kind, Func<string, T?> find) where T : class
+    private T? ReadAsset<T>(JsonElement v, JsonShape at, string kind, Func<string, T?> find) where T : class
     {
         if (v.ValueKind != JsonValueKind.String)
             throw Expected(at, $"the name of {(kind[0] == 'a' ? "an" : "a")} {kind}", v);
         var name = v.GetString()!;
+        if (_namesOnly)
+            return _assets.Contains<T>(name) ? null : throw at.Fail($"unknown {kind} '{name}' (not in the world's assets)");
         return find(name) ?? throw at.Fail($"unknown {kind} '{name}' (not in the world's assets)");
     }
 

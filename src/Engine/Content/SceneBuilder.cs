@@ -42,11 +42,12 @@ internal sealed class SceneBuilder
     private readonly Dictionary<SceneObject, FloorPlan> _plans = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, HashSet<string>> _namedBy = new(ReferenceEqualityComparer.Instance);
 
-    public SceneBuilder(ContentLibrary library, World world)
+    /// <param name="namesOnly">Only check the content: assets are looked up by name but not made.</param>
+    public SceneBuilder(ContentLibrary library, World world, bool namesOnly = false)
     {
         _library = library;
         _world = world;
-        _reader = new FieldValueReader(this, world.Assets);
+        _reader = new FieldValueReader(this, world.Assets, namesOnly);
     }
 
     public IReadOnlyList<SceneObject> BuildScene(string file)

@@ -9,7 +9,12 @@ public interface IHostedGame
     /// <summary>The scene the game's test player plays in.</summary>
     string TestPlayerScene { get; }
 
-    /// <summary>Puts the game's assets and class-wide services onto a new world, before its first scene loads.</summary>
+    /// <summary>Adds the game's assets by their recipes to a library the host makes before the world (nothing is made
+    /// yet), so that they can be made while the window opens.</summary>
+    void RegisterAssets(AssetLibrary assets);
+
+    /// <summary>Puts the game's assets (unless its library holds them already) and class-wide services onto a new
+    /// world, before its first scene loads.</summary>
     void Prepare(World world);
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Dezar.Engine;
@@ -201,22 +202,42 @@ public sealed class SceneObject
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;
-        var snapshot = _components.ToArray();
-        if (now)
+        // Components and children are walked in copies (what they do may add or remove others), rented so that a
+        // light blinking every second allocates nothing.
+        var count = _components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(snapshot);
+        try
         {
-            foreach (var c in snapshot)
-                if (_activeInHierarchy && !c.IsDestroyedSelf)
-                    c.Activate();
-        }
-        else
-        {
-            foreach (var c in snapshot)
-                if (!c.IsDestroyedSelf)
+            for (var i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (now)
+                {
+                    if (_activeInHierarchy && !c.IsDestroyedSelf)
+                        c.Activate();
+                }
+                else if (!c.IsDestroyedSelf)
                     c.Deactivate();
+            }
         }
-        var children = Transform.ChildrenSnapshot();
-        foreach (var child in children)
-            child.SceneObject.RefreshActiveInHierarchy();
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+        }
+        var childCount = Transform.ChildCount;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                children[i] = Transform.GetChild(i);
+            for (var i = 0; i < childCount; i++)
+                children[i].SceneObject.RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
     }
 
     internal void SetSceneRecursive(Scene? scene)

@@ -46,6 +46,7 @@ public sealed class World : IDisposable
             PushMessaging = new PushMessaging(options.PushMessaging, Dispatcher),
         };
         Scenes = options.Scenes;
+        Assets = options.Assets ?? new AssetLibrary();
         TimedCalls = new TimedCallScheduler(this);
         Routines = new RoutineScheduler(this);
         Input = new InputState();
@@ -103,7 +104,7 @@ public sealed class World : IDisposable
     public AudioSystem Audio { get; }
 
     /// <summary>Named clips, textures and sprites for scene files.</summary>
-    public AssetLibrary Assets { get; } = new();
+    public AssetLibrary Assets { get; }
 
     /// <summary>Draws the frame between the routines and the end-of-frame waits; none when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }

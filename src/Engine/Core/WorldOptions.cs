@@ -34,4 +34,8 @@ public sealed class WorldOptions
 
     /// <summary>The platform's push-messaging service; tests get one they drive themselves.</summary>
     public IPushMessagingBackend PushMessaging { get; init; } = new RecordingPushMessagingBackend();
+
+    /// <summary>The named assets; none gives the world an empty library. A host passes one it filled (and started
+    /// making) before the world was put together.</summary>
+    public AssetLibrary? Assets { get; init; }
 }

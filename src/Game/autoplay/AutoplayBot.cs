@@ -36,6 +36,8 @@ public sealed class AutoplayBot : ITestPlayer
     private double _lastPress = double.NegativeInfinity;
     private bool _pressedThisGoal;
     private bool _sawCompletionCutScene;
+    private bool _meshBuilt;
+    private readonly List<Vector3> _meshProbe = new();
     private double _lastShot = double.NegativeInfinity;
     private SceneObject? _aimTarget;
 
@@ -76,6 +78,14 @@ public sealed class AutoplayBot : ITestPlayer
         if (!manager.IsLive() || !ui.IsLive())
             return;
         var level = manager.currentLevelController;
+        if (!_meshBuilt && level.IsLive() && manager.PlayerObj.IsLive())
+        {
+            // The player's navigation mesh is built as the level opens (a path to where the player stands builds it),
+            // not at the first walk in the middle of play.
+            _meshBuilt = true;
+            var at = manager.PlayerObj.Transform.Position;
+            _findPath(at, at, _meshProbe);
+        }
         if (!_sawCompletionCutScene && level.IsLive() && IsShown(level.LevelCompleteCutScene))
         {
             _sawCompletionCutScene = true;

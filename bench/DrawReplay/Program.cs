@@ -1,0 +1,237 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Dezar.DrawReplay;
+using Raylib_cs;
+
+// Replays a recording of the game's draws (EscapeFromDezar --record-draws FILE) with nothing but raylib: the same
+// shaders, meshes, textures, uniforms, views and draw order, into a picture of the same size stretched to a 1280x720
+// window, without vsync. It prints the frame-time median, p95 and maximum and the draws per frame, as the game's
+// --bench does, so that the two can be set side by side (bench/draw-replay.sh).
+
+if (args.Length < 1 || args.Length > 3)
+{
+    Console.Error.WriteLine("usage: DrawReplay FILE [REPEATS [LAST-FRAME.png]]   (FILE from EscapeFromDezar --record-draws FILE)");
+    return 2;
+}
+var recording = DrawRecording.Read(args[0]);
+var repeats = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+if (recording.Frames.Count == 0)
+{
+    Console.Error.WriteLine($"{args[0]} holds no frames");
+    return 2;
+}
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+Raylib.InitWindow(1280, 720, "Draw replay");
+var replay = new Replay(recording);
+// As the game's bench leaves out its first frames, the first frame is drawn once uncounted: the shaders' first use.
+replay.Draw(recording.Frames[0]);
+var times = new List<double>();
+var draws = new List<int>();
+for (var r = 0; r < repeats; r++)
+{
+    foreach (var frame in recording.Frames)
+    {
+        var start = Stopwatch.GetTimestamp();
+        draws.Add(replay.Draw(frame));
+        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+}
+if (args.Length > 2)
+{
+    replay.Draw(recording.Frames[^1]);
+    Raylib.TakeScreenshot(args[2]);
+}
+replay.Dispose();
+Raylib.CloseWindow();
+
+times.Sort();
+draws.Sort();
+static T At<T>(List<T> sorted, double fraction) => sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Count) - 1, 0, sorted.Count - 1)];
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"replay: {times.Count} frames: median {At(times, 0.5):0.00} ms, p95 {At(times, 0.95):0.00} ms, max {times[^1]:0.00} ms; " +
+    $"draws per frame: median {At(draws, 0.5)}, p95 {At(draws, 0.95)}, max {draws[^1]}"));
+return 0;
+
+namespace Dezar.DrawReplay
+{
+    /// <summary>The recording's programs, meshes and textures on the GPU, and one frame's commands issued straight.</summary>
+    internal sealed unsafe class Replay : IDisposable
+    {
+        private const int CullFront = 0;
+        private const int CullBack = 1;
+
+        private readonly Shader[] _shaders;
+        private readonly Mesh[] _meshes;
+        private readonly Texture2D[] _textures;
+        private Material _material;
+        private RenderTexture2D _target;
+
+        public Replay(DrawRecording recording)
+        {
+            var programSlots = new Dictionary<uint, int>();
+            _shaders = new Shader[recording.Programs.Count];
+            for (var i = 0; i < _shaders.Length; i++)
+            {
+                _shaders[i] = Raylib.LoadShaderFromMemory(recording.Programs[i].Vertex, recording.Programs[i].Fragment);
+                programSlots[recording.Programs[i].Id] = i;
+            }
+            var meshSlots = new Dictionary<uint, int>();
+            _meshes = new Mesh[recording.Meshes.Count];
+            for (var i = 0; i < _meshes.Length; i++)
+            {
+                _meshes[i] = Upload(recording.Meshes[i]);
+                meshSlots[recording.Meshes[i].Id] = i;
+            }
+            var textureSlots = new Dictionary<uint, int>();
+            _textures = new Texture2D[recording.Textures.Count];
+            for (var i = 0; i < _textures.Length; i++)
+            {
+                var (id, w, h, rgba) = recording.Textures[i];
+                fixed (byte* pixels = rgba)
+                {
+                    var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    _textures[i] = Raylib.LoadTextureFromImage(image);
+                }
+                Raylib.GenTextureMipmaps(ref _textures[i]);
+                Raylib.SetTextureFilter(_textures[i], TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(_textures[i], TextureWrap.Repeat);
+                textureSlots[id] = i;
+            }
+            foreach (var frame in recording.Frames)
+            {
+                foreach (var c in frame.Commands)
+                {
+                    if (c.Kind == CommandKind.View)
+                        continue;
+                    c.ProgramSlot = programSlots[c.Program];
+                    if (c.Kind == CommandKind.Uniform)
+                        c.Location = Raylib.GetShaderLocation(_shaders[c.ProgramSlot], c.Name);
+                    else
+                    {
+                        c.MeshSlot = meshSlots[c.Mesh];
+                        c.TextureSlot = textureSlots[c.Texture];
+                    }
+                }
+            }
+            _material = Raylib.LoadMaterialDefault();
+        }
+
+        /// <summary>Draws one recorded frame and swaps; returns its draw count.</summary>
+        public int Draw(RecordedFrame frame)
+        {
+            if (_target.Id == 0 || _target.Texture.Width != frame.Width || _target.Texture.Height != frame.Height)
+            {
+                if (_target.Id != 0)
+                    Raylib.UnloadRenderTexture(_target);
+                _target = Raylib.LoadRenderTexture(frame.Width, frame.Height);
+            }
+            var draws = 0;
+            var albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
+            Raylib.BeginDrawing();
+            Raylib.BeginTextureMode(_target);
+            Raylib.ClearBackground(Color.Black);
+            Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f });
+            Rlgl.SetCullFace(CullFront);
+            foreach (var c in frame.Commands)
+            {
+                switch (c.Kind)
+                {
+                    case CommandKind.View:
+                        // A new view is the next camera, drawn over what the one before left, as in the game.
+                        Rlgl.ColorMask(false, false, false, false);
+                        Rlgl.ClearScreenBuffers();
+                        Rlgl.ColorMask(true, true, true, true);
+                        Rlgl.Viewport(c.Viewport[0], c.Viewport[1], c.Viewport[2], c.Viewport[3]);
+                        Rlgl.SetMatrixProjection(c.Projection);
+                        Rlgl.SetMatrixModelView(c.ModelView);
+                        break;
+                    case CommandKind.Uniform:
+                        SetUniform(c);
+                        break;
+                    default:
+                        _material.Shader = _shaders[c.ProgramSlot];
+                        albedo->Texture = _textures[c.TextureSlot];
+                        albedo->Color = new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+                        Raylib.DrawMesh(_meshes[c.MeshSlot], _material, c.Transform);
+                        draws++;
+                        break;
+                }
+            }
+            Rlgl.SetCullFace(CullBack);
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, frame.Width, -frame.Height),
+                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
+            Raylib.EndDrawing();
+            return draws;
+        }
+
+        public void Dispose()
+        {
+            if (_target.Id != 0)
+                Raylib.UnloadRenderTexture(_target);
+            foreach (var t in _textures)
+                Raylib.UnloadTexture(t);
+            foreach (var s in _shaders)
+                Raylib.UnloadShader(s);
+        }
+
+        private void SetUniform(Command c)
+        {
+            if (c.Location < 0)
+                return;
+            var shader = _shaders[c.ProgramSlot];
+            if (c.UniformKind == 4)
+            {
+                Span<int> ints = stackalloc int[c.Values.Length];
+                for (var i = 0; i < ints.Length; i++)
+                    ints[i] = (int)c.Values[i];
+                fixed (int* p = ints)
+                    Raylib.SetShaderValueV(shader, c.Location, p, ShaderUniformDataType.Int, c.Count);
+                return;
+            }
+            var type = c.UniformKind switch
+            {
+                1 => ShaderUniformDataType.Vec2,
+                2 => ShaderUniformDataType.Vec3,
+                3 => ShaderUniformDataType.Vec4,
+                _ => ShaderUniformDataType.Float,
+            };
+            fixed (float* p = c.Values)
+                Raylib.SetShaderValueV(shader, c.Location, p, type, c.Count);
+        }
+
+        private static Mesh Upload(RecordedMesh m)
+        {
+            var mesh = new Mesh(m.VertexCount, m.TriangleCount);
+            mesh.AllocVertices();
+            m.Positions.AsSpan().CopyTo(new Span<float>(mesh.Vertices, m.VertexCount * 3));
+            if (m.Normals.Length > 0)
+            {
+                mesh.AllocNormals();
+                m.Normals.AsSpan().CopyTo(new Span<float>(mesh.Normals, m.VertexCount * 3));
+            }
+            if (m.Uvs.Length > 0)
+            {
+                mesh.AllocTexCoords();
+                m.Uvs.AsSpan().CopyTo(new Span<float>(mesh.TexCoords, m.VertexCount * 2));
+            }
+            if (m.Colors.Length > 0)
+            {
+                mesh.AllocColors();
+                m.Colors.AsSpan().CopyTo(new Span<byte>(mesh.Colors, m.VertexCount * 4));
+            }
+            if (m.Indices.Length > 0)
+            {
+                mesh.AllocIndices();
+                m.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, m.TriangleCount * 3));
+            }
+            Raylib.UploadMesh(ref mesh, false);
+            return mesh;
+        }
+    }
+}
