@@ -56,6 +56,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         v.Current = alias;
         v.Loop = loop;
         v.Playing = true;
+        v.Paused = false;
         Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(alias);
     }
@@ -66,13 +67,32 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (v.Playing)
             Raylib.StopSound(v.Current);
         v.Playing = false;
+        v.Paused = false;
         v.Clip = null;
     }
 
     public bool IsPlaying(int voice)
     {
         var v = _voices[voice];
-        return v.Playing && (v.Loop || Raylib.IsSoundPlaying(v.Current));
+        return v.Playing && (v.Loop || v.Paused || Raylib.IsSoundPlaying(v.Current));
+    }
+
+    public void Pause(int voice)
+    {
+        var v = _voices[voice];
+        if (!v.Playing || v.Paused)
+            return;
+        v.Paused = true;
+        Raylib.PauseSound(v.Current);
+    }
+
+    public void Resume(int voice)
+    {
+        var v = _voices[voice];
+        if (!v.Paused)
+            return;
+        v.Paused = false;
+        Raylib.ResumeSound(v.Current);
     }
 
     public void SetVolume(int voice, float volume)
@@ -87,7 +107,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         for (var i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (!v.Playing || Raylib.IsSoundPlaying(v.Current))
+            if (!v.Playing || v.Paused || Raylib.IsSoundPlaying(v.Current))
                 continue;
             if (v.Loop)
                 Raylib.PlaySound(v.Current);
@@ -145,5 +165,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public Sound Current;
         public bool Loop;
         public bool Playing;
+        public bool Paused;
     }
 }

@@ -7,6 +7,8 @@ namespace Dezar.Engine;
 public sealed class AudioSource : Behaviour
 {
     private int _voice = -1;
+
+    internal int Voice => _voice;
     private float _appliedVolume;
 
     public AudioClip? Clip;

@@ -23,6 +23,9 @@ public sealed class WorldOptions
     public string ProductName { get; init; } = "Escape from Dezar";
 
     public string ApplicationIdentifier { get; init; } = "org.escapefromdezar.game";
+
+    /// <summary>The ad networks; none gives scripted ones that fill nothing until a test says otherwise.</summary>
+    public AdNetworks? Ads { get; init; }
 }
 
 /// <summary>
@@ -66,6 +69,8 @@ public sealed class World : IDisposable
         Ui = new UiSystem(this);
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log, Clock);
         PersistentScene = new Scene(this, "Persistent", -1) { IsRunning = true };
+        Ads = options.Ads ?? new AdNetworks(new ScriptedAdBackend());
+        Ads.Attach(this);
     }
 
     /// <summary>
@@ -114,6 +119,9 @@ public sealed class World : IDisposable
 
     public AudioSystem Audio { get; }
 
+    /// <summary>The three ad networks; their callbacks reach components through <see cref="Dispatcher"/>.</summary>
+    public AdNetworks Ads { get; }
+
     /// <summary>Named clips, textures and sprites for scene files.</summary>
     public AssetLibrary Assets { get; } = new();
 
@@ -136,7 +144,7 @@ public sealed class World : IDisposable
     internal long NextSerial() => ++_serial;
 
     /// <summary>
-    /// One frame, in this order: clock, input, posted actions, physics steps due (per-step calls, then physics and
+    /// One frame, in this order: clock, input, posted actions, the ad networks, physics steps due (per-step calls, then physics and
     /// trigger events), before-first-frame calls, per-frame calls, timed calls, routines, render, end-of-frame waits,
     /// queued destroys, a pending scene load, and the preferences flush.
     /// </summary>
@@ -147,6 +155,7 @@ public sealed class World : IDisposable
         Audio.Update(Clock.UnscaledDeltaTime);
         Ui.ProcessInput(Input);
         Dispatcher.RunPending();
+        Ads.Update(Clock.UnscaledDeltaTime);
         RunPhysicsSteps();
         RunFirstFrameCalls();
         RunFrameCalls();

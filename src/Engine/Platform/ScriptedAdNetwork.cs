@@ -1,0 +1,18 @@
+namespace Dezar.Engine;
+
+/// <summary>How one scripted network behaves; a test may change it at any time.</summary>
+public sealed class ScriptedAdNetwork
+{
+    public AdFill Fill = AdFill.Never;
+
+    public AdViewer Viewer = AdViewer.WatchesToEnd;
+
+    /// <summary>How long its videos run, in seconds.</summary>
+    public float VideoSeconds = 5f;
+
+    /// <summary>How long its interstitials stay before a viewer who watches them closes them.</summary>
+    public float InterstitialSeconds = 2f;
+
+    /// <summary>Loads asked of it so far.</summary>
+    public int Loads { get; internal set; }
+}
