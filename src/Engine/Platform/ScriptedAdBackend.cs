@@ -49,7 +49,7 @@ public sealed class ScriptedAdBackend : IAdBackend
     public void Load(AdNetworkKind network, AdFormat format, Action<string?> done)
     {
         var n = this[network];
-        n.Loads++;
+        n.Loads.Add(format);
         var fill = n.Fill;
         if (fill.Kind == AdFillKind.Never)
             return;

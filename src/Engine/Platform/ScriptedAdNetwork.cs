@@ -13,6 +13,8 @@ public sealed class ScriptedAdNetwork
     /// <summary>How long its interstitials stay before a viewer who watches them closes them.</summary>
     public float InterstitialSeconds = 2f;
 
-    /// <summary>Loads asked of it so far.</summary>
-    public int Loads { get; internal set; }
+    /// <summary>The loads asked of it so far, by format.</summary>
+    public List<AdFormat> Loads { get; } = new();
+
+    public int LoadsOf(AdFormat format) => Loads.Count(f => f == format);
 }
