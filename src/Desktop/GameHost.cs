@@ -177,6 +177,7 @@ internal sealed class GameHost
             Platform = platform,
             Log = _log,
             AudioBackend = audio,
+            Ads = Ads.HouseAdBackend.CreateNetworks(_dataFolder, _log, _options.Ads, _script != null || _options.Autoplay != null || _options.Headless),
         });
         HostScenes.AddAssets(world);
         // Bad scene data stops the game before it starts, with one message naming the file, object and field.

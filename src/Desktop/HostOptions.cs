@@ -29,6 +29,8 @@ public sealed class HostOptions
           --autoplay-timeout S    game seconds the bot may take (default: the plan's own limit)
           --render-scale S        draw the 3-D scene at this fraction of the window's size, 0.25 to 1, and
                                   stretch it; the interface stays sharp (default 0.5)
+          --ads fill|none|fail    every ad network fills, has nothing, or fails its loads (default: ads.json in
+                                  the data folder; scripted, bot and headless runs: none)
           --content DIR           the folder of scene files (default: content/ next to the program,
                                   else the nearest content/ above the working folder)
           --help                  print this text
@@ -65,6 +67,9 @@ public sealed class HostOptions
     public double? AutoplayTimeout { get; private set; }
 
     public string? ContentDir { get; private set; }
+
+    /// <summary>The --ads switch: "fill", "none" or "fail"; none when not given.</summary>
+    public string? Ads { get; private set; }
 
     /// <summary>The fraction of the window's size the 3-D scene draws at.</summary>
     public float RenderScale { get; private set; } = DefaultRenderScale;
@@ -157,6 +162,14 @@ public sealed class HostOptions
                 case "--content":
                     o.ContentDir = Value();
                     break;
+                case "--ads":
+                {
+                    var v = Value();
+                    if (v is not ("fill" or "none" or "fail"))
+                        throw new HostOptionsException($"--ads needs fill, none or fail, not '{v}'");
+                    o.Ads = v;
+                    break;
+                }
                 default:
                     throw new HostOptionsException($"unknown argument '{arg}' (see --help)");
             }
