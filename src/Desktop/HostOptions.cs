@@ -30,7 +30,7 @@ public sealed class HostOptions
           --render-scale S        draw the 3-D scene at this fraction of the window's size, 0.25 to 1, and
                                   stretch it; the interface stays sharp (default 0.5)
           --ads fill|none|fail    every ad network fills, has nothing, or fails its loads (default: ads.json in
-                                  the data folder; scripted, bot and headless runs: none)
+                                  the data folder; without it, scripted, bot and headless runs: none)
           --content DIR           the folder of scene files (default: content/ next to the program,
                                   else the nearest content/ above the working folder)
           --help                  print this text

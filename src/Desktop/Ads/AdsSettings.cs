@@ -27,10 +27,11 @@ internal sealed class AdsSettings
     public float InterstitialSeconds { get; private set; } = DefaultInterstitialSeconds;
 
     /// <summary>
-    /// Reads <c>ads.json</c> from the folder (a missing file is the defaults), then applies the command line's
-    /// <c>--ads</c> switch, which sets every network's fill ("fill", "none" or "fail") and keeps the delays.
+    /// Reads <c>ads.json</c> from the folder, then applies the command line's <c>--ads</c> switch, which sets every
+    /// network's fill ("fill", "none" or "fail") and keeps the delays. Without the file, a scripted run fills
+    /// nothing unless the switch says so, and any other run has the defaults.
     /// </summary>
-    public static AdsSettings Load(string dataFolder, Log log, string? fillSwitch)
+    public static AdsSettings Load(string dataFolder, Log log, string? fillSwitch, bool scriptedRun)
     {
         var settings = new AdsSettings();
         var path = Path.Combine(dataFolder, FileName);
@@ -46,6 +47,8 @@ internal sealed class AdsSettings
                 settings = new AdsSettings();
             }
         }
+        else if (scriptedRun)
+            fillSwitch ??= "none";
         if (fillSwitch != null)
             for (var i = 0; i < settings._fills.Length; i++)
                 settings._fills[i] = WithKind(settings._fills[i], ParseKind(fillSwitch), DefaultFailMessage);

@@ -28,12 +28,12 @@ internal sealed class HouseAdBackend : IAdBackend
     }
 
     /// <summary>
-    /// The networks for a run: fill from <c>ads.json</c> in the data folder, or from the <c>--ads</c> switch; a scripted,
-    /// bot or headless run without the switch fills nothing, so no card waits there for a press that never comes.
+    /// The networks for a run: fill from <c>ads.json</c> in the data folder and the <c>--ads</c> switch. A scripted,
+    /// bot or headless run with neither fills nothing, so that no card waits there for a press that never comes.
     /// </summary>
     public static AdNetworks CreateNetworks(string dataFolder, Log log, string? fillSwitch, bool scriptedRun)
     {
-        var settings = AdsSettings.Load(dataFolder, log, fillSwitch ?? (scriptedRun ? "none" : null));
+        var settings = AdsSettings.Load(dataFolder, log, fillSwitch, scriptedRun);
         log.Write($"ads: house ads: {settings}");
         return new AdNetworks(new HouseAdBackend(settings, log));
     }
