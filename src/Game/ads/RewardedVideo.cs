@@ -27,7 +27,7 @@ public class RewardedVideo : Component
     private readonly List<Action> _unsubscribe = new();
 
     /// <summary>Whether an audience-network video is loaded and not yet shown.</summary>
-    public bool IsFacebookVideoLoaded => isLoaded;
+    public bool IsAudienceVideoLoaded => isLoaded;
 
     protected override void OnCreated()
     {

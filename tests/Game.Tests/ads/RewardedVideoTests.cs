@@ -157,7 +157,7 @@ public sealed class RewardedVideoTests
         w.Ui.GOReviveBtn!.Click();
         w.Seconds(5.1f);
         Assert.Equal(100, w.Manager.GetPlayerHealth());
-        Assert.False(video.IsFacebookVideoLoaded);
+        Assert.False(video.IsAudienceVideoLoaded);
 
         w.Ads.MobileAds.Fill = AdFill.AtOnce;
         video.Show_RewardedVideo();
@@ -240,11 +240,11 @@ public sealed class RewardedVideoTests
         // The load completes on the worker in the ad networks' phase of a frame; the component hears of it in the next.
         w.RunUntil(() => w.Ads.LastCallbackThread != 0 && w.World.Dispatcher.PendingCount > 0, 2f);
         Assert.NotEqual(main, w.Ads.LastCallbackThread);
-        Assert.False(video.IsFacebookVideoLoaded);
+        Assert.False(video.IsAudienceVideoLoaded);
 
         w.Frames(1);
 
-        Assert.True(video.IsFacebookVideoLoaded);
+        Assert.True(video.IsAudienceVideoLoaded);
         Assert.Equal(main, handledOn);
     }
 }
