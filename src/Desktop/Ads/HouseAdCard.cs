@@ -79,8 +79,6 @@ internal sealed class HouseAdCard
 
     private static Vector2 Half => new(0.5f, 0.5f);
 
-    public bool IsShown => _root.ActiveSelf;
-
     public void Show(AdNetworkKind network, AdFormat format, int creative)
     {
         _network.Value = _names[(int)network, format == AdFormat.RewardedVideo ? 0 : 1];

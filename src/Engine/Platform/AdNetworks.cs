@@ -13,8 +13,7 @@ public sealed class AdNetworks
     public AdNetworks(IAdBackend backend)
     {
         Backend = backend;
-        var vendor = new VendorAdNetwork(this);
-        Vendor = vendor;
+        Vendor = new VendorAdNetwork(this);
         MobileAds = new MobileAdsNetwork(this);
         Audience = new AudienceNetwork(this);
     }
@@ -29,9 +28,6 @@ public sealed class AdNetworks
 
     /// <summary>Whether an ad covers the game now.</summary>
     public bool IsShowing { get; private set; }
-
-    /// <summary>The network and format of the ad showing now, or of the last one.</summary>
-    public (AdNetworkKind Network, AdFormat Format) LastShown { get; private set; }
 
     internal World World => _world ?? throw new InvalidOperationException("the ad networks serve no world yet");
 
@@ -57,7 +53,6 @@ public sealed class AdNetworks
             return false;
         var world = World;
         IsShowing = true;
-        LastShown = (network, format);
         _timeScaleBefore = world.Clock.TimeScale;
         world.Clock.TimeScale = 0f;
         world.Audio.SetPaused(true);

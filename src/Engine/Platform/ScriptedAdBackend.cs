@@ -25,8 +25,6 @@ public sealed class ScriptedAdBackend : IAdBackend
     /// <summary>Every ad shown, in order.</summary>
     public List<(AdNetworkKind Network, AdFormat Format)> Shown { get; } = new();
 
-    public bool IsPresenting => _showing != null;
-
     public ScriptedAdNetwork this[AdNetworkKind network] => network switch
     {
         AdNetworkKind.Vendor => Vendor,
