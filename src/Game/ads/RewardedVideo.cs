@@ -73,12 +73,13 @@ public class RewardedVideo : Component
 
     public void Show_RewardedVideo()
     {
-        if (World.Ads.Vendor.IsReady(zoneId) && UnityRewarded)
+        // While another ad covers the game no network can show; asking would spend the audience video unseen.
+        if (!World.Ads.IsShowing && World.Ads.Vendor.IsReady(zoneId) && UnityRewarded)
         {
             AdVidShow();
             Log.Write("Unity rewarded shown");
         }
-        else if (isLoaded && FB_Rewarded)
+        else if (!World.Ads.IsShowing && isLoaded && FB_Rewarded)
         {
             rewardedVideoAd?.Show();
             isLoaded = false;

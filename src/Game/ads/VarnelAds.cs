@@ -49,6 +49,9 @@ public class VarnelAds : Component
 
     public void PanelAds()
     {
+        // While another ad covers the game no network can show; asking would spend the audience interstitial unseen.
+        if (World.Ads.IsShowing)
+            return;
         if (interstitial != null && interstitial.IsLoaded() && AdmobAds)
             interstitial.Show();
         else if (FBIns_Loaded && FacebookAds)

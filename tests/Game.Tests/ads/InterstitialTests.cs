@@ -144,4 +144,25 @@ public sealed class InterstitialTests
         Assert.False(copy.IsLive());
         Assert.Single(w.World.FindAll<VarnelAds>());
     }
+
+    [Fact]
+    public void Asking_while_an_ad_already_shows_spends_no_network_ad()
+    {
+        var (w, ads) = Game(a => a.FillAll(AdFill.AtOnce));
+        using var _ = w;
+        var video = w.Scene.CreateObject("RewardedVideo").AddComponent<RewardedVideo>();
+        video.FB_Rewarded = true;
+        w.Frames(2);
+        ads.AdmobAds = false;
+
+        ads.PanelAds();
+        ads.PanelAds();
+        video.Show_RewardedVideo();
+        w.Seconds(2.1f);
+
+        Assert.Equal(new[] { (AdNetworkKind.Audience, AdFormat.Interstitial) }, w.Ads.Shown);
+        Assert.True(video.IsAudienceVideoLoaded);
+        Assert.Equal(1, w.Log.Count("Interstitial Ad show!"));
+        Assert.True(w.Log.Contains("Rewarded video is not loaded, please check back after few seconds."));
+    }
 }
