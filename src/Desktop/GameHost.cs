@@ -179,6 +179,7 @@ internal sealed class GameHost
             Log = _log,
             AudioBackend = audio,
             Assets = _assets,
+            Ads = Ads.HouseAdBackend.CreateNetworks(_dataFolder, _log, _options.Ads, _script != null || _options.Autoplay != null || _options.Headless),
         });
         _game.Prepare(world);
         if (_options.Autoplay is int level)

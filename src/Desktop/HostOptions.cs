@@ -34,6 +34,8 @@ public sealed class HostOptions
                                   stretch it; the interface stays sharp (default 0.5)
           --no-merge              draw each static renderer as its own mesh (same baked light), to compare
                                   the picture and the cost against merged static geometry
+          --ads fill|none|fail    every ad network fills, has nothing, or fails its loads (default: ads.json in
+                                  the data folder; without it, scripted, bot and headless runs: none)
           --content DIR           the folder of scene files (default: content/ next to the program,
                                   else the nearest content/ above the working folder)
           --help                  print this text
@@ -72,6 +74,9 @@ public sealed class HostOptions
     public double? AutoplayTimeout { get; private set; }
 
     public string? ContentDir { get; private set; }
+
+    /// <summary>The --ads switch: "fill", "none" or "fail"; none when not given.</summary>
+    public string? Ads { get; private set; }
 
     /// <summary>The fraction of the window's size the 3-D scene draws at.</summary>
     public float RenderScale { get; private set; } = DefaultRenderScale;
@@ -175,6 +180,14 @@ public sealed class HostOptions
                 case "--content":
                     o.ContentDir = Value();
                     break;
+                case "--ads":
+                {
+                    var v = Value();
+                    if (v is not ("fill" or "none" or "fail"))
+                        throw new HostOptionsException($"--ads needs fill, none or fail, not '{v}'");
+                    o.Ads = v;
+                    break;
+                }
                 default:
                     throw new HostOptionsException($"unknown argument '{Quote(arg)}' (see --help)");
             }

@@ -12,7 +12,7 @@ namespace Dezar.Desktop.Tests;
 /// Script times are the host's clock, which runs on while the objective panel has stopped game time.
 /// </summary>
 [Collection("Window")]
-public class GameplayWindowTests
+public partial class GameplayWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
@@ -49,13 +49,22 @@ public class GameplayWindowTests
         public string Shot(double time) => Path.Combine(Folder, FormattableString.Invariant($"shot-{time:0.00}.png"));
     }
 
-    private static Run Play(string name, string script, double quitAfter, params double[] screenshotTimes)
+    private static Run Play(string name, string script, double quitAfter, params double[] screenshotTimes) =>
+        Play(name, script, quitAfter, adSettings: null, screenshotTimes);
+
+    /// <summary>A run from a fresh data folder, which holds <paramref name="adSettings"/> as its ads.json when given.</summary>
+    private static Run Play(string name, string script, double quitAfter, string? adSettings, double[] screenshotTimes)
     {
         GameProcess.RequireTool("xvfb-run", "xvfb");
         var dir = GameProcess.TempFolder(name);
         var scriptPath = Path.Combine(dir, "input.txt");
         File.WriteAllText(scriptPath, script);
         var data = Path.Combine(dir, "data");
+        if (adSettings != null)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "ads.json"), adSettings);
+        }
         var args = new List<string>
         {
             "-a", "-s", GameProcess.ScreenArgument, GameProcess.Executable,

@@ -120,13 +120,14 @@ public sealed class FrontEndTests
     [InlineData(true)]
     public void The_loading_screen_loads_the_game_scene_two_seconds_later_with_or_without_an_interstitial(bool withAds)
     {
+        // A mediator with nothing ready: the load keeps its time (a showing ad would pause it).
         using var w = new FrontEndTestWorld().StartMenu();
         if (withAds)
             w.World.ActiveScene!.CreateObject("Ads").AddComponent<VarnelAds>();
 
         w.Menu.ShowLoadingScreen();
         Assert.True(w.Menu.LoadingScreenObj!.ActiveSelf);
-        Assert.Equal(withAds, w.Log.Contains("no ad network has an interstitial ready"));
+        Assert.Empty(w.Ads.Shown);
         Assert.Equal("loading ", w.Log.Lines.Last(l => l.StartsWith("loading", StringComparison.Ordinal)));
         w.Seconds(1.96f);
         Assert.Equal("MainMenu", w.World.ActiveSceneName);
@@ -224,13 +225,19 @@ public sealed class FrontEndTests
     [InlineData(true)]
     public void Exit_asks_first_shows_an_interstitial_when_there_is_a_mediator_and_yes_quits(bool withAds)
     {
-        using var w = new FrontEndTestWorld().StartMenu();
+        using var w = new FrontEndTestWorld();
+        w.Ads.MobileAds.Fill = AdFill.AtOnce;
+        w.StartMenu();
         if (withAds)
-            w.World.ActiveScene!.CreateObject("Ads").AddComponent<VarnelAds>();
+        {
+            var ads = w.World.ActiveScene!.CreateObject("Ads").AddComponent<VarnelAds>();
+            ads.AdmobAds = true;
+            w.Frames(1);
+        }
 
         w.Menu.exitBtn!.Click();
         Assert.True(w.Menu.ExitPanel!.ActiveSelf);
-        Assert.Equal(withAds, w.Log.Contains("no ad network has an interstitial ready"));
+        Assert.Equal(withAds ? 1 : 0, w.Ads.Shown.Count);
         Assert.Equal(0, w.Platform.QuitRequests);
 
         w.Menu.exitYesBtn!.Click();

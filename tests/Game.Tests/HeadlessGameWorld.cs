@@ -27,6 +27,9 @@ public abstract class HeadlessGameWorld : IDisposable
 
     public LogRecorder Log { get; }
 
+    /// <summary>The world's ad networks' script: fill and viewer per network (nothing fills until a test says so).</summary>
+    public ScriptedAdBackend Ads => (ScriptedAdBackend)World.Ads.Backend;
+
     /// <summary>Every clip started, with the name of the source object that played it.</summary>
     public List<(string Source, string Clip)> Played { get; } = new();
 

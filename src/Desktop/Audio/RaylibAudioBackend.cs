@@ -126,6 +126,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         else
             Raylib.StopSound(v.Current);
         v.Playing = false;
+        v.Paused = false;
     }
 
     public void Stop(int voice)
@@ -138,7 +139,31 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public bool IsPlaying(int voice)
     {
         var v = _voices[voice];
-        return v.Playing && (v.Loop || Raylib.IsSoundPlaying(v.Current));
+        return v.Playing && (v.Loop || v.Paused || Raylib.IsSoundPlaying(v.Current));
+    }
+
+    public void Pause(int voice)
+    {
+        var v = _voices[voice];
+        if (!v.Playing || v.Paused)
+            return;
+        v.Paused = true;
+        if (v.Loop && v.Stream is { } stream)
+            Raylib.PauseAudioStream(stream);
+        else
+            Raylib.PauseSound(v.Current);
+    }
+
+    public void Resume(int voice)
+    {
+        var v = _voices[voice];
+        if (!v.Paused)
+            return;
+        v.Paused = false;
+        if (v.Loop && v.Stream is { } stream)
+            Raylib.ResumeAudioStream(stream);
+        else
+            Raylib.ResumeSound(v.Current);
     }
 
     public void SetVolume(int voice, float volume)
@@ -173,7 +198,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         for (var i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (!v.Playing)
+            if (!v.Playing || v.Paused)
                 continue;
             if (v.Loop)
                 FeedStream(v);
@@ -245,6 +270,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public Sound Current;
         public bool Loop;
         public bool Playing;
+        public bool Paused;
         public float Volume = 1f;
         public float Pan;
         public AudioStream? Stream;

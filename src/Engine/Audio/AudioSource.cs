@@ -11,6 +11,8 @@ namespace Dezar.Engine;
 public sealed class AudioSource : Behaviour
 {
     private int _voice = -1;
+
+    internal int Voice => _voice;
     private float _appliedVolume;
     private float _appliedPan;
 

@@ -148,5 +148,26 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
+    /// <summary>Whether every playing sound is held (a full-screen advertisement is showing).</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Holds or releases every sound playing now; sounds started while paused play as usual.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == Paused)
+            return;
+        Paused = paused;
+        for (var i = 0; i < _playing.Count; i++)
+        {
+            var voice = _playing[i].Voice;
+            if (voice < 0)
+                continue;
+            if (paused)
+                Backend.Pause(voice);
+            else
+                Backend.Resume(voice);
+        }
+    }
+
     public void Dispose() => Backend.Dispose();
 }

@@ -30,4 +30,9 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>The voice's source is gone: stop it; the backend may hand the voice out again.</summary>
     void ReleaseVoice(int voice) => Stop(voice);
+
+    /// <summary>Holds the voice where it is (it still counts as playing) until <see cref="Resume"/>.</summary>
+    void Pause(int voice) { }
+
+    void Resume(int voice) { }
 }

@@ -80,6 +80,12 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void ReleaseVoice(int voice) => _voices.ReleaseVoice(voice);
 
+    public void Pause(int voice) => _voices.Pause(voice);
+
+    public void Resume(int voice) => _voices.Resume(voice);
+
+    public bool IsPaused(int voice) => _voices.IsPaused(voice);
+
     private double Now => _system?.GameTime ?? _unscaledTime;
 
     private string? SourceOf(int voice) => _system?.SourceOf(voice)?.SceneObject.Path;

@@ -10,6 +10,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         public bool Loop;
         public float Volume;
         public double Left;
+        public bool Paused;
     }
 
     private readonly List<Voice> _voices = new();
@@ -71,7 +72,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         for (var i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (v.Clip == null || v.Loop)
+            if (v.Clip == null || v.Loop || v.Paused)
                 continue;
             v.Left -= unscaledDelta;
             if (v.Left <= 0)
@@ -79,6 +80,22 @@ public sealed class SilentAudioBackend : IAudioBackend
             _voices[i] = v;
         }
     }
+
+    public void Pause(int voice) => SetPaused(voice, true);
+
+    public void Resume(int voice) => SetPaused(voice, false);
+
+    private void SetPaused(int voice, bool paused)
+    {
+        if (!Known(voice))
+            return;
+        var v = _voices[voice];
+        v.Paused = paused;
+        _voices[voice] = v;
+    }
+
+    /// <summary>Whether the voice is held by a pause.</summary>
+    public bool IsPaused(int voice) => Known(voice) && _voices[voice].Paused;
 
     public void ReleaseVoice(int voice)
     {

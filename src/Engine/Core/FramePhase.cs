@@ -8,6 +8,7 @@ public enum FramePhase
     Audio,
     InterfacePointer,
     PostedActions,
+    AdNetworks,
     PhysicsSteps,
     FirstFrameCalls,
     FrameCalls,

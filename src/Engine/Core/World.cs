@@ -55,6 +55,8 @@ public sealed class World : IDisposable
         Rendering = new RenderRegistry(this);
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log, Clock);
         PersistentScene = new Scene(this, "Persistent", -1) { IsRunning = true };
+        Ads = options.Ads ?? new AdNetworks(new ScriptedAdBackend());
+        Ads.Attach(this);
     }
 
     /// <summary>
@@ -103,6 +105,9 @@ public sealed class World : IDisposable
 
     public AudioSystem Audio { get; }
 
+    /// <summary>The three ad networks; their callbacks reach components through <see cref="Dispatcher"/>.</summary>
+    public AdNetworks Ads { get; }
+
     /// <summary>Named clips, textures and sprites for scene files.</summary>
     public AssetLibrary Assets { get; }
 
@@ -131,9 +136,9 @@ public sealed class World : IDisposable
     internal Action<FramePhase>? PhaseObserver { get; set; }
 
     /// <summary>
-    /// One frame, in this order: clock, input, audio, interface pointer, posted actions, physics steps due (per-step
-    /// calls, then physics and trigger events), before-first-frame calls, per-frame calls, timed calls, routines,
-    /// render, end-of-frame waits, queued destroys, a pending scene load, and the preferences flush.
+    /// One frame, in this order: clock, input, audio, interface pointer, posted actions, the ad networks, physics
+    /// steps due (per-step calls, then physics and trigger events), before-first-frame calls, per-frame calls, timed
+    /// calls, routines, render, end-of-frame waits, queued destroys, a pending scene load, and the preferences flush.
     /// </summary>
     public void RunFrame(float rawDelta)
     {
@@ -147,6 +152,8 @@ public sealed class World : IDisposable
         Ui.ProcessInput(Input);
         Enter(FramePhase.PostedActions);
         Dispatcher.RunPending();
+        Enter(FramePhase.AdNetworks);
+        Ads.Update(Clock.UnscaledDeltaTime);
         Enter(FramePhase.PhysicsSteps);
         RunPhysicsSteps();
         Enter(FramePhase.FirstFrameCalls);

@@ -20,6 +20,9 @@ public sealed class WorldOptions
 
     public string ApplicationIdentifier { get; init; } = "org.escapefromdezar.game";
 
+    /// <summary>The ad networks; none gives scripted ones that fill nothing until a test says otherwise.</summary>
+    public AdNetworks? Ads { get; init; }
+
     public const string DefaultStoreLinkPrefix = "https://play.google.com/store/apps/details?id=";
 
     /// <summary>The store's details-page address up to the application identifier.</summary>

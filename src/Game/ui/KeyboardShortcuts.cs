@@ -21,6 +21,9 @@ public class KeyboardShortcuts : Component
 
     protected override void OnFrame()
     {
+        // A showing advertisement covers the buttons: keys reach them no more than presses do.
+        if (World.Ads.IsShowing)
+            return;
         var input = World.Input;
         // While the pause panel is open its resume button is the one Esc means.
         if (input.WasKeyPressed(Key.Escape) && !Press(ResumeButton))

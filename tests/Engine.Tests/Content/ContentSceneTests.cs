@@ -13,10 +13,10 @@ public class ContentSceneTests
     }
 
     [Fact]
-    public void TheBuildListHasTheSplashTheMenuAndTheGameInOrder()
+    public void TheBuildListHasTheSplashTheMenuTheGameAndTheAdTestBenchInOrder()
     {
         var (world, library) = OpenGame();
-        Assert.Equal(new[] { "Splash", "MainMenu", "GamePlay" }, library.Scenes.Select(s => s.Name));
+        Assert.Equal(new[] { "Splash", "MainMenu", "GamePlay", "AdsTest" }, library.Scenes.Select(s => s.Name));
         Assert.Equal(("Splash", "MainMenu", "GamePlay"), (world.Scenes.NameOf(0), world.Scenes.NameOf(1), world.Scenes.NameOf(2)));
         Assert.Contains("Door", library.TemplateNames);
         Assert.Contains("Key", library.TemplateNames);

@@ -1,0 +1,5 @@
+namespace Dezar.Engine;
+
+public interface IAudienceInterstitialAd : IAudienceAd
+{
+}
