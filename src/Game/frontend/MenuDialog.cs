@@ -1,0 +1,15 @@
+using Dezar.Engine;
+
+namespace Dezar.Game;
+
+/// <summary>A panel of the menu that keys can work: what Esc presses in it and which button the keys start on.</summary>
+public class MenuDialog
+{
+    public SceneObject? Panel;
+
+    /// <summary>The name of the button inside the panel that closes it (its close, no, cancel or back); empty for none.</summary>
+    public string CloseButton = "";
+
+    /// <summary>The name of the button the keys start on when the panel opens; empty for the first one.</summary>
+    public string FirstButton = "";
+}
