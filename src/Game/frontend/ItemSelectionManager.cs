@@ -150,13 +150,15 @@ public class ItemSelectionManager : Component
             MainMenuController.instance.ShowLevelSelection(true);
     }
 
+    /// <summary>
+    /// Closes the store with its item view: left on, the view's camera would go on drawing the torch over the menu.
+    /// </summary>
     public void OnBackBtnCLick()
     {
         if (!MainMenuController.instance.IsLive())
             return;
         playBtnSound();
-        if (MainMenuController.instance.ItemSelectionPanel.IsLive())
-            MainMenuController.instance.ItemSelectionPanel.SetActive(false);
+        MainMenuController.instance.ShowItemSelectionPanel(false);
     }
 
     public void playBtnSound()

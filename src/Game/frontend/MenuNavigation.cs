@@ -39,23 +39,30 @@ public class MenuNavigation : Component
         if (input.PointerDelta != Vector2.Zero || input.WasPointerPressed(PointerButton.Left))
             _keysInUse = false;
 
+        var dialog = UpdateScope();
+        if (_scope.IsLive() && _scope.ActiveInHierarchy)
+            HandleKeys(input, dialog, _scope);
+        // A key that opened or closed a dialog moves the keys there in the same frame.
+        UpdateScope();
+        PlaceFrame();
+    }
+
+    private MenuDialog? UpdateScope()
+    {
         var dialog = TopDialog();
         var scope = dialog?.Panel ?? RootPanel;
-        if (!ReferenceEquals(scope, _scope))
+        if (ReferenceEquals(scope, _scope))
+            return dialog;
+        _scope = scope;
+        _focused = null;
+        // Keys that opened a dialog go on in it: its first button is framed at once.
+        if (_keysInUse && scope.IsLive() && scope.ActiveInHierarchy)
         {
-            _scope = scope;
-            _focused = null;
-            // Keys that opened a dialog go on in it: its first button is framed at once.
-            if (_keysInUse && scope.IsLive() && scope.ActiveInHierarchy)
-            {
-                Collect(scope);
-                if (_buttons.Count > 0)
-                    _focused = Start(dialog);
-            }
+            Collect(scope);
+            if (_buttons.Count > 0)
+                _focused = Start(dialog);
         }
-        if (scope.IsLive() && scope.ActiveInHierarchy)
-            HandleKeys(input, dialog, scope);
-        PlaceFrame();
+        return dialog;
     }
 
     private void HandleKeys(InputState input, MenuDialog? dialog, SceneObject scope)

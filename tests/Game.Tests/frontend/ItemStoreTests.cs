@@ -36,14 +36,14 @@ public sealed class ItemStoreTests
         Assert.Equal("0 Cash   0 Gold   0 Gems", s.balanceTxt!.Value);
         Assert.Contains("this is default set Item Index : 0", w.Log.Lines);
 
-        // Back leaves the camera as it is; the menu's store button switches it with the panel.
+        // Back closes the view with the panel, or it would go on drawing over the menu; the store button opens both.
         Assert.True(s.backBtn!.Click());
         Assert.False(w.Menu.ItemSelectionPanel!.ActiveSelf);
-        Assert.True(Shown(s.itemViewCamera));
-        w.Menu.ShowItemSelectionPanel(false);
         Assert.False(Shown(s.itemViewCamera));
         w.Menu.ShowItemSelectionPanel(true);
         Assert.True(Shown(s.itemViewCamera) && w.Menu.ItemSelectionPanel.ActiveSelf);
+        w.Menu.ShowItemSelectionPanel(false);
+        Assert.False(Shown(s.itemViewCamera) || w.Menu.ItemSelectionPanel.ActiveSelf);
     }
 
     [Theory]
