@@ -15,8 +15,9 @@ public class ContentBenchmarks
     public void Setup()
     {
         _folder = ContentLibrary.FindContentFolder() ?? throw new InvalidOperationException("no content folder found");
-        _library = ContentLibrary.Open(_folder, typeof(ContentBenchmarks).Assembly, typeof(Dezar.Game.GameManager).Assembly);
-        _world = new World(new WorldOptions { Scenes = _library.CreateBuildList() });
+        _library = Dezar.Game.GameSetup.OpenContent(_folder);
+        _world = new World(new WorldOptions { Scenes = Dezar.Game.GameSetup.CreateBuildList(_library) });
+        Dezar.Game.GameSetup.Prepare(_world);
         _world.LoadSceneNow("GamePlay");
     }
 
@@ -26,7 +27,7 @@ public class ContentBenchmarks
     [Benchmark]
     public int LoadGamePlayFromDisk()
     {
-        var library = ContentLibrary.Open(_folder, typeof(ContentBenchmarks).Assembly, typeof(Dezar.Game.GameManager).Assembly);
+        var library = Dezar.Game.GameSetup.OpenContent(_folder);
         return library.BuildDetached("GamePlay", _world).Count;
     }
 
