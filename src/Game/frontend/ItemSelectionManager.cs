@@ -43,6 +43,19 @@ public class ItemSelectionManager : Component
 
     protected override void OnEnabled() => SetActive(itemViewCamera, true);
 
+    /// <summary>
+    /// Select hides the view under the level selection; when the player comes back from there to the store, the view
+    /// shows again instead of an empty window.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (!itemViewCamera.IsLive() || itemViewCamera.ActiveSelf || (SorryPanel.IsLive() && SorryPanel.ActiveSelf))
+            return;
+        var menu = MainMenuController.instance;
+        if (menu.IsLive() && menu.LevelSelectionPanel.IsLive() && !menu.LevelSelectionPanel.ActiveSelf)
+            itemViewCamera.SetActive(true);
+    }
+
     protected override void OnFirstFrame()
     {
         selectedItemNum = GameConfiguration.GetIntegerKeyValue(GameConfiguration.SelectedItemKey);

@@ -128,6 +128,13 @@ public sealed class ItemStoreTests
         Assert.False(Shown(s.itemViewCamera));
         Assert.True(w.Menu.LevelSelectionPanel!.ActiveSelf);
         Assert.True(w.Menu.ItemSelectionPanel!.ActiveSelf);
+        w.Frames(2);
+        Assert.False(Shown(s.itemViewCamera));
+
+        // Back from the level selection to the store: its view shows again.
+        w.Levels.OnBackBtnCLick();
+        w.Frames(1);
+        Assert.True(Shown(s.itemViewCamera));
     }
 
     [Theory]

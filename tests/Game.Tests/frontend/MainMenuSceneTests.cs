@@ -201,6 +201,26 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void By_keys_alone_a_player_with_coins_buys_a_night_and_plays_it()
+    {
+        _world.Prefs.SetInt("Coins", 600);
+        _world.Prefs.SetInt("FirstTimePlayed", 1);
+        Press(Key.Tab);
+        Press(Key.Enter);
+        var levels = LevelSelectionHandler.instance!;
+        PressByKeys("Level1");
+        Assert.True(levels.unlockAlertPanel!.ActiveSelf);
+        Assert.Equal("yesBtn", Keys.Focused?.SceneObject.Name);
+        Press(Key.Enter);
+        Assert.Equal((100, 1, 0), (Pref("Coins"), Pref("CompletedLevels"), Pref("SelectedLevel")));
+        PressByKeys("Level1");
+        Assert.Equal(1, Pref("SelectedLevel"));
+        PressByKeys("PlayBtn");
+        Seconds(2.1f);
+        Assert.Equal("GamePlay", _world.ActiveSceneName);
+    }
+
+    [Fact]
     public void Esc_closes_the_top_most_dialog_and_from_the_menu_itself_asks_to_exit()
     {
         Click("StartBtn");
