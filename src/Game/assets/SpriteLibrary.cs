@@ -8,9 +8,10 @@ public static class SpriteLibrary
 {
     public static IReadOnlyList<string> Names { get; } =
     [
+        "coin", "map_place",
         "crosshair", "crosshair_usable", "icon_hide", "icon_unhide", "icon_pause", "icon_use", "icon_shoot",
         "icon_change", "footprint", "star", "blood_overlay", "lock", "highlight", "panel_frame", "button_frame",
-        "joystick_base", "joystick_knob", "snowflake", "coin", "map_place", "white",
+        "joystick_base", "joystick_knob", "snowflake", "white",
     ];
 
     private static readonly Color Ink = new(1f, 1f, 1f);
@@ -32,6 +33,8 @@ public static class SpriteLibrary
 
     public static Sprite Create(string name) => new(name, name switch
     {
+        "coin" => Coin(name),
+        "map_place" => MapPlace(name),
         "crosshair" => Crosshair(name),
         "crosshair_usable" => CrosshairUsable(name),
         "icon_hide" => Eye(name, true),
@@ -50,8 +53,6 @@ public static class SpriteLibrary
         "joystick_base" => JoystickBase(name),
         "joystick_knob" => JoystickKnob(name),
         "snowflake" => Snowflake(name),
-        "coin" => Coin(name),
-        "map_place" => MapPlace(name),
         "white" => TextureLibrary.White(name),
         _ => throw new ArgumentException($"there is no built-in sprite named \"{name}\"", nameof(name)),
     });

@@ -33,6 +33,33 @@ public class MenuNavigation : Component
     /// <summary>The button Enter would press, or none.</summary>
     public Button? Focused => _focused.IsLive() && _focused.IsClickable ? _focused : null;
 
+    protected override void OnFirstFrame()
+    {
+        var canvas = RootPanel.IsLive() ? RootPanel.Root : null;
+        foreach (var dialog in Dialogs)
+        {
+            if (dialog.Panel.IsLive() || dialog.PanelName.Length == 0 || canvas == null)
+                continue;
+            dialog.Panel = FindByName(canvas, dialog.PanelName);
+            if (dialog.Panel == null)
+                Log.Write($"menu keys: no panel named '{dialog.PanelName}' under '{canvas.Name}'; Esc does not close it");
+        }
+    }
+
+    private static SceneObject? FindByName(SceneObject obj, string name)
+    {
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.Name == name)
+                return child;
+            if (FindByName(child, name) is { } deeper)
+                return deeper;
+        }
+        return null;
+    }
+
     protected override void OnFrame()
     {
         var input = World.Input;

@@ -18,9 +18,10 @@ public class BuiltinImageTests(BuiltinAssetsFixture assets) : IClassFixture<Buil
 
     private static readonly string[] ExpectedSprites =
     [
+        "coin", "map_place",
         "crosshair", "crosshair_usable", "icon_hide", "icon_unhide", "icon_pause", "icon_use", "icon_shoot",
         "icon_change", "footprint", "star", "blood_overlay", "lock", "highlight", "panel_frame", "button_frame",
-        "joystick_base", "joystick_knob", "snowflake", "coin", "map_place", "white",
+        "joystick_base", "joystick_knob", "snowflake", "white",
     ];
 
     public static TheoryData<string> Textures => new(ExpectedTextures.Where(n => n != "white"));

@@ -234,5 +234,9 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.True(Menu.ExitPanel!.ActiveSelf);
         Press(Key.Escape);
         Assert.False(Menu.ExitPanel.ActiveSelf);
+        Click("settingsBtn");
+        Press(Key.Escape);
+        Assert.False(Menu.SettingsPanel!.ActiveSelf);
+        Assert.DoesNotContain(_log.Lines, l => l.StartsWith("menu keys:", StringComparison.Ordinal));
     }
 }
