@@ -4,6 +4,7 @@ using System.Numerics;
 using Dezar.Desktop.Audio;
 using Dezar.Desktop.Rendering;
 using Dezar.Desktop.Autoplay;
+using Dezar.Desktop.Platform;
 using Dezar.Engine;
 using Dezar.Game;
 using Raylib_cs;
@@ -34,6 +35,7 @@ internal sealed class GameHost
     private readonly bool[] _screenshotsTaken;
     private FrameStatistics? _bench;
     private AutoplayBot? _bot;
+    private LocalPushMessaging? _push;
 
     private GameHost(HostOptions options, InputScript? script, Log log, string dataFolder, SceneBuildList scenes, ContentLibrary? content, int firstScene)
     {
@@ -167,10 +169,13 @@ internal sealed class GameHost
         return _options.Headless ? PlayHeadless() : PlayWindowed();
     }
 
-    private World CreateWorld(IAudioBackend audio, IPlatform platform)
+    private World CreateWorld(IAudioBackend audio, IPlatform platform, IClipboard? clipboard = null)
     {
+        _push = new LocalPushMessaging(_dataFolder, _log);
         var world = new World(new WorldOptions
         {
+            Clipboard = clipboard,
+            PushMessaging = _push,
             Scenes = _scenes,
             DataFolder = _dataFolder,
             Seed = _options.Seed,
@@ -196,7 +201,7 @@ internal sealed class GameHost
 
     private int PlayHeadless()
     {
-        var platform = new DesktopPlatform(_log);
+        var platform = new DesktopPlatform();
         _log.Write("audio: headless run; sound is silent");
         using var world = CreateWorld(new SilentAudioBackend(), platform);
         var player = _script != null ? new InputScriptPlayer(_script) : null;
@@ -256,7 +261,7 @@ internal sealed class GameHost
         if (_bench != null)
             _log.Write("bench: vsync is off so that frame times show the work of a frame");
 
-        var platform = new DesktopPlatform(_log);
+        var platform = new DesktopPlatform();
         var audio = RaylibAudioBackend.OpenOrSilent(_log);
         var renderer = new SceneRenderer(_log) { RenderScale = _options.RenderScale };
         var devices = new DeviceInput();
@@ -264,8 +269,9 @@ internal sealed class GameHost
         var scripted = _script != null || _options.Autoplay != null;
         try
         {
-            using var world = CreateWorld(audio, platform);
+            using var world = CreateWorld(audio, platform, new RaylibClipboard());
             world.Renderer = renderer;
+            world.Services.ShareSheet = new DesktopShareSheet(world);
             var player = _script != null ? new InputScriptPlayer(_script) : null;
             world.LoadSceneNow(_firstScene);
             var firstFrame = true;
@@ -405,6 +411,7 @@ internal sealed class GameHost
     /// <summary>Ends play: every object gets its disabled call, the bench prints, and the world closes.</summary>
     private void Shutdown(World world, SceneRenderer? renderer = null)
     {
+        _push?.Dispose();
         if (_bench != null)
         {
             _bench.End();

@@ -23,6 +23,21 @@ public sealed class WorldOptions
     public string ProductName { get; init; } = "Escape from Dezar";
 
     public string ApplicationIdentifier { get; init; } = "org.escapefromdezar.game";
+
+    public const string DefaultStoreLinkPrefix = "https://play.google.com/store/apps/details?id=";
+
+    /// <summary>The store's details-page address up to the application identifier.</summary>
+    public string StoreLinkPrefix { get; init; } = DefaultStoreLinkPrefix;
+
+    public string PrivacyPolicyAddress { get; init; } = "https://escapefromdezar.org/privacy-policy";
+
+    /// <summary>The studio's page in the store.</summary>
+    public string DeveloperPageAddress { get; init; } = "https://play.google.com/store/apps/developer?id=Escape+from+Dezar";
+
+    public IClipboard? Clipboard { get; init; }
+
+    /// <summary>The platform's push-messaging service; tests get one they drive themselves.</summary>
+    public IPushMessagingBackend PushMessaging { get; init; } = new RecordingPushMessagingBackend();
 }
 
 /// <summary>
@@ -57,7 +72,15 @@ public sealed class World : IDisposable
         Clock = new GameClock();
         Random = new GameRandom(options.Seed);
         Dispatcher = new MainThreadDispatcher();
-        Services = new ApplicationServices(options.Platform, Log, options.DataFolder ?? "", options.ProductName, options.ApplicationIdentifier);
+        Services = new ApplicationServices(options.Platform, Log, options.DataFolder ?? "", options.ProductName,
+            options.ApplicationIdentifier, Dispatcher)
+        {
+            StoreLinkPrefix = options.StoreLinkPrefix,
+            PrivacyPolicyAddress = options.PrivacyPolicyAddress,
+            DeveloperPageAddress = options.DeveloperPageAddress,
+            Clipboard = options.Clipboard ?? new RecordingClipboard(),
+            PushMessaging = new PushMessaging(options.PushMessaging, Dispatcher),
+        };
         Scenes = options.Scenes;
         TimedCalls = new TimedCallScheduler(this);
         Routines = new RoutineScheduler(this);

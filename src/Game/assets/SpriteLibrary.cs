@@ -4,7 +4,7 @@ namespace Dezar.Game.Assets;
 
 /// <summary>The game's built-in interface sprites: light glyphs with a dark outline on transparent ground, frames,
 /// joystick parts and the full-screen blood overlay.</summary>
-public static class SpriteLibrary
+public static partial class SpriteLibrary
 {
     public static IReadOnlyList<string> Names { get; } =
     [
@@ -12,6 +12,7 @@ public static class SpriteLibrary
         "crosshair", "crosshair_usable", "icon_hide", "icon_unhide", "icon_pause", "icon_use", "icon_shoot",
         "icon_change", "footprint", "star", "blood_overlay", "lock", "highlight", "panel_frame", "button_frame",
         "joystick_base", "joystick_knob", "snowflake", "white",
+        "icon_share", "icon_privacy", "icon_more_games", "promo_lantern_hollow", "promo_frozen_mill", "promo_midnight_sleigh",
     ];
 
     private static readonly Color Ink = new(1f, 1f, 1f);
@@ -54,6 +55,12 @@ public static class SpriteLibrary
         "joystick_knob" => JoystickKnob(name),
         "snowflake" => Snowflake(name),
         "white" => TextureLibrary.White(name),
+        "icon_share" => Glyph(name, 128, ShareGlyph),
+        "icon_privacy" => PrivacyGlyph(name),
+        "icon_more_games" => Glyph(name, 128, GamesGrid),
+        "promo_lantern_hollow" => LanternHollow(name),
+        "promo_frozen_mill" => FrozenMill(name),
+        "promo_midnight_sleigh" => MidnightSleigh(name),
         _ => throw new ArgumentException($"there is no built-in sprite named \"{name}\"", nameof(name)),
     });
 

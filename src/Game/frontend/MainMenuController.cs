@@ -46,7 +46,7 @@ public class MainMenuController : Component
     public string GamePlaySceneName = "GamePlay";
 
     /// <summary>The store's details-page address up to the application identifier.</summary>
-    public string storeLinkPrefix = "https://play.google.com/store/apps/details?id=";
+    private string storeLinkPrefix => World.Services.StoreLinkPrefix;
 
     protected override void OnCreated()
     {

@@ -16,6 +16,12 @@ public class MenuNavigation : Component
     /// <summary>Where the keys work when no dialog is open.</summary>
     public SceneObject? RootPanel;
 
+    /// <summary>
+    /// Names of other objects whose buttons the keys reach along with the menu's when no dialog is open (the links of
+    /// another canvas); looked for when the menu starts.
+    /// </summary>
+    public string[] MoreRootPanels = [];
+
     /// <summary>The button Esc presses when no dialog is open (the exit prompt); empty for none.</summary>
     public string RootEscapeButton = "";
 
@@ -26,6 +32,8 @@ public class MenuNavigation : Component
     public float FrameMargin = 6f;
 
     private readonly List<Button> _buttons = new();
+    private readonly List<SceneObject> _moreRoots = new();
+    private SceneObject? _overlay;
     private SceneObject? _scope;
     private Button? _focused;
     private bool _keysInUse;
@@ -35,6 +43,14 @@ public class MenuNavigation : Component
 
     protected override void OnFirstFrame()
     {
+        foreach (var name in MoreRootPanels)
+        {
+            var found = FindInScene(name);
+            if (found != null)
+                _moreRoots.Add(found);
+            else
+                Log.Write($"menu keys: no object named '{name}'; the keys do not reach its buttons");
+        }
         var canvas = RootPanel.IsLive() ? RootPanel.Root : null;
         foreach (var dialog in Dialogs)
         {
@@ -44,6 +60,21 @@ public class MenuNavigation : Component
             if (dialog.Panel == null)
                 Log.Write($"menu keys: no panel named '{dialog.PanelName}' under '{canvas.Name}'; Esc does not close it");
         }
+    }
+
+    private SceneObject? FindInScene(string name)
+    {
+        var roots = SceneObject.Scene?.RootObjects;
+        if (roots == null)
+            return null;
+        foreach (var root in roots)
+        {
+            if (root.Name == name)
+                return root;
+            if (FindByName(root, name) is { } found)
+                return found;
+        }
+        return null;
     }
 
     private static SceneObject? FindByName(SceneObject obj, string name)
@@ -76,8 +107,9 @@ public class MenuNavigation : Component
 
     private MenuDialog? UpdateScope()
     {
-        var dialog = TopDialog();
-        var scope = dialog?.Panel ?? RootPanel;
+        _overlay = OverlayAbove();
+        var dialog = _overlay != null ? null : TopDialog();
+        var scope = _overlay ?? dialog?.Panel ?? RootPanel;
         if (ReferenceEquals(scope, _scope))
             return dialog;
         _scope = scope;
@@ -96,6 +128,9 @@ public class MenuNavigation : Component
     {
         if (input.WasKeyPressed(Key.Escape))
         {
+            // A sheet over the menu closes itself on Esc, as a system dialog does.
+            if (_overlay != null)
+                return;
             var name = dialog != null ? dialog.CloseButton : RootEscapeButton;
             if (name.Length > 0)
                 FindIn(scope, name)?.Click();
@@ -139,6 +174,53 @@ public class MenuNavigation : Component
         _focused = Nearest(current, move) ?? current;
     }
 
+    /// <summary>
+    /// A canvas drawn over the menu's own with a button to press (a share sheet the platform opens): the keys work there
+    /// while it is open. Scene roots and their children are looked at, not deeper.
+    /// </summary>
+    private SceneObject? OverlayAbove()
+    {
+        var menuCanvas = RootPanel.IsLive() ? RootPanel.Root.GetComponent<Canvas>() : null;
+        var roots = SceneObject.Scene?.RootObjects;
+        if (menuCanvas == null || roots == null)
+            return null;
+        SceneObject? best = null;
+        var bestOrder = menuCanvas.SortOrder;
+        for (var r = 0; r < roots.Count; r++)
+        {
+            var root = roots[r];
+            if (!root.ActiveInHierarchy)
+                continue;
+            Consider(root, menuCanvas, ref best, ref bestOrder);
+            var t = root.Transform;
+            for (var i = 0; i < t.ChildCount; i++)
+                Consider(t.GetChild(i).SceneObject, menuCanvas, ref best, ref bestOrder);
+        }
+        return best;
+    }
+
+    private void Consider(SceneObject obj, Canvas menuCanvas, ref SceneObject? best, ref int bestOrder)
+    {
+        var canvas = obj.GetComponent<Canvas>();
+        if (canvas == null || canvas == menuCanvas || canvas.SortOrder <= bestOrder || !obj.ActiveInHierarchy || !HasClickable(obj))
+            return;
+        best = obj;
+        bestOrder = canvas.SortOrder;
+    }
+
+    private static bool HasClickable(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+            return false;
+        if (obj.GetComponent<Button>() is { IsClickable: true })
+            return true;
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (HasClickable(t.GetChild(i).SceneObject))
+                return true;
+        return false;
+    }
+
     private MenuDialog? TopDialog()
     {
         foreach (var dialog in Dialogs)
@@ -161,6 +243,10 @@ public class MenuNavigation : Component
     {
         _buttons.Clear();
         Walk(scope, scope);
+        if (ReferenceEquals(scope, RootPanel))
+            foreach (var more in _moreRoots)
+                if (more.IsLive())
+                    Walk(more, more);
     }
 
     private void Walk(SceneObject obj, SceneObject scope)

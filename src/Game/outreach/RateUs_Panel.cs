@@ -15,9 +15,6 @@ public class RateUs_Panel : Component
     public Button? submitbtn;
     public Button[] starButtons = Array.Empty<Button>();
 
-    /// <summary>The address of this application's store page is this prefix followed by its identifier.</summary>
-    public string storeLinkPrefix = "https://play.google.com/store/apps/details?id=";
-
     /// <summary>The stars chosen so far (0 until the player picks).</summary>
     public int Stars => stars;
 
@@ -45,7 +42,7 @@ public class RateUs_Panel : Component
     {
         if (stars >= 4)
         {
-            World.Services.OpenUrl(storeLinkPrefix + World.Services.ApplicationIdentifier);
+            World.Services.OpenUrl(World.Services.StorePageAddress);
             CallAfter(panelactive, 0.009f);
         }
         else

@@ -221,6 +221,33 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_keys_reach_the_outreach_links_and_work_a_sheet_opened_over_the_menu_which_closes_itself_on_Esc()
+    {
+        for (var i = 0; i < 30 && Keys.Focused?.SceneObject.Name != "ShareBtn"; i++)
+            Press(Key.Tab);
+        Assert.Equal("ShareBtn", Keys.Focused?.SceneObject.Name);
+
+        var sheet = _world.ActiveScene!.CreateObject("Sheet");
+        sheet.AddComponent<Canvas>().SortOrder = 1000;
+        var button = _world.ActiveScene.CreateObject("SheetBtn", sheet.Transform);
+        button.AddComponent<Image>();
+        var pressed = 0;
+        button.AddComponent<Button>().AddListener(() => pressed++);
+        Seconds(0.02f);
+        Press(Key.Tab);
+        Assert.Equal("SheetBtn", Keys.Focused?.SceneObject.Name);
+        Press(Key.Enter);
+        Assert.Equal(1, pressed);
+        Press(Key.Escape);
+        Assert.False(Menu.ExitPanel!.ActiveSelf);
+
+        sheet.SetActive(false);
+        Seconds(0.02f);
+        Press(Key.Escape);
+        Assert.True(Menu.ExitPanel.ActiveSelf);
+    }
+
+    [Fact]
     public void Esc_closes_the_top_most_dialog_and_from_the_menu_itself_asks_to_exit()
     {
         Click("StartBtn");
