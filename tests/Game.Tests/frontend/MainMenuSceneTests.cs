@@ -100,6 +100,12 @@ public sealed class MainMenuSceneTests : IDisposable
         var camera = store.itemViewCamera!.GetComponent<Camera>()!;
         Assert.True(camera.Enabled && store.itemViewCamera.ActiveInHierarchy);
         Assert.True(camera.Viewport.Z < 1f && camera.Depth > _world.FindObject("Main Camera")!.GetComponent<Camera>()!.Depth);
+        // The view fills its window in the panel at any window size: in 1280 x 800 the panel, stretched over the window, keeps it 144 px from the top.
+        Assert.Equal(new System.Numerics.Vector4(77f / 1280, 144f / 720, 563f / 1280, 461f / 720), camera.Viewport, new ViewportComparer());
+        _world.Ui.SetScreenSize(1280, 800);
+        Seconds(0.02f);
+        Assert.Equal(new System.Numerics.Vector4(77f / 1280, 144f / 800, 563f / 1280, 461f / 800), camera.Viewport, new ViewportComparer());
+        _world.Ui.SetScreenSize(1280, 720);
         // The menu's own buttons would show through the view's window: they hide while the store is open.
         Assert.False(Menu.MainMenuPanel!.ActiveSelf);
         Click("backBtn");
@@ -265,5 +271,12 @@ public sealed class MainMenuSceneTests : IDisposable
         Press(Key.Escape);
         Assert.False(Menu.SettingsPanel!.ActiveSelf);
         Assert.DoesNotContain(_log.Lines, l => l.StartsWith("menu keys:", StringComparison.Ordinal));
+    }
+
+    private sealed class ViewportComparer : IEqualityComparer<System.Numerics.Vector4>
+    {
+        public bool Equals(System.Numerics.Vector4 a, System.Numerics.Vector4 b) => System.Numerics.Vector4.Distance(a, b) < 1e-4f;
+
+        public int GetHashCode(System.Numerics.Vector4 v) => 0;
     }
 }
