@@ -32,6 +32,9 @@ public class LevelSelectionHandler : Component
     public Text? UnlockPricetext;
     public Button? backBtn;
 
+    /// <summary>The buy prompt's question, given the level's price when the prompt opens; none to leave it as set.</summary>
+    public Text? unlockAlertText;
+
     private int unlocked;
     private int lockedlevel;
     private int _shownCoins = int.MinValue;
@@ -89,7 +92,11 @@ public class LevelSelectionHandler : Component
             ShowPlay(false);
         }
         else
+        {
+            if (unlockAlertText.IsLive())
+                unlockAlertText.Value = "Unlock this night for " + Price(L_No).ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins?";
             SetActive(unlockAlertPanel, true);
+        }
 
         for (var i = 0; i < LevelsBtn.Length; i++)
             SetOverlay(i, HighlightIndex, false);

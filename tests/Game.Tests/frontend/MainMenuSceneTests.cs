@@ -121,6 +121,7 @@ public sealed class MainMenuSceneTests : IDisposable
         Click("StartBtn");
         Assert.Equal(0, Pref("SelectedLevel"));
         Click("Level1");
+        Assert.Equal("Unlock this night for 500 coins?", _world.FindObject("Question")!.GetComponent<Text>()!.Value);
         Click("yesBtn");
         Assert.Equal((100, 1, 0), (Pref("Coins"), Pref("CompletedLevels"), Pref("SelectedLevel")));
         Click("Level1");
