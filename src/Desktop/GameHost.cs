@@ -238,8 +238,7 @@ internal sealed class GameHost
             : null;
         if (surface == null || !surface.IsActiveAndEnabled)
             return false;
-        var mesh = surface.GetMesh(body?.Radius ?? 0.3f);
-        if (!mesh.FindPath(from, to, BotPath))
+        if (!surface.FindPath(from, to, body?.Radius ?? 0.3f, BotPath))
             return false;
         foreach (var corner in BotPath.Corners)
             corners.Add(corner);

@@ -8,12 +8,14 @@ namespace Dezar.Desktop.Tests;
 /// </summary>
 public class AutoplayTests
 {
-    private const int LevelCount = 3;
+    private const int LevelCount = 5;
 
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
     public void TheBotFinishesTheLevelFromAFreshInstall(int level)
     {
         var dir = GameProcess.TempFolder($"autoplay{level}");
@@ -28,11 +30,13 @@ public class AutoplayTests
         Assert.Contains("autoplay: the completion cut scene plays", log);
         // A fresh install has not rated the game, so the rating panel is offered before the level-complete panel.
         Assert.Contains("autoplay: the rating panel is offered", log);
-        Assert.Contains("enabling next objective", log);
+        // The toy shop (the last level) lays everything out at once; the others run their objectives one by one.
+        Assert.Equal(level != LevelCount - 1, log.Contains("enabling next objective"));
 
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
         int Key(string name) => prefs.RootElement.TryGetProperty(name, out var v) ? v.GetInt32() : 0;
         Assert.Equal(500, Key("Coins"));
+        // After the last level the stored value is the number of levels, which the next load turns into level 0.
         Assert.Equal(level + 1, Key("SelectedLevel"));
         // The bot starts as a player who has unlocked this level; completing it unlocks the next, but never past the last.
         Assert.Equal(Math.Min(level + 1, LevelCount - 1), Key("CompletedLevels"));

@@ -57,6 +57,28 @@ public sealed class EventZoneTests
     }
 
     [Theory]
+    [InlineData(null, 1f)]
+    [InlineData(1.3f, 1.3f)]
+    [InlineData(0f, 1f)]
+    public void The_level_sets_the_pace_of_the_enemy_it_calls_and_leaves_the_template_alone(float? scale, float expected)
+    {
+        using var w = Playing();
+        if (scale is { } s)
+            w.Levels[0].SceneObject.AddComponent<EnemyPace>().SpeedScale = s;
+        var template = w.Manager.Enemies[0].GetComponent<NavAgent>()!;
+        var (speed, acceleration) = (template.Speed, template.Acceleration);
+        w.AddProp("Bell", "Trap", Spot, size: 1f);
+
+        w.PlacePlayer(Spot);
+        w.Frames(1);
+
+        var agent = w.Manager.activeEnemy!.GetComponent<NavAgent>()!;
+        Assert.Equal(speed * expected, agent.Speed, 4);
+        Assert.Equal(acceleration * expected, agent.Acceleration, 4);
+        Assert.Equal((speed, acceleration), (template.Speed, template.Acceleration));
+    }
+
+    [Theory]
     // the door's key, what the hand shows, completes an objective → opens, warning
     [InlineData(false, null, false, true, null)]
     [InlineData(true, "DoorKey", true, true, null)]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dezar.Engine;
 
 namespace Dezar.Game.Tests;
@@ -6,7 +7,7 @@ namespace Dezar.Game.Tests;
 [Collection("Game")]
 public sealed class GamePlaySceneTests : IDisposable
 {
-    private static readonly string[] LevelNames = ["Level0", "Level1", "Level2"];
+    private static readonly string[] LevelNames = ["Level0", "Level1", "Level2", "Level3", "Level4"];
 
     private readonly World _world;
     private readonly ContentLibrary _library;
@@ -69,7 +70,10 @@ public sealed class GamePlaySceneTests : IDisposable
             Assert.NotEmpty(controller.doorsForThisLevel);
             Assert.True(controller.KeyForThisChair.IsLive() && controller.friendObj.IsLive() && controller.LevelCompleteCutScene.IsLive());
             Assert.Equal("Chair", level.FindChild("Chair")!.Tag);
-            Assert.True(controller.isTaskBasedLevel);
+            // The toy shop lays everything out at once; every other level is a chain of at least four objectives.
+            Assert.Equal(level.Name != "Level4", controller.isTaskBasedLevel);
+            if (controller.isTaskBasedLevel)
+                Assert.True(controller.objectivesForThisLevel.Length >= 4, $"{level.Name} has {controller.objectivesForThisLevel.Length} objectives");
             Assert.Equal(controller.objectivesForThisLevel.Length, controller.ObjectivesDescription.Length);
             Assert.False(controller.LevelCompleteCutScene!.ActiveSelf);
 
@@ -80,12 +84,16 @@ public sealed class GamePlaySceneTests : IDisposable
             // The plan ends by walking into the chair holding the chair's key.
             Assert.Same(level.FindChild("Chair"), All(level).First(o => o.Tag == "Chair"));
         }
-        // Level 0 opens with the cut scene, level 1 with a timed "Cutscene" object, level 2 without an intro.
+        // Level 0 opens with the cut scene, levels 1 and 3 with a timed "Cutscene" object, levels 2 and 4 without an intro.
         var intros = manager.levels.Select(l => l.GetComponent<LevelController>()!.IntroCutSceneObj).ToArray();
         Assert.NotNull(intros[0]!.GetComponent<CutSceneController>());
-        Assert.Equal("Cutscene", intros[1]!.Tag);
-        Assert.Equal(4f, intros[1]!.GetComponent<DestroyObject>()!.destroyTime);
+        foreach (var i in new[] { 1, 3 })
+        {
+            Assert.Equal("Cutscene", intros[i]!.Tag);
+            Assert.Equal(4f, intros[i]!.GetComponent<DestroyObject>()!.destroyTime);
+        }
         Assert.Null(intros[2]);
+        Assert.Null(intros[4]);
     }
 
     [Fact]
@@ -183,6 +191,7 @@ public sealed class GamePlaySceneTests : IDisposable
     [Theory]
     [InlineData(0, "Level0")]
     [InlineData(2, "Level2")]
+    // After the last level the stored value is the number of levels: the next load opens level 0.
     [InlineData(5, "Level0")]
     public void The_scene_opens_the_stored_level_and_OK_starts_it(int stored, string level)
     {
@@ -218,5 +227,82 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(log.Contains("enabling next objective"));
         Assert.Equal(manager.currentLevelController.ObjectivesDescription[0], manager.uiController.ObjectiveString!.Value);
         Assert.All(manager.currentLevelController.doorsForThisLevel, d => Assert.Equal("Door", d.Tag));
+    }
+
+    /// <summary>
+    /// Each level on its own: its navigation mesh holds the spawn point, and from there every place its walkthrough
+    /// walks to is reached (over the stairs where there are storeys), and every object it looks at lies within the
+    /// look-at ray's reach of the mesh, on the same storey.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_walkthrough_goal_is_reached_on_the_navigation_mesh_from_the_spawn_point(int index)
+    {
+        _world.LoadSceneNow("GamePlay");
+        var level = _world.FindFirst<GameManager>()!.levels[index];
+        level.SetActive(true);
+        var surface = level.GetComponent<NavMeshSurface>()!;
+        var radius = _world.FindFirst<FirstPersonController>()!.Radius;
+        var controller = level.GetComponent<LevelController>()!;
+        var spawn = controller.playerSpawnPos!.Position;
+        Assert.True(surface.Contains(spawn, radius), $"{level.Name}: the spawn point {spawn} is off the navigation mesh");
+
+        var plan = level.GetComponent<WalkthroughPlan>()!;
+        var path = new NavPath();
+        var reach = _world.FindFirst<CameraRayDetection>()!.rayDistance;
+        foreach (var goal in plan.Goals)
+        {
+            if (goal.Action == WalkthroughAction.GoTo)
+            {
+                var target = goal.Target!.Transform.Position;
+                Assert.True(surface.FindPath(spawn, target, radius, path) && !path.IsPartial, $"{level.Name}: no way from the spawn point to {goal.Target.Path}");
+                var end = path.End;
+                var planar = MathF.Sqrt((end.X - target.X) * (end.X - target.X) + (end.Z - target.Z) * (end.Z - target.Z));
+                Assert.True(planar <= goal.Radius && MathF.Abs(end.Y - target.Y) < 0.5f, $"{level.Name}: the way to {goal.Target.Path} ends at {end}, {planar:0.00} m short");
+            }
+            else if (goal.Action == WalkthroughAction.LookAt)
+            {
+                var target = goal.Target!.Transform.Position;
+                var nearest = surface.NearestPoint(target);
+                Assert.True(Vector3.Distance(nearest + new Vector3(0f, 1.6f, 0f), target) < reach, $"{level.Name}: {goal.Target.Path} is out of reach of the mesh");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_level_reference_is_bound_and_the_levels_lie_apart()
+    {
+        _world.LoadSceneNow("GamePlay");
+        var manager = _world.FindFirst<GameManager>()!;
+        foreach (var level in manager.levels)
+        {
+            var controller = level.GetComponent<LevelController>()!;
+            foreach (var field in typeof(LevelController).GetFields().Where(f => !f.IsStatic))
+            {
+                var value = field.GetValue(controller);
+                if (field.Name == nameof(LevelController.IntroCutSceneObj) || value is string or string[] or bool or int)
+                    continue;
+                if (value is Array array)
+                    Assert.All(array.Cast<object?>(), v => Assert.True(v is SceneObject o ? o.IsLive() : v is Component c && c.IsLive(), $"{level.Name}.{field.Name}"));
+                else
+                    Assert.True(value is SceneObject o ? o.IsLive() : value is Component c && c.IsLive(), $"{level.Name}.{field.Name} is not bound");
+            }
+            Assert.All(level.GetComponent<WalkthroughPlan>()!.Goals.Where(g => g.Action is WalkthroughAction.GoTo or WalkthroughAction.LookAt),
+                g => Assert.True(g.Target.IsLive()));
+        }
+        // Each level has its own stretch of the world, so that no level's walls or lights reach into another's.
+        var origins = manager.levels.Select(l => l.Transform.Position).ToArray();
+        for (var i = 0; i < origins.Length; i++)
+            for (var j = i + 1; j < origins.Length; j++)
+                Assert.True(Vector3.Distance(origins[i], origins[j]) >= 40f, $"levels {i} and {j} lie too close");
+        // Later levels send a faster enemy.
+        var paces = manager.levels.Select(l => l.GetComponent<EnemyPace>()?.SpeedScale ?? 1f).ToArray();
+        for (var i = 1; i < paces.Length; i++)
+            Assert.True(paces[i] >= paces[i - 1], $"level {i} is slower than level {i - 1}");
+        Assert.True(paces[^1] > paces[0]);
     }
 }

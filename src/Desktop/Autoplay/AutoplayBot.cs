@@ -234,7 +234,8 @@ public sealed class AutoplayBot
     {
         var position = body.Position;
         var flat = new Vector2(destination.X - position.X, destination.Z - position.Z);
-        if (flat.Length() <= radius)
+        // A target right above or below (on another storey) is not reached yet.
+        if (flat.Length() <= radius && MathF.Abs(destination.Y - position.Y) < 1.2f)
             return true;
 
         var now = _world.Clock.Time;

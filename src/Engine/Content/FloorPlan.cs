@@ -11,6 +11,9 @@ public enum FloorCell
     Wall,
     Doorway,
     Window,
+
+    /// <summary>Floor with no ceiling over it: where stairs rise to the storey above.</summary>
+    Stairwell,
 }
 
 /// <summary>
@@ -179,7 +182,7 @@ public sealed class FloorPlan
             {
                 var kind = FloorCell.Floor;
                 if (entryAt.OptionalString(value, "kind") is { } word)
-                    kind = KindOf(word) ?? throw entryAt.At($"{entryAt.Field}.kind").Fail($"unknown cell kind '{word}' (wall, floor, doorway, window, outside)");
+                    kind = KindOf(word) ?? throw entryAt.At($"{entryAt.Field}.kind").Fail($"unknown cell kind '{word}' (wall, floor, doorway, window, outside, stairwell)");
                 legend[ch] = (kind, value);
             }
             else
@@ -194,6 +197,7 @@ public sealed class FloorPlan
         "doorway" => FloorCell.Doorway,
         "window" => FloorCell.Window,
         "outside" => FloorCell.Outside,
+        "stairwell" => FloorCell.Stairwell,
         _ => null,
     };
 
@@ -227,8 +231,9 @@ public sealed class FloorPlan
     /// <summary>Adds floor, ceiling and wall boxes under <paramref name="owner"/>.</summary>
     internal void BuildGeometry(SceneObject owner, AssetLibrary assets, Log log, JsonShape at)
     {
-        // Each level with a floor plan has its own navigation mesh, built from its subtree when it is first enabled.
-        if (owner.GetComponent<NavMeshSurface>() == null)
+        // Each level with a floor plan has its own navigation mesh, built from its subtree when it is first enabled;
+        // a storey's plan inside a level belongs to the level's mesh.
+        if (!HasSurface(owner))
             owner.AddComponent<NavMeshSurface>();
         var wallTexture = Lookup(assets, log, WallTexture, at);
         var floorTexture = Lookup(assets, log, FloorTexture, at);
@@ -238,9 +243,11 @@ public sealed class FloorPlan
             var size = new Vector3(w * CellSize, 0.1f, h * CellSize);
             var floor = Box("Floor", owner, RectCenter(c, r, w, h, -0.05f), size, floorTexture, FloorColor, new Vector2(w, h), collider: true, obstacle: false);
             AddNavigationFloor(floor);
-            if (HasCeiling)
-                Box("Ceiling", owner, RectCenter(c, r, w, h, WallHeight + 0.05f), size, ceilingTexture, CeilingColor, new Vector2(w, h), collider: false, obstacle: false);
         }
+        if (HasCeiling)
+            foreach (var (c, r, w, h) in Rectangles(cell => cell != FloorCell.Outside && cell != FloorCell.Stairwell))
+                Box("Ceiling", owner, RectCenter(c, r, w, h, WallHeight + 0.05f), new Vector3(w * CellSize, 0.1f, h * CellSize), ceilingTexture, CeilingColor,
+                    new Vector2(w, h), collider: false, obstacle: false);
         var walls = new SceneObject("Walls");
         walls.Transform.SetParent(owner.Transform, keepWorldPose: false);
         foreach (var (c, r, w, h) in Runs(cell => cell == FloorCell.Wall))
@@ -254,6 +261,14 @@ public sealed class FloorPlan
         if (DoorHeight < WallHeight)
             foreach (var (c, r, w, h) in Runs(cell => cell == FloorCell.Doorway))
                 Slab("DoorTop", walls, c, r, w, h, DoorHeight, WallHeight, wallTexture, obstacle: false);
+    }
+
+    private static bool HasSurface(SceneObject owner)
+    {
+        for (var o = owner; o != null; o = o.Parent)
+            if (o.GetComponent<NavMeshSurface>() != null)
+                return true;
+        return false;
     }
 
     /// <summary>Marks a floor box as walkable for the navigation mesh: a unit rectangle scaled by the box's transform.</summary>

@@ -35,6 +35,11 @@ public sealed class FirstPersonController : Behaviour
 
     public float Height = 1.7f;
 
+    /// <summary>
+    /// Highest ledge the body steps up onto (and down from) while walking, e.g. a stair's rise; what is taller blocks it.
+    /// </summary>
+    public float StepOffset = 0.05f;
+
     /// <summary>The camera object, turned up and down (the body turns left and right).</summary>
     public Transform? CameraTransform;
 
@@ -156,7 +161,7 @@ public sealed class FirstPersonController : Behaviour
         var right = new Vector3(forward.Z, 0f, -forward.X);
         var wanted = (right * move.X + forward * move.Y) * (MoveSpeed * dt);
         var from = Transform.Position;
-        var to = World.Physics.MoveCharacter(from, Radius, Height, wanted, SceneObject);
+        var to = World.Physics.MoveCharacter(from, Radius, Height, wanted, SceneObject, stepOffset: StepOffset);
         Transform.Position = to;
         var moved = to - from;
         LastDisplacement = moved;

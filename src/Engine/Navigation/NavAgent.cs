@@ -145,7 +145,7 @@ public sealed class NavAgent : Behaviour
             return;
         }
         var position = Transform.Position;
-        _hasPath = surface.GetMesh(Radius).FindPath(position, _destination, _path);
+        _hasPath = surface.FindPath(position, _destination, Radius, _path);
         _next = _hasPath && NavPath.PlanarDistance(position, _path[0]) <= ArrivalTolerance ? 1 : 0;
         // A path asked for again just after turning a corner can bend at that corner once more, less than a frame's
         // travel behind the agent; walking back to it would pin an agent whose destination is set every frame.
@@ -212,7 +212,15 @@ public sealed class NavAgent : Behaviour
             }
             else
             {
-                position = new Vector3(position.X + direction.X * travel, corner.Y, position.Z + direction.Z * travel);
+                // Along a leg that climbs (a flight of stairs) the height follows the leg; on a flat one it is the corner's.
+                var y = corner.Y;
+                if (_next > 0 && _path[_next - 1].Y != corner.Y)
+                {
+                    var previous = _path[_next - 1];
+                    var leg = NavPath.PlanarDistance(previous, corner);
+                    y = leg > 0f ? corner.Y + (previous.Y - corner.Y) * ((d - travel) / leg) : corner.Y;
+                }
+                position = new Vector3(position.X + direction.X * travel, y, position.Z + direction.Z * travel);
                 moved += travel;
                 travel = 0f;
             }

@@ -103,6 +103,66 @@ public static class NavMeshBuilder
     /// </summary>
     public static void Collect(SceneObject root, List<Geometry> floors, List<Geometry> obstacles, Log? log = null)
     {
+        var parts = new LevelParts();
+        CollectParts(root, parts, log);
+        foreach (var f in parts.Floors)
+            floors.Add(f.Shape);
+        foreach (var o in parts.Obstacles)
+            obstacles.Add(o.Shape);
+    }
+
+    /// <summary>Floors closer in height than this belong to one storey.</summary>
+    public const float StoreyTolerance = 0.5f;
+
+    /// <summary>
+    /// The storeys of the subtree, lowest first: floors grouped by height, each storey's walkable area made of its
+    /// floors minus the footprints of the obstacles that reach into the space between its floor and the next storey's
+    /// (the top storey's reaches up without end, the lowest one's down without end, so a level of one storey counts
+    /// every obstacle). The lowest storey lies at <paramref name="baseHeight"/>, the others as far above it as their
+    /// floors are above its floors. The flights of stairs found are added to <paramref name="stairs"/>.
+    /// </summary>
+    public static List<(float Height, Geometry Walkable)> Storeys(SceneObject root, float baseHeight, List<NavStairs> stairs, Log? log = null)
+    {
+        var parts = new LevelParts();
+        CollectParts(root, parts, log);
+        stairs.AddRange(parts.Stairs);
+        var result = new List<(float, Geometry)>();
+        if (parts.Floors.Count == 0)
+        {
+            result.Add((baseHeight, Factory.CreatePolygon()));
+            return result;
+        }
+        parts.Floors.Sort((a, b) => a.Y.CompareTo(b.Y));
+        var groups = new List<(float Y, List<Geometry> Floors)>();
+        foreach (var f in parts.Floors)
+        {
+            if (groups.Count == 0 || f.Y - groups[^1].Y > StoreyTolerance)
+                groups.Add((f.Y, new List<Geometry>()));
+            groups[^1].Floors.Add(f.Shape);
+        }
+        for (var k = 0; k < groups.Count; k++)
+        {
+            // What stands on a floor starts a little above the floor object's own height (a floor box's top).
+            var lo = k == 0 ? float.NegativeInfinity : groups[k].Y + 0.1f;
+            var hi = k == groups.Count - 1 ? float.PositiveInfinity : groups[k + 1].Y;
+            var obstacles = new List<Geometry>();
+            foreach (var o in parts.Obstacles)
+                if (o.MaxY > lo && o.MinY < hi)
+                    obstacles.Add(o.Shape);
+            result.Add((baseHeight + (groups[k].Y - groups[0].Y), WalkableArea(groups[k].Floors, obstacles)));
+        }
+        return result;
+    }
+
+    private sealed class LevelParts
+    {
+        public readonly List<(Geometry Shape, float Y)> Floors = new();
+        public readonly List<(Geometry Shape, float MinY, float MaxY)> Obstacles = new();
+        public readonly List<NavStairs> Stairs = new();
+    }
+
+    private static void CollectParts(SceneObject root, LevelParts parts, Log? log)
+    {
         if (root.IsDestroyed || !root.ActiveSelf)
             return;
         foreach (var component in root.Components)
@@ -113,19 +173,24 @@ public static class NavMeshBuilder
             {
                 var shape = Footprint(floor);
                 if (shape != null)
-                    floors.Add(shape);
+                    parts.Floors.Add((shape, floor.Transform.Position.Y));
                 else
                     log?.Write($"navigation: the floor '{root.Path}' has no area (size {floor.Size}) and is left out");
             }
+            else if (component is NavStairs flight && flight.Enabled)
+                parts.Stairs.Add(flight);
             else if (component is Collider { NavigationObstacle: true, Enabled: true, IsTrigger: false } collider)
             {
                 var shape = Footprint(collider);
                 if (shape != null)
-                    obstacles.Add(shape);
+                {
+                    var (min, max) = collider.WorldBounds;
+                    parts.Obstacles.Add((shape, min.Y, max.Y));
+                }
             }
         }
         for (var i = 0; i < root.Transform.ChildCount; i++)
-            Collect(root.Transform.GetChild(i).SceneObject, floors, obstacles, log);
+            CollectParts(root.Transform.GetChild(i).SceneObject, parts, log);
     }
 
     /// <summary>The floor's rectangle, placed by its transform (position, turn and scale), on the floor plane.</summary>

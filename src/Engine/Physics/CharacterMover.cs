@@ -9,6 +9,8 @@ namespace Dezar.Engine;
 /// most half the radius, so no wall is crossed in one sub-step; each sub-step pushes the circle out of every
 /// footprint it entered along that footprint's normal, which leaves the motion along the wall, i.e. it slides.
 /// A sub-step that cannot be resolved (a narrow wedge) is not taken, so the circle never ends inside a footprint.
+/// After the move the feet follow the ground: the highest solid box top under the foot point that lies within the step
+/// offset above or below them (a stair's next step up or down); with no such ground the height stays as it was.
 /// </summary>
 internal sealed class CharacterMover
 {
@@ -33,16 +35,22 @@ internal sealed class CharacterMover
         public float Radius;
     }
 
-    public Vector3 Move(Vector3 foot, float radius, float height, Vector3 displacement, SceneObject? self, int layerMask)
+    public Vector3 Move(Vector3 foot, float radius, float height, Vector3 displacement, SceneObject? self, int layerMask, float stepOffset)
+    {
+        var moved = MoveFlat(foot, radius, height, displacement, self, layerMask, stepOffset);
+        return new Vector3(moved.X, GroundHeight(new Vector3(moved.X, foot.Y, moved.Y), radius, stepOffset, self, layerMask), moved.Y);
+    }
+
+    private Vector2 MoveFlat(Vector3 foot, float radius, float height, Vector3 displacement, SceneObject? self, int layerMask, float stepOffset)
     {
         var move = new Vector2(displacement.X, displacement.Z);
         var p = new Vector2(foot.X, foot.Z);
         var end = p + move;
-        var lo = foot.Y + MathF.Min(_physics.CharacterStepOffset, height);
+        var lo = foot.Y + MathF.Min(stepOffset, height);
         var hi = foot.Y + height;
         Gather(Vector2.Min(p, end) - new Vector2(radius + Skin), Vector2.Max(p, end) + new Vector2(radius + Skin), lo, hi, self, layerMask);
         if (_footprintCount == 0)
-            return new Vector3(end.X, foot.Y, end.Y);
+            return end;
 
         if (!IsClear(p, radius))
             p = Resolve(p, radius);
@@ -58,7 +66,40 @@ internal sealed class CharacterMover
                 break;
             p = target;
         }
-        return new Vector3(p.X, foot.Y, p.Y);
+        return p;
+    }
+
+    /// <summary>
+    /// The top of the highest solid box under the body's circle whose top lies within <paramref name="stepOffset"/> of
+    /// the feet; the feet's own height when there is none. The whole circle counts, not only its centre, so the body
+    /// stands on a step as soon as it reaches over it (a step shallower than the body is wide is still climbed).
+    /// </summary>
+    private float GroundHeight(Vector3 foot, float radius, float stepOffset, SceneObject? self, int layerMask)
+    {
+        var reach = MathF.Max(stepOffset, Tolerance);
+        var ground = float.NegativeInfinity;
+        _candidates.Clear();
+        _physics.QueryBox(new Vector3(foot.X - radius, foot.Y - reach, foot.Z - radius), new Vector3(foot.X + radius, foot.Y + reach, foot.Z + radius), _candidates);
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            if (c.Kind != ShapeKind.Box || c.IsTrigger || c.IsDestroyed || c.Handle < 0 || (layerMask & (1 << c.SceneObject.Layer)) == 0)
+                continue;
+            if (self != null && PhysicsWorld.SameHierarchy(self, c.SceneObject))
+                continue;
+            var top = c.BoundsMax.Y;
+            if (top < foot.Y - reach || top > foot.Y + reach || top <= ground)
+                continue;
+            // The circle meets the box's outline seen from above (boxes stand upright: turned about up only).
+            var d = new Vector3(foot.X, c.WorldCenter.Y, foot.Z) - c.WorldCenter;
+            var outX = MathF.Max(0f, MathF.Abs(Vector3.Dot(d, c.AxisX)) - c.HalfExtents.X);
+            var outZ = MathF.Max(0f, MathF.Abs(Vector3.Dot(d, c.AxisZ)) - c.HalfExtents.Z);
+            if (outX * outX + outZ * outZ > radius * radius)
+                continue;
+            ground = top;
+        }
+        _candidates.Clear();
+        return float.IsNegativeInfinity(ground) ? foot.Y : ground;
     }
 
     private void Gather(Vector2 min, Vector2 max, float lo, float hi, SceneObject? self, int layerMask)

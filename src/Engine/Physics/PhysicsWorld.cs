@@ -379,9 +379,12 @@ public sealed class PhysicsWorld
     /// floor plane (the displacement's Y is ignored), sliding along solid colliders and never ending inside one.
     /// Triggers, colliders on layers outside the mask, and the colliders of <paramref name="self"/>'s hierarchy (its
     /// ancestors, itself and its descendants) never block it. Obstacles lower than <see cref="CharacterStepOffset"/>
-    /// above the feet are stood on, not walked into. Returns the new foot point.
+    /// above the feet (or than <paramref name="stepOffset"/>, when given) are stepped onto, not walked into, and the
+    /// feet follow box tops within that much above or below them, so a character climbs and descends stairs whose
+    /// rise is below the step offset. Returns the new foot point.
     /// </summary>
-    public Vector3 MoveCharacter(Vector3 position, float radius, float height, Vector3 displacement, SceneObject? self, int layerMask = AllLayers)
+    public Vector3 MoveCharacter(Vector3 position, float radius, float height, Vector3 displacement, SceneObject? self, int layerMask = AllLayers,
+        float? stepOffset = null)
     {
         if (!(radius > 0f) || !float.IsFinite(radius))
             throw new ArgumentOutOfRangeException(nameof(radius), radius, "a character's radius is a positive length");
@@ -389,7 +392,8 @@ public sealed class PhysicsWorld
             throw new ArgumentOutOfRangeException(nameof(height), height, "a character's height is a length of zero or more");
         if (!BroadPhaseGrid.IsFinite(position) || !BroadPhaseGrid.IsFinite(displacement))
             return position;
-        return _mover.Move(position, radius, height, displacement, self, layerMask);
+        var step = stepOffset is { } s && s >= 0f && float.IsFinite(s) ? s : CharacterStepOffset;
+        return _mover.Move(position, radius, height, displacement, self, layerMask, step);
     }
 
     /// <summary>Colliders of one object hierarchy: one object is the other or one of its ancestors.</summary>

@@ -141,6 +141,8 @@ public class EventController : Component
         var clone = World.Clone(Enemy2Spawn, enemySpawnPoint.Position, enemySpawnPoint.Rotation);
         // A template kept in the scene stays inactive so that it never hunts itself; its copy hunts at once.
         clone.SetActive(true);
+        var pace = manager.currentLevelController.IsLive() ? manager.currentLevelController.GetComponent<EnemyPace>() : null;
+        pace?.ApplyTo(clone);
         manager.ActiveEnemy(clone);
         var ai = clone.GetComponent<EnemyAiController>();
         if (ai != null)

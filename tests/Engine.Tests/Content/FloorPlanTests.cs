@@ -101,6 +101,31 @@ public class FloorPlanTests
     }
 
     [Fact]
+    public void AStoreyAboveJoinsTheLevelsSurfaceAndTheStairwellUnderItHasNoCeiling()
+    {
+        var level = ContentFixtures.Build("""
+            [ { "name": "Level", "floorPlan": {
+                  "cellSize": 2, "wallHeight": 2.85, "origin": [0, 0],
+                  "rows": [ "#####", "#.s.#", "#.s.#", "#####" ], "legend": { "s": "stairwell" } },
+                "children": [ { "name": "Upstairs", "transform": { "position": [0, 3, 0] }, "floorPlan": {
+                  "cellSize": 2, "origin": [0, 0], "rows": [ "#####", "#. .#", "#. .#", "#####" ] } } ] } ]
+            """)[0];
+
+        // The ground floor's ceiling leaves out the stairwell's column; its floor does not.
+        var ceilings = Children(level, "Ceiling");
+        Assert.Equal(10f * 8f - 2f * 4f, ceilings.Sum(c => c.Transform.LocalScale.X * c.Transform.LocalScale.Z), 3);
+        Assert.All(ceilings, c =>
+        {
+            var f = Footprint(c);
+            Assert.False(f.MinX < 5f && f.MaxX > 5f && f.MinZ < -3f && f.MaxZ > -3f, "a ceiling covers the stairwell");
+        });
+        Assert.Equal(10f * 8f, Children(level, "Floor").Sum(f => f.Transform.LocalScale.X * f.Transform.LocalScale.Z), 3);
+        // One surface for the level: the storey's floors belong to it.
+        Assert.NotNull(level.GetComponent<NavMeshSurface>());
+        Assert.Null(level.FindChild("Upstairs")!.GetComponent<NavMeshSurface>());
+    }
+
+    [Fact]
     public void TheLegendAndCellsPlaceObjects()
     {
         var roots = ContentFixtures.Build("""

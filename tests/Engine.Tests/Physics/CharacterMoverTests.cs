@@ -186,4 +186,52 @@ public class CharacterMoverTests
         AssertNotInside(s, end);
         Assert.Throws<ArgumentOutOfRangeException>(() => s.Physics.MoveCharacter(Vector3.Zero, 0f, Height, Vector3.UnitX, null));
     }
+
+    /// <summary>Ten steps of 0.2 m rise and 0.3 m going up along +Z from z = 1, onto a landing at 2 m.</summary>
+    private static PhysicsScene Stairs(float rise = 0.2f)
+    {
+        var s = Room();
+        for (var i = 0; i < 10; i++)
+        {
+            var top = rise * (i + 1);
+            s.Box($"step{i}", new Vector3(0, top / 2f, 1f + 0.3f * i + 0.15f), new Vector3(1.6f, top, 0.3f));
+        }
+        s.Box("landing", new Vector3(0, rise * 10 - 0.05f, 6f), new Vector3(4f, 0.1f, 2f));
+        return s;
+    }
+
+    [Fact]
+    public void ClimbsAndDescendsStairsWhoseRiseIsBelowTheStepOffset()
+    {
+        var s = Stairs();
+        var foot = Vector3.Zero;
+        var lastY = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            foot = s.Physics.MoveCharacter(foot, Radius, Height, new Vector3(0, 0, Speed * Frame), null, stepOffset: 0.25f);
+            Assert.True(foot.Y >= lastY, $"went down to {foot} on the way up");
+            lastY = foot.Y;
+        }
+        Assert.Equal(2f, foot.Y, 4);
+        Assert.True(foot.Z > 5.5f, $"stopped at {foot}");
+
+        for (var i = 0; i < 120; i++)
+            foot = s.Physics.MoveCharacter(foot, Radius, Height, new Vector3(0, 0, -Speed * Frame), null, stepOffset: 0.25f);
+        Assert.Equal(0f, foot.Y, 4);
+        Assert.True(foot.Z < 0.5f, $"stopped at {foot}");
+    }
+
+    [Theory]
+    [InlineData(0.2f, null)]
+    [InlineData(0.3f, 0.25f)]
+    public void AStepTallerThanTheStepOffsetIsAWall(float rise, float? stepOffset)
+    {
+        var s = Stairs(rise);
+        var foot = Vector3.Zero;
+        for (var i = 0; i < 60; i++)
+            foot = s.Physics.MoveCharacter(foot, Radius, Height, new Vector3(0, 0, Speed * Frame), null, stepOffset: stepOffset);
+
+        Assert.Equal(0f, foot.Y);
+        Assert.Equal(1f - Radius, foot.Z, 2e-3f);
+    }
 }
