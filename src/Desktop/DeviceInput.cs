@@ -27,6 +27,7 @@ internal sealed class DeviceInput
     };
 
     private bool _captured;
+    private X11ButtonPresses? _presses = X11ButtonPresses.TryOpen();
 
     public void Read(InputState input)
     {
@@ -42,10 +43,13 @@ internal sealed class DeviceInput
             else
                 Raylib.EnableCursor();
         }
-        input.SetPointer(Raylib.GetMousePosition());
-        input.SetPointerButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetPointerButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetPointerButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var pointer = Raylib.GetMousePosition();
+        input.SetPointer(pointer);
+        _presses?.Poll();
+        var inWindow = pointer.X >= 0 && pointer.Y >= 0 && pointer.X < Raylib.GetScreenWidth() && pointer.Y < Raylib.GetScreenHeight();
+        ReadButton(input, PointerButton.Left, MouseButton.Left, 1, inWindow);
+        ReadButton(input, PointerButton.Right, MouseButton.Right, 3, inWindow);
+        ReadButton(input, PointerButton.Middle, MouseButton.Middle, 2, inWindow);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)
             input.AddWheel(wheel);
@@ -70,8 +74,22 @@ internal sealed class DeviceInput
         }
     }
 
+    /// <summary>
+    /// A press the server saw while the frame state reads the button up was let go before this frame: it is handed
+    /// on as a press and a release, which the input state keeps as one click.
+    /// </summary>
+    private void ReadButton(InputState input, PointerButton ours, MouseButton theirs, int x11Button, bool inWindow)
+    {
+        var down = Raylib.IsMouseButtonDown(theirs);
+        if (!down && inWindow && _presses != null && _presses.Presses(x11Button) > 0)
+            input.SetPointerButton(ours, true);
+        input.SetPointerButton(ours, down);
+    }
+
     public void Release()
     {
+        _presses?.Dispose();
+        _presses = null;
         if (_captured)
             Raylib.EnableCursor();
         _captured = false;

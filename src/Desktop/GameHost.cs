@@ -263,6 +263,7 @@ internal sealed class GameHost
         var platform = new DesktopPlatform();
         var audio = RaylibAudioBackend.OpenOrSilent(_log);
         var renderer = new SceneRenderer(_log) { RenderScale = _options.RenderScale };
+        var display = new DisplayApplier(_options.RenderScale);
         var devices = new DeviceInput();
         var capture = new PointerCapture();
         var scripted = _script != null || _options.Autoplay != null;
@@ -292,6 +293,7 @@ internal sealed class GameHost
                 player?.Apply(world, world.Clock.UnscaledTime + TimeTolerance, window);
                 _bot?.BeforeFrame();
                 var delta = _options.FixedDt ?? Raylib.GetFrameTime();
+                display.Apply(world.Display, renderer);
 
                 Raylib.BeginDrawing();
                 world.RunFrame(delta);

@@ -16,10 +16,12 @@ public static class GameSetup
     /// <summary>The world options for the game: the build list of the content's scenes.</summary>
     public static SceneBuildList CreateBuildList(ContentLibrary content) => content.CreateBuildList();
 
-    /// <summary>Registers the built-in assets and binds the class-wide preferences accessors to this world.</summary>
+    /// <summary>Registers the built-in assets, binds the class-wide preferences accessors to this world and applies the
+    /// player's stored display settings.</summary>
     public static void Prepare(World world)
     {
         BuiltinAssets.Register(world.Assets);
         GameConfiguration.Bind(world.Prefs);
+        PlayerSettings.Apply(world.Prefs, world.Display);
     }
 }

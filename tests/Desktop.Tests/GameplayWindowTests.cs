@@ -211,8 +211,10 @@ public class GameplayWindowTests
             15.1 move 1 0 0.66
             15.9 {Look(-23.2, 0)}
             """;
-        // She attacks about 19.4 s in and every 2 s after (damage 0.5 s into each attack): the run ends after one hit.
-        var run = Play("gameplay-bell", script, 20.5, 11.3, 17.0, 18.5, 20.4);
+        // When she first has the player in plain sight within 6 m (about 15 s in, through the doorways) she stands a
+        // second and stares; she attacks about 19.7 s in and every 2 s after (damage 0.5 s into each attack): the run
+        // ends after one hit.
+        var run = Play("gameplay-bell", script, 21.5, 11.3, 16.0, 18.0, 19.5, 21.4);
 
         var bellDamage = TemplateField("Player", "EventController", "playerhealthVariant", 0);
         var witchDamage = TemplateField("Witch", "EnemyAiController", "damageApplied", 30);
@@ -237,14 +239,18 @@ public class GameplayWindowTests
         Assert.True(x > 12.0 && x < 18.0 && (z < -14.0 || (x > 14.0 && x < 16.0 && z < -12.0)),
             $"the witch ended at ({x}, {z}), not in the hall or its doorway");
 
-        var empty = run.Shot(17.0);
-        var coming = run.Shot(18.5);
-        var hit = run.Shot(20.4);
+        var staring = run.Shot(16.0);
+        var empty = run.Shot(18.0);
+        var coming = run.Shot(19.5);
+        var hit = run.Shot(21.4);
         AssertLooksLikeAFrame(coming);
-        // Her glowing yellow-green eyes, at the hall door ahead: not there at 17 s, while she is still behind it.
+        // Her glowing yellow-green eyes: staring at the player from the far doorway at 16 s, gone at 18 s while she
+        // is behind the hall door, and at the hall door ahead at 19.5 s.
         var view = new Screenshot.Region(320, 200, 640, 520);
+        var eyesStaring = Screenshot.Share(staring, view, WitchEyePixel);
         var eyesBefore = Screenshot.Share(empty, view, WitchEyePixel);
         var eyesComing = Screenshot.Share(coming, view, WitchEyePixel);
+        Assert.True(eyesStaring > 1e-4, $"the witch does not stand and stare at the player ({eyesStaring})");
         Assert.True(eyesBefore < 2e-5 && eyesComing > 1e-4, $"the witch is not seen coming through the hall door ({eyesBefore}, {eyesComing})");
         var healthAfterHit = Screenshot.Share(hit, HealthBar, HealthBarPixel);
         Assert.InRange(healthAfterBell - healthAfterHit, witchDamage / 100.0 - 0.05, witchDamage / 100.0 + 0.05);

@@ -34,9 +34,10 @@ public class MenuWindowTests
         var dir = GameProcess.TempFolder("menu");
         var data = Path.Combine(dir, "data");
         var script = Path.Combine(dir, "input.txt");
-        // Start; OK on the gift; the third card (locked); cancel; the map toggle and back; Back; Store; next; previous;
-        // Buy; Select, which takes the Buy button's place.
+        // Done on the first launch's brightness; Start; OK on the gift; the third card (locked); cancel; the map toggle
+        // and back; Back; Store; next; previous; Buy; Select, which takes the Buy button's place.
         File.WriteAllText(script, """
+            0.4 click-button CalDoneBtn
             0.8 click 260 336
             2.9 click-button msgOkBtn
             3.4 click 640 312

@@ -5,12 +5,17 @@ namespace Dezar.Desktop.Audio;
 
 /// <summary>
 /// Plays clips through raylib's audio device. A clip becomes one sound, made on first play; each voice plays
-/// its own alias of that sound, so several voices can play one clip at once. Looping voices start again when
-/// their sound ends.
+/// its own alias of that sound, so several voices can play one clip at once. A looping voice streams its clip
+/// instead, end joined to start sample by sample: restarting a sound when it has ended leaves a gap of up to a
+/// frame, which is heard as a click at every turn of the loop.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
+    /// <summary>Frames per half of a looping voice's stream buffer: long enough to ride over a slow frame.</summary>
+    private const int StreamChunkFrames = 4096;
+
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, short[]> _pcm = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> _voices = new();
 
     private RaylibAudioBackend()
@@ -45,8 +50,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Play(int voice, AudioClip clip, bool loop, float volume)
     {
         var v = _voices[voice];
-        if (v.Playing)
-            Raylib.StopSound(v.Current);
+        StopPlaying(v);
+        v.Volume = Math.Clamp(volume, 0f, 1f);
+        if (loop)
+        {
+            PlayStream(v, clip);
+            return;
+        }
         if (!v.Aliases.TryGetValue(clip, out var alias))
         {
             alias = Raylib.LoadSoundAlias(SoundOf(clip));
@@ -56,16 +66,72 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         v.Current = alias;
         v.Loop = loop;
         v.Playing = true;
-        Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundVolume(alias, v.Volume);
+        Raylib.SetSoundPan(alias, RaylibPan(v.Pan));
         Raylib.PlaySound(alias);
+    }
+
+    private void PlayStream(Voice v, AudioClip clip)
+    {
+        var channels = Math.Max(1, clip.Channels);
+        if (v.Stream is not { } stream || v.StreamRate != clip.SampleRate || v.StreamChannels != channels)
+        {
+            if (v.Stream is { } old)
+                Raylib.UnloadAudioStream(old);
+            Raylib.SetAudioStreamBufferSizeDefault(StreamChunkFrames);
+            stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, (uint)channels);
+            Raylib.SetAudioStreamBufferSizeDefault(0);
+            v.Stream = stream;
+            v.StreamRate = clip.SampleRate;
+            v.StreamChannels = channels;
+            v.Chunk = new short[StreamChunkFrames * channels];
+        }
+        v.Clip = clip;
+        v.Loop = true;
+        v.Playing = true;
+        v.StreamPcm = PcmOf(clip);
+        v.StreamAt = 0;
+        Raylib.SetAudioStreamVolume(stream, v.Volume);
+        Raylib.SetAudioStreamPan(stream, RaylibPan(v.Pan));
+        FeedStream(v);
+        Raylib.PlayAudioStream(stream);
+    }
+
+    /// <summary>Fills every half of the stream buffer that has been played, wrapping round the clip's end.</summary>
+    private static void FeedStream(Voice v)
+    {
+        if (v.Stream is not { } stream || v.StreamPcm is not { Length: > 0 } pcm || v.Chunk == null)
+            return;
+        while (Raylib.IsAudioStreamProcessed(stream))
+        {
+            var chunk = v.Chunk;
+            for (var i = 0; i < chunk.Length; i++)
+            {
+                chunk[i] = pcm[v.StreamAt];
+                v.StreamAt++;
+                if (v.StreamAt >= pcm.Length)
+                    v.StreamAt = 0;
+            }
+            fixed (short* data = chunk)
+                Raylib.UpdateAudioStream(stream, data, StreamChunkFrames);
+        }
+    }
+
+    private static void StopPlaying(Voice v)
+    {
+        if (!v.Playing)
+            return;
+        if (v.Loop && v.Stream is { } stream)
+            Raylib.StopAudioStream(stream);
+        else
+            Raylib.StopSound(v.Current);
+        v.Playing = false;
     }
 
     public void Stop(int voice)
     {
         var v = _voices[voice];
-        if (v.Playing)
-            Raylib.StopSound(v.Current);
-        v.Playing = false;
+        StopPlaying(v);
         v.Clip = null;
     }
 
@@ -78,22 +144,55 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void SetVolume(int voice, float volume)
     {
         var v = _voices[voice];
-        if (v.Clip != null)
-            Raylib.SetSoundVolume(v.Current, Math.Clamp(volume, 0f, 1f));
+        v.Volume = Math.Clamp(volume, 0f, 1f);
+        if (v.Clip == null)
+            return;
+        if (v.Loop && v.Stream is { } stream)
+            Raylib.SetAudioStreamVolume(stream, v.Volume);
+        else
+            Raylib.SetSoundVolume(v.Current, v.Volume);
     }
+
+    public void SetPan(int voice, float pan)
+    {
+        var v = _voices[voice];
+        v.Pan = Math.Clamp(pan, -1f, 1f);
+        if (v.Clip == null)
+            return;
+        if (v.Loop && v.Stream is { } stream)
+            Raylib.SetAudioStreamPan(stream, RaylibPan(v.Pan));
+        else
+            Raylib.SetSoundPan(v.Current, RaylibPan(v.Pan));
+    }
+
+    /// <summary>Raylib's pan is the left ear's share: 1 all left, 0.5 centre, 0 all right.</summary>
+    private static float RaylibPan(float pan) => 0.5f - 0.5f * pan;
 
     public void Update(float unscaledDelta)
     {
         for (var i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (!v.Playing || Raylib.IsSoundPlaying(v.Current))
+            if (!v.Playing)
                 continue;
             if (v.Loop)
-                Raylib.PlaySound(v.Current);
-            else
+                FeedStream(v);
+            else if (!Raylib.IsSoundPlaying(v.Current))
                 v.Playing = false;
         }
+    }
+
+    private short[] PcmOf(AudioClip clip)
+    {
+        if (_pcm.TryGetValue(clip, out var pcm))
+            return pcm;
+        var channels = Math.Max(1, clip.Channels);
+        var frames = clip.Samples.Length / channels;
+        pcm = new short[frames * channels];
+        for (var i = 0; i < pcm.Length; i++)
+            pcm[i] = (short)Math.Clamp((int)MathF.Round(clip.Samples[i] * 32767f), short.MinValue, short.MaxValue);
+        _pcm[clip] = pcm;
+        return pcm;
     }
 
     /// <summary>The clip's float samples as 16-bit PCM in a wave (whose sample count counts frames).</summary>
@@ -103,9 +202,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             return sound;
         var channels = Math.Max(1, clip.Channels);
         var frames = clip.Samples.Length / channels;
-        var pcm = new short[Math.Max(1, frames * channels)];
-        for (var i = 0; i < frames * channels; i++)
-            pcm[i] = (short)Math.Clamp((int)MathF.Round(clip.Samples[i] * 32767f), short.MinValue, short.MaxValue);
+        var pcm = PcmOf(clip);
+        if (pcm.Length == 0)
+            pcm = new short[1];
         fixed (short* data = pcm)
         {
             var wave = new Wave
@@ -126,10 +225,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         foreach (var v in _voices)
         {
-            if (v.Playing)
-                Raylib.StopSound(v.Current);
+            StopPlaying(v);
             foreach (var alias in v.Aliases.Values)
                 Raylib.UnloadSoundAlias(alias);
+            if (v.Stream is { } stream)
+                Raylib.UnloadAudioStream(stream);
         }
         _voices.Clear();
         foreach (var sound in _sounds.Values)
@@ -145,5 +245,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public Sound Current;
         public bool Loop;
         public bool Playing;
+        public float Volume = 1f;
+        public float Pan;
+        public AudioStream? Stream;
+        public int StreamRate;
+        public int StreamChannels;
+        public short[]? StreamPcm;
+        public short[]? Chunk;
+        public int StreamAt;
     }
 }

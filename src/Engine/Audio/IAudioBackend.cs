@@ -19,6 +19,12 @@ public interface IAudioBackend : IDisposable
     /// <summary>Applies to the clip playing now and to the following ones.</summary>
     void SetVolume(int voice, float volume);
 
+    /// <summary>Where the voice is heard: -1 all left, 0 centre, 1 all right. Applies to the clip playing now and
+    /// to the following ones.</summary>
+    void SetPan(int voice, float pan)
+    {
+    }
+
     /// <summary>Called once a frame with the unscaled frame time.</summary>
     void Update(float unscaledDelta);
 

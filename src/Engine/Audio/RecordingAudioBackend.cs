@@ -5,6 +5,7 @@ public enum AudioEventKind
     Play,
     Stop,
     Volume,
+    Pan,
 }
 
 /// <summary>
@@ -67,6 +68,9 @@ public sealed class RecordingAudioBackend : IAudioBackend
         _voices.SetVolume(voice, volume);
         _events.Add(new AudioEvent(AudioEventKind.Volume, voice, SourceOf(voice), _voices.ClipOf(voice)?.Name, false, volume, Now));
     }
+
+    public void SetPan(int voice, float pan) =>
+        _events.Add(new AudioEvent(AudioEventKind.Pan, voice, SourceOf(voice), _voices.ClipOf(voice)?.Name, false, pan, Now));
 
     public void Update(float unscaledDelta)
     {

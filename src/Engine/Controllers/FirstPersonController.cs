@@ -43,6 +43,9 @@ public sealed class FirstPersonController : Behaviour
     /// <summary>The camera object, turned up and down (the body turns left and right).</summary>
     public Transform? CameraTransform;
 
+    /// <summary>Moving the mouse or stick up looks down, and down looks up.</summary>
+    public bool InvertLook;
+
     /// <summary>Pitch limit in degrees, either way.</summary>
     public float MaxPitch = 80f;
 
@@ -125,6 +128,8 @@ public sealed class FirstPersonController : Behaviour
         look += input.LookDelta * LookSensitivity;
         var stick = new Vector2(DeadZone(input.GetGamepadAxis(GamepadAxis.RightX)), DeadZone(input.GetGamepadAxis(GamepadAxis.RightY)));
         look += stick * (GamepadLookSpeed * dt);
+        if (InvertLook)
+            look.Y = -look.Y;
         Turn(look);
 
         var move = KeyMove(input)

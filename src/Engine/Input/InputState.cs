@@ -42,7 +42,9 @@ public sealed class InputState
     private readonly bool[] _previous = new bool[(int)Key.Count];
     private readonly bool[] _tapped = new bool[(int)Key.Count];
     private readonly bool[] _tapPending = new bool[(int)Key.Count];
+    private readonly bool[] _pressedSinceFrame = new bool[(int)Key.Count];
     private readonly bool[] _rawButtons = new bool[3];
+    private readonly bool[] _buttonPressedSinceFrame = new bool[3];
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _previousButtons = new bool[3];
     private readonly bool[] _pointerTapPending = new bool[3];
@@ -70,14 +72,26 @@ public sealed class InputState
 
     // ---- written by the host, a test or a script ----
 
-    public void SetKey(Key key, bool down) => _raw[(int)key] = down;
+    /// <summary>A press and a release that both come before the next frame still read as one press.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        if (down && !_raw[(int)key])
+            _pressedSinceFrame[(int)key] = true;
+        _raw[(int)key] = down;
+    }
 
     /// <summary>A press and release within one frame: reads as pressed (and down) for exactly one frame.</summary>
     public void Tap(Key key) => _tapPending[(int)key] = true;
 
     public void SetPointer(Vector2 position) => _rawPointer = position;
 
-    public void SetPointerButton(PointerButton button, bool down) => _rawButtons[(int)button] = down;
+    /// <summary>A press and a release that both come before the next frame still make one click.</summary>
+    public void SetPointerButton(PointerButton button, bool down)
+    {
+        if (down && !_rawButtons[(int)button])
+            _buttonPressedSinceFrame[(int)button] = true;
+        _rawButtons[(int)button] = down;
+    }
 
     /// <summary>A press for exactly one frame, released the frame after: enough for a click on a button.</summary>
     public void TapPointer(PointerButton button) => _pointerTapPending[(int)button] = true;
@@ -95,7 +109,9 @@ public sealed class InputState
     {
         Array.Clear(_raw);
         Array.Clear(_tapPending);
+        Array.Clear(_pressedSinceFrame);
         Array.Clear(_rawButtons);
+        Array.Clear(_buttonPressedSinceFrame);
         Array.Clear(_pointerTapPending);
         Array.Clear(_axes);
         Array.Clear(_padButtons);
@@ -125,14 +141,18 @@ public sealed class InputState
         {
             _previous[i] = _down[i] || _tapped[i];
             _down[i] = _raw[i];
-            _tapped[i] = _tapPending[i];
+            // Pressed and let go again before this frame: seen as a tap, not lost.
+            _tapped[i] = _tapPending[i] || (_pressedSinceFrame[i] && !_raw[i]);
             _tapPending[i] = false;
+            _pressedSinceFrame[i] = false;
         }
         for (var i = 0; i < _rawButtons.Length; i++)
         {
             _previousButtons[i] = _buttons[i];
-            _buttons[i] = _rawButtons[i] || _pointerTapPending[i];
+            var missedPress = _buttonPressedSinceFrame[i] && !_rawButtons[i] && !_previousButtons[i];
+            _buttons[i] = _rawButtons[i] || _pointerTapPending[i] || missedPress;
             _pointerTapPending[i] = false;
+            _buttonPressedSinceFrame[i] = false;
         }
         PointerDelta = _rawPointer - PointerPosition;
         PointerPosition = _rawPointer;

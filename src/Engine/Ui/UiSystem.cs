@@ -102,7 +102,7 @@ public sealed class UiSystem
 
     private SceneObject? RaycastIn(SceneObject obj, UiBox parentBox, Vector2 point, bool isRoot)
     {
-        if (!obj.ActiveInHierarchy)
+        if (!obj.ActiveInHierarchy || IsHiddenHere(obj))
             return null;
         var box = parentBox;
         if (!isRoot)
@@ -119,6 +119,13 @@ public sealed class UiSystem
                 return hit;
         }
         return box.Contains(point) && CatchesPresses(obj) ? obj : null;
+    }
+
+    /// <summary>The walks go from the root down, so only the object's own visibility needs a look.</summary>
+    private static bool IsHiddenHere(SceneObject obj)
+    {
+        var v = obj.GetComponent<UiVisibility>();
+        return v != null && !v.Visible;
     }
 
     private static bool CatchesPresses(SceneObject obj)
@@ -196,7 +203,7 @@ public sealed class UiSystem
 
     private static Button? FindIn(SceneObject obj, string name, bool clickableOnly)
     {
-        if (obj.IsDestroyed || (clickableOnly && !obj.ActiveInHierarchy))
+        if (obj.IsDestroyed || (clickableOnly && (!obj.ActiveInHierarchy || IsHiddenHere(obj))))
             return null;
         if (obj.Name == name)
         {
@@ -239,7 +246,7 @@ public sealed class UiSystem
 
     private void Collect(Canvas canvas, SceneObject obj, UiBox parentBox, float scale, Vector2 origin, bool isRoot)
     {
-        if (!obj.ActiveInHierarchy)
+        if (!obj.ActiveInHierarchy || IsHiddenHere(obj))
             return;
         var box = parentBox;
         if (!isRoot)

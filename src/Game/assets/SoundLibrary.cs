@@ -13,7 +13,11 @@ public static class SoundLibrary
         "music_eerie", "bell", "door_creak", "main_door", "child_laugh", "player_hurt", "player_heal", "witch_cackle",
         "enemy_hurt", "enemy_attack", "scream", "button_click", "game_over", "level_complete", "ghost_whisper",
         "key_beep",
+        "enemy_footstep", "heartbeat", "breathing", "sting", "ambience_house", "step_wood", "step_stone", "step_snow",
     ];
+
+    /// <summary>The clips made to play on a looping source: each joins its end to its start without a seam.</summary>
+    public static IReadOnlyList<string> Loops { get; } = ["music_eerie", "heartbeat", "breathing", "ambience_house"];
 
     public static void Register(AssetLibrary library)
     {
@@ -40,6 +44,14 @@ public static class SoundLibrary
         "level_complete" => LevelComplete(),
         "ghost_whisper" => GhostWhisper(),
         "key_beep" => KeyBeep(),
+        "enemy_footstep" => EnemyFootstep(),
+        "heartbeat" => Heartbeat(),
+        "breathing" => Breathing(),
+        "sting" => Sting(),
+        "ambience_house" => AmbienceHouse(),
+        "step_wood" => StepWood(),
+        "step_stone" => StepStone(),
+        "step_snow" => StepSnow(),
         _ => throw new ArgumentException($"there is no built-in sound named \"{name}\"", nameof(name)),
     }, SampleRate);
 
@@ -451,6 +463,159 @@ public static class SoundLibrary
         AddDecayingSine(x, 0f, 1400f, 1f, 0f);
         AddDecayingSine(x, 0f, 4200f, 0.15f, 0f);
         Finish(x, 0.003f, 0.012f, 0.8f);
+        return x;
+    }
+
+    /// <summary>Her step: a heavy heel on old boards (a low thud and a dull knock) and the board giving under it.</summary>
+    private static float[] EnemyFootstep()
+    {
+        var x = Allocate(0.45f);
+        AddPitchDrop(x, 0.005f, 0.3f, 120f, 48f, 0.03f, 0.9f, 0.07f);
+        AddDecayingSine(x, 0.005f, 210f, 0.35f, 0.03f, 0.002f);
+        var random = new SynthRandom(0xF007u);
+        AddNoise(x, ref random, 0.005f, 0.12f, Filter.LowPass, 900f, 300f, 0.9f, 0.5f, 0.002f, 0.03f);
+        AddCreak(x, 0.08f, 0.3f, 60f, 140f, new Vector3(520f, 1150f, 2100f), 12f, 0.18f, 0xF008u);
+        Finish(x, 0.003f, 0.06f, 0.9f);
+        return x;
+    }
+
+    /// <summary>A heartbeat at 75 a minute, "lub-dub": two soft low thumps, the second quieter; one beat a loop.</summary>
+    private static float[] Heartbeat()
+    {
+        var x = Allocate(0.8f);
+        AddPitchDrop(x, 0.02f, 0.2f, 75f, 42f, 0.04f, 1f, 0.05f);
+        AddPitchDrop(x, 0.3f, 0.2f, 65f, 38f, 0.04f, 0.7f, 0.045f);
+        LowPassSweep(x, 260f, 260f, 0.8f);
+        Finish(x, 0.01f, 0.2f, 0.85f);
+        return x;
+    }
+
+    /// <summary>Breathing held short: a shaky in-breath and a longer out-breath through the mouth, one breath a loop.</summary>
+    private static float[] Breathing()
+    {
+        var x = Allocate(2.4f);
+        var random = new SynthRandom(0xB4EAu);
+        AddVoice(x, ref random, 0.05f, 0.8f, new VoiceShape
+        {
+            Breath = 1f, FormantsStart = new Vector3(800f, 1400f, 2600f), FormantsEnd = new Vector3(900f, 1600f, 2800f),
+            FormantGains = new Vector3(1f, 0.7f, 0.4f), FormantQ = 4f, Attack = 0.25f, Release = 0.2f,
+            TremoloRate = 7f, TremoloDepth = 0.25f, Amplitude = 0.8f,
+        });
+        AddVoice(x, ref random, 1.05f, 1.1f, new VoiceShape
+        {
+            Breath = 1f, FormantsStart = new Vector3(650f, 1150f, 2450f), FormantsEnd = new Vector3(500f, 1000f, 2300f),
+            FormantGains = new Vector3(1f, 0.6f, 0.3f), FormantQ = 4f, Attack = 0.1f, Release = 0.6f,
+        });
+        Finish(x, 0.04f, 0.2f, 0.8f);
+        return x;
+    }
+
+    /// <summary>The moment she sees you: a clash of high strings a half step apart, struck hard and scraped, over a
+    /// deep boom.</summary>
+    private static float[] Sting()
+    {
+        var x = Allocate(1.6f);
+        ReadOnlySpan<float> cluster = [466.16f, 493.88f, 523.25f, 987.77f, 1046.5f];
+        foreach (var f in cluster)
+        {
+            AddGlidingSaw(x, 0f, 1.5f, f, f * 0.985f, 1.6f, 0.18f);
+            AddGlidingSaw(x, 0f, 1.5f, f * 1.006f, f * 0.99f, 1.6f, 0.14f);
+        }
+
+        LowPassSweep(x, 6000f, 1500f, 1.4f);
+        var decay = MathF.Exp(-1f / (0.45f * SampleRate));
+        var env = 1f;
+        for (var i = 0; i < x.Length; i++)
+        {
+            x[i] *= env;
+            env *= decay;
+        }
+
+        AddPitchDrop(x, 0f, 1.2f, 80f, 32f, 0.12f, 0.8f, 0.35f);
+        Finish(x, 0.002f, 0.3f, 0.9f);
+        return x;
+    }
+
+    /// <summary>The house at night, 27 s a loop so that it meets the 10 s music in a new place each time round: a low
+    /// draught under the doors, gusts that rise and fall, and the beams settling now and then.</summary>
+    private static float[] AmbienceHouse()
+    {
+        const float loopSeconds = 27f;
+        var n = ToSamples(loopSeconds);
+        var overlap = ToSamples(1f);
+        var random = new SynthRandom(0xA3B1u);
+        var rumble = new StateVariableFilter(160f, 0.9f);
+        var gust = new StateVariableFilter(700f, 3f);
+        var air = new float[n + overlap];
+        var w = 2f * MathF.PI / loopSeconds;
+        for (var i = 0; i < air.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            if ((i & 31) == 0)
+                gust.Set(600f + 250f * MathF.Sin(2f * w * t + 0.4f), 3f);
+            var level = 0.5f + 0.35f * MathF.Sin(3f * w * t) + 0.15f * MathF.Sin(7f * w * t + 1.3f);
+            var noise = random.NextSigned();
+            air[i] = 0.8f * rumble.LowPass(noise) + 0.3f * level * level * gust.BandPass(noise);
+        }
+
+        var x = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var v = air[i];
+            if (i < overlap)
+            {
+                // Equal power: the two ends are unrelated noise, whose levels add as squares.
+                var a = i / (float)overlap;
+                v = v * MathF.Sin(0.5f * MathF.PI * a) + air[n + i] * MathF.Cos(0.5f * MathF.PI * a);
+            }
+
+            x[i] = v;
+        }
+
+        AddCreak(x, 4.2f, 1.1f, 20f, 60f, new Vector3(300f, 700f, 1500f), 10f, 0.25f, 0xA3B2u);
+        AddCreak(x, 13.6f, 0.8f, 30f, 80f, new Vector3(420f, 900f, 1900f), 12f, 0.18f, 0xA3B3u);
+        AddCreak(x, 21.1f, 1.4f, 15f, 45f, new Vector3(260f, 610f, 1300f), 9f, 0.22f, 0xA3B4u);
+        NormalisePeak(x, 0.8f);
+        return x;
+    }
+
+    /// <summary>A shoe on a wooden floor: a hollow knock.</summary>
+    private static float[] StepWood()
+    {
+        var x = Allocate(0.22f);
+        AddDecayingSine(x, 0f, 170f, 0.6f, 0.035f, 0.002f);
+        AddDecayingSine(x, 0f, 410f, 0.3f, 0.02f, 0.001f);
+        var random = new SynthRandom(0x57E1u);
+        AddNoise(x, ref random, 0f, 0.06f, Filter.BandPass, 1200f, 700f, 1.5f, 0.35f, 0.001f, 0.015f);
+        Finish(x, 0.002f, 0.05f, 0.8f);
+        return x;
+    }
+
+    /// <summary>A shoe on stone: a short, hard scuff with little body.</summary>
+    private static float[] StepStone()
+    {
+        var x = Allocate(0.18f);
+        var random = new SynthRandom(0x57E2u);
+        AddNoise(x, ref random, 0f, 0.09f, Filter.BandPass, 3200f, 2200f, 1.2f, 0.7f, 0.001f, 0.02f);
+        AddDecayingSine(x, 0f, 320f, 0.25f, 0.012f, 0.001f);
+        Finish(x, 0.002f, 0.04f, 0.8f);
+        return x;
+    }
+
+    /// <summary>A boot in snow: the crunch of many small grains giving way one after another.</summary>
+    private static float[] StepSnow()
+    {
+        var x = Allocate(0.36f);
+        var random = new SynthRandom(0x57E3u);
+        for (var k = 0; k < 18; k++)
+        {
+            var at = 0.01f + 0.28f * random.NextFloat() * random.NextFloat();
+            AddNoise(x, ref random, at, 0.02f, Filter.BandPass, 2600f + 1800f * random.NextFloat(), 2400f, 2f,
+                0.25f + 0.2f * random.NextFloat(), 0.001f, 0.006f);
+        }
+
+        AddNoise(x, ref random, 0f, 0.3f, Filter.LowPass, 500f, 300f, 0.8f, 0.2f, 0.02f, 0.1f);
+        Finish(x, 0.005f, 0.06f, 0.8f);
         return x;
     }
 }

@@ -2,9 +2,29 @@ using Dezar.Engine;
 
 namespace Dezar.Game;
 
-/// <summary>The music and sound switches: shows the right buttons, stores the choice, starts or stops the music.</summary>
+/// <summary>
+/// The music and sound switches: shows the right buttons, stores the choice, starts or stops the music. Beside them
+/// the rest of the player's settings (<see cref="PlayerSettings"/>), each stored under its own key and applied at
+/// once, and the brightness calibration that the first launch opens.
+/// </summary>
 public class Settings : Component
 {
+    public Text? BrightnessTxt;
+    public Text? CaptionsTxt;
+    public Text? SensitivityTxt;
+    public Text? InvertLookTxt;
+    public Text? FieldOfViewTxt;
+    public Text? FullScreenTxt;
+    public Text? QualityTxt;
+
+    /// <summary>Opened on the first launch: the player sets the brightness until the symbol is barely visible.</summary>
+    public SceneObject? CalibrationPanel;
+    public Image? CalibrationSymbol;
+    public Text? CalibrationValueTxt;
+
+    /// <summary>The symbol's colour at the designed brightness: just above the black around it.</summary>
+    public Color CalibrationSymbolColor = new(0.055f, 0.055f, 0.06f);
+
     public Button? MusicOnBtn;
     public Button? SoundOnBtn;
     public Button? MusicOffBtn;
@@ -13,7 +33,91 @@ public class Settings : Component
     public int MusicVal;
     public int SoundVal;
 
-    protected override void OnFirstFrame() => CheckForMusic();
+    protected override void OnFirstFrame()
+    {
+        CheckForMusic();
+        ShowSettings();
+        if (!PlayerSettings.BrightnessChosen(Prefs))
+            OpenCalibration();
+    }
+
+    // ---- the player's settings ----
+
+    public void OnBrightnessStep(int delta) => Step(PlayerSettings.BrightnessKey, PlayerSettings.Brightness(Prefs) + delta, 0, 100);
+
+    public void OnSensitivityStep(int delta) => Step(PlayerSettings.MouseSensitivityKey, PlayerSettings.MouseSensitivity(Prefs) + delta, 0, 100);
+
+    public void OnFieldOfViewStep(int delta) =>
+        Step(PlayerSettings.FieldOfViewKey, PlayerSettings.FieldOfView(Prefs) + delta, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView);
+
+    public void OnCaptionsBtnClick() => Toggle(PlayerSettings.CaptionsKey);
+
+    public void OnInvertLookBtnClick() => Toggle(PlayerSettings.InvertLookKey);
+
+    public void OnFullScreenBtnClick() => Toggle(PlayerSettings.FullScreenKey);
+
+    /// <summary>Low, medium, high, full and round again; the first press after the host's own choice picks high.</summary>
+    public void OnQualityBtnClick()
+    {
+        var quality = PlayerSettings.RenderQuality(Prefs);
+        Store(PlayerSettings.RenderQualityKey, quality < 0 ? 2 : (quality + 1) % PlayerSettings.QualityNames.Length);
+    }
+
+    public void OpenCalibration()
+    {
+        if (CalibrationPanel.IsLive())
+            CalibrationPanel.SetActive(true);
+        ShowSettings();
+    }
+
+    /// <summary>OK on the calibration: the brightness shown is stored (also when left as it was) and the panel closes.</summary>
+    public void OnCalibrationDone()
+    {
+        Store(PlayerSettings.BrightnessKey, PlayerSettings.Brightness(Prefs));
+        if (CalibrationPanel.IsLive())
+            CalibrationPanel.SetActive(false);
+    }
+
+    private void Step(string key, int value, int min, int max) => Store(key, Math.Clamp(value, min, max));
+
+    private void Toggle(string key) => Store(key, Prefs.GetInt(key, 0) == 1 ? 0 : 1);
+
+    private void Store(string key, int value)
+    {
+        GameConfiguration.SetIntegerKeyValue(key, value);
+        PlayerSettings.Apply(Prefs, World.Display);
+        ShowSettings();
+        if (SoundManager.instance.IsLive())
+            SoundManager.instance.PlaySounds(SoundType.btn_click);
+    }
+
+    /// <summary>The values on the panel's labels, and the calibration symbol at the brightness chosen.</summary>
+    public void ShowSettings()
+    {
+        var prefs = Prefs;
+        SetText(BrightnessTxt, PlayerSettings.Brightness(prefs).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(CalibrationValueTxt, PlayerSettings.Brightness(prefs).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(SensitivityTxt, PlayerSettings.MouseSensitivity(prefs).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(FieldOfViewTxt, PlayerSettings.FieldOfView(prefs).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(CaptionsTxt, PlayerSettings.Captions(prefs) ? "Captions: on" : "Captions: off");
+        SetText(InvertLookTxt, PlayerSettings.InvertLook(prefs) ? "Invert look: on" : "Invert look: off");
+        SetText(FullScreenTxt, PlayerSettings.FullScreen(prefs) ? "Full screen: on" : "Full screen: off");
+        var quality = PlayerSettings.RenderQuality(prefs);
+        SetText(QualityTxt, "Quality: " + (quality < 0 ? "Medium" : PlayerSettings.QualityNames[quality]));
+        if (CalibrationSymbol.IsLive())
+        {
+            // The symbol is lit as the scene would be: the brightness multiplies its light before the display curve.
+            var k = MathF.Pow(World.Display.Brightness, 1f / 2.2f);
+            var c = CalibrationSymbolColor;
+            CalibrationSymbol.Color = new Color(Math.Min(1f, c.R * k), Math.Min(1f, c.G * k), Math.Min(1f, c.B * k), c.A);
+        }
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text.IsLive())
+            text.Value = value;
+    }
 
     public void CheckForMusic()
     {

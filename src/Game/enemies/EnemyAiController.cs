@@ -38,6 +38,23 @@ public class EnemyAiController : Component
 
     private readonly List<Collider> _scan = new();
 
+    /// <summary>Seconds she stands and looks at the player the first time she sees them close by (0: not at all; the
+    /// enemy warnings set it), so that the player who turns meets her face before her first blow.</summary>
+    public float firstSightPause;
+
+    /// <summary>Metres: "close by" for that first look.</summary>
+    public float firstSightRange = 6f;
+
+    private bool _hasSeenPlayer;
+    private bool _lookedAtPlayer;
+    private float _lookingFor;
+
+    /// <summary>Whether she has seen the player since she came (presentation: the sting, the first look).</summary>
+    public bool HasSeenPlayer => _hasSeenPlayer;
+
+    /// <summary>Whether she stands for her first look at the player now.</summary>
+    public bool IsLookingAtPlayer => _lookingFor > 0f;
+
     public void AssignEventPosition(Vector3 initPos, bool active, SceneObject? obj)
     {
         initalPosition = initPos;
@@ -100,6 +117,8 @@ public class EnemyAiController : Component
             return;
         }
 
+        if (FirstLook())
+            return;
         if (!(agent.RemainingDistance < distanceRange) || target.Tag != "Player" || manager.PlayerHiding())
         {
             isAttacking = false;
@@ -134,6 +153,58 @@ public class EnemyAiController : Component
             StartRoutine(ApplyDamageToPlayer());
         }
         Towards(1f, 0.1f);
+    }
+
+    /// <summary>
+    /// Her first sight of the player at close range: the first frame she follows the player within
+    /// <see cref="firstSightRange"/> with nothing solid between them, she stops, turns to face them and stands for <see cref="firstSightPause"/>; then
+    /// the chase goes on as before. Returns whether she stands this frame.
+    /// </summary>
+    private bool FirstLook()
+    {
+        _hasSeenPlayer = true;
+        if (!_lookedAtPlayer && target.IsLive() && target.Tag == "Player"
+            && Vector3.Distance(target.Position, Transform.Position) <= firstSightRange && InPlainSight(target))
+        {
+            _lookedAtPlayer = true;
+            _lookingFor = firstSightPause;
+            if (firstSightPause > 0f)
+                Log.Write(FormattableString.Invariant(
+                    $"{SceneObject.Name} stops to look at the player {Vector3.Distance(target.Position, Transform.Position):0.0} m away at {World.Clock.Time:0.00} s"));
+        }
+        if (_lookingFor <= 0f)
+            return false;
+        _lookingFor -= Time.DeltaTime;
+        var toTarget = target!.Position - Transform.Position;
+        toTarget.Y = 0f;
+        if (toTarget.LengthSquared() > 1e-8f)
+            Transform.LookAt(Transform.Position + toTarget, Vector3.UnitY);
+        if (agent.IsLive())
+            agent.IsStopped = _lookingFor > 0f;
+        Towards(0f, 0.2f);
+        return _lookingFor > 0f;
+    }
+
+    /// <summary>Whether nothing solid stands between her eyes and the player's (trigger volumes do not hide).</summary>
+    private bool InPlainSight(Transform player)
+    {
+        var eyes = Transform.Position + new Vector3(0f, 1.5f, 0f);
+        var toPlayer = player.Position + new Vector3(0f, 1.5f, 0f) - eyes;
+        var left = toPlayer.Length();
+        if (left < 1e-3f)
+            return true;
+        var direction = toPlayer / left;
+        for (var i = 0; i < 6 && left > 0f; i++)
+        {
+            if (!World.Physics.Raycast(eyes, direction, left, 1, out var hit))
+                return true;
+            if (!hit.Collider.IsTrigger && !ReferenceEquals(hit.SceneObject, player.SceneObject))
+                return false;
+            var step = hit.Distance + 0.02f;
+            eyes += direction * step;
+            left -= step;
+        }
+        return true;
     }
 
     private void Towards(float value, float damping)

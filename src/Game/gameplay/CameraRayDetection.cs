@@ -52,9 +52,8 @@ public class CameraRayDetection : Component
     protected override void OnFrame()
     {
         var ray = ViewRay();
-        if (World.Physics.Raycast(ray, rayDistance, RayLayers, out var hit) && IsUsable(hit.SceneObject.Tag))
+        if (FindUsable(ray, out var obj))
         {
-            var obj = hit.SceneObject;
             SetImage(usableCrossHair, true);
             SetImage(crossHair, false);
             ShowUseBtn(true);
@@ -87,6 +86,53 @@ public class CameraRayDetection : Component
     }
 
     private static bool IsUsable(string tag) => tag is "Key" or "Gun" or "Hammer" or "Code";
+
+    /// <summary>Half a usable object's catch volume, at least: aiming this close to its centre finds it.</summary>
+    public const float UsableCatchRadius = 0.35f;
+
+    private readonly List<Collider> _nearby = new();
+
+    /// <summary>
+    /// The usable object the view ray finds. A spinning model's own box turns under the aim, so besides the ray's own
+    /// hit each usable object in reach counts as a ball about its centre, which does not turn: aiming near its edge
+    /// keeps finding it. The ball's centre must lie within the ray's reach and in front of whatever the ray hits.
+    /// </summary>
+    private bool FindUsable(Ray ray, out SceneObject obj)
+    {
+        var blocked = rayDistance;
+        if (World.Physics.Raycast(ray, rayDistance, RayLayers, out var hit))
+        {
+            if (IsUsable(hit.SceneObject.Tag))
+            {
+                obj = hit.SceneObject;
+                return true;
+            }
+            blocked = hit.Distance;
+        }
+
+        obj = null!;
+        var best = float.MaxValue;
+        World.Physics.OverlapSphere(ray.Origin, rayDistance + UsableCatchRadius, _nearby, RayLayers);
+        foreach (var collider in _nearby)
+        {
+            var candidate = collider.SceneObject;
+            if (!collider.IsActiveAndEnabled || !IsUsable(candidate.Tag))
+                continue;
+            var (min, max) = collider.WorldBounds;
+            var centre = (min + max) * 0.5f;
+            var radius = MathF.Max(UsableCatchRadius, 0.5f * MathF.Max(max.X - min.X, MathF.Max(max.Y - min.Y, max.Z - min.Z)));
+            var along = Vector3.Dot(centre - ray.Origin, ray.Direction);
+            if (along <= 0f || along > rayDistance || along - radius > blocked)
+                continue;
+            var off = Vector3.DistanceSquared(ray.Origin + ray.Direction * along, centre);
+            if (off > radius * radius || along >= best)
+                continue;
+            best = along;
+            obj = candidate;
+        }
+        _nearby.Clear();
+        return obj != null;
+    }
 
     private Ray ViewRay()
     {

@@ -78,7 +78,14 @@ public class GameManager : Component
             if (level.IsLive() && level.playerSpawnPos.IsLive())
                 player.Transform.Position = level.playerSpawnPos.Position;
             if (level.IsLive() && level.playerInitialLook.IsLive())
-                player.Transform.LookAt(level.playerInitialLook.Position, Vector3.UnitY);
+            {
+                // Only the heading: a look point set high (a lamp) or low would otherwise tip the body, and the
+                // level would open on the ceiling.
+                var look = level.playerInitialLook.Position;
+                look.Y = player.Transform.Position.Y;
+                if (Vector3.DistanceSquared(look, player.Transform.Position) > 1e-8f)
+                    player.Transform.LookAt(look, Vector3.UnitY);
+            }
             player.SetActive(true);
         }
         if (level.IsLive() && level.IntroCutSceneObj.IsLive())
@@ -160,6 +167,9 @@ public class GameManager : Component
     }
 
     public bool PlayerHiding() => isPlayerHiding;
+
+    /// <summary>The camera object of the hide-out the player stands at or hides in, or none.</summary>
+    public SceneObject? HideOutCamera => hideOutCameraObj;
 
     public void PlayerDied()
     {

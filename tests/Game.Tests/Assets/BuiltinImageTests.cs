@@ -10,7 +10,8 @@ public class BuiltinImageTests(BuiltinAssetsFixture assets) : IClassFixture<Buil
     [
         "music_eerie", "bell", "door_creak", "main_door", "child_laugh", "player_hurt", "player_heal", "witch_cackle",
         "enemy_hurt", "enemy_attack", "scream", "button_click", "game_over", "level_complete", "ghost_whisper",
-        "key_beep",
+        "key_beep", "enemy_footstep", "heartbeat", "breathing", "sting", "ambience_house", "step_wood", "step_stone",
+        "step_snow",
     ];
 
     private static readonly string[] ExpectedTextures =

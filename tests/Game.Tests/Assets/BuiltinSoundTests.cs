@@ -25,6 +25,14 @@ public class BuiltinSoundTests(BuiltinAssetsFixture assets) : IClassFixture<Buil
         { "level_complete", 0.8f, 2.5f, false },
         { "ghost_whisper", 1f, 3f, false },
         { "key_beep", 0.05f, 0.25f, false },
+        { "enemy_footstep", 0.2f, 0.8f, false },
+        { "heartbeat", 0.5f, 1.2f, false },
+        { "breathing", 1.5f, 4f, false },
+        { "sting", 0.6f, 2.5f, true },
+        { "ambience_house", 20f, 40f, true },
+        { "step_wood", 0.1f, 0.5f, false },
+        { "step_stone", 0.1f, 0.5f, false },
+        { "step_snow", 0.15f, 0.6f, false },
     };
 
     [Theory]
@@ -50,7 +58,7 @@ public class BuiltinSoundTests(BuiltinAssetsFixture assets) : IClassFixture<Buil
         Assert.InRange(peak, 0.5f, 0.95f);
         Assert.True(Math.Sqrt(squares / s.Length) > 0.03, $"{name} is nearly silent");
         Assert.True(Math.Abs(sum / s.Length) < 1e-3, $"{name} has a DC offset of {sum / s.Length}");
-        if (name != "music_eerie")
+        if (!SoundLibrary.Loops.Contains(name))
             Assert.True(MathF.Abs(s[^1]) < 0.01f, $"{name} ends with a click");
         if (!hit)
             Assert.True(MathF.Abs(s[0]) < 0.01f, $"{name} starts with a click");
@@ -70,6 +78,31 @@ public class BuiltinSoundTests(BuiltinAssetsFixture assets) : IClassFixture<Buil
         // A seam would also show as a change of level: the last and first tenths of a second match in loudness.
         var tenth = assets.Clip("music_eerie").SampleRate / 10;
         Assert.InRange(Rms(s.AsSpan(s.Length - tenth)) / Rms(s.AsSpan(0, tenth)), 0.7, 1.4);
+    }
+
+    public static TheoryData<string> LoopingClips => new(SoundLibrary.Loops);
+
+    /// <summary>At the turn of the loop the wave steps from the last sample to the first; a step larger than any the
+    /// clip takes inside itself is heard as a click every time round.</summary>
+    [Theory]
+    [MemberData(nameof(LoopingClips))]
+    public void EveryLoopTurnsWithoutAClick(string name)
+    {
+        var s = assets.Clip(name).Samples;
+        var inside = 0f;
+        for (var i = 1; i < s.Length; i++)
+            inside = MathF.Max(inside, MathF.Abs(s[i] - s[i - 1]));
+        var seam = MathF.Abs(s[0] - s[^1]);
+        Assert.True(seam <= inside, $"{name}: the loop point jumps by {seam}, the largest step inside is {inside}");
+    }
+
+    [Fact]
+    public void TheHouseLoopsAreLongerThanTheMusicAndNeverLineUpSoon()
+    {
+        var music = assets.Clip("music_eerie").Length;
+        var house = assets.Clip("ambience_house").Length;
+        Assert.True(house > 2 * music, $"the house ambience is {house} s against the music's {music} s");
+        Assert.True(Math.Abs(house / music - Math.Round(house / music)) > 0.2, "the two loops line up every few turns");
     }
 
     // Each pair: a sound that is meant to be brighter (higher in pitch and formants) than the other.

@@ -17,6 +17,13 @@ public sealed class MainMenuSceneTests : IDisposable
         BuiltinAssetCache.AddTo(_world.Assets);
         GameConfiguration.Bind(_world.Prefs);
         _log = new LogRecorder(_world.Log);
+    }
+
+    /// <summary>Opens the menu; unless it is the very first launch, the brightness was chosen before.</summary>
+    private void OpenMenu(bool firstLaunch = false)
+    {
+        if (!firstLaunch)
+            _world.Prefs.SetInt(PlayerSettings.BrightnessKey, 50);
         _world.LoadSceneNow("MainMenu");
         Seconds(0.02f);
     }
@@ -70,6 +77,7 @@ public sealed class MainMenuSceneTests : IDisposable
     [Fact]
     public void The_level_selection_map_and_store_are_bound_and_the_store_shows_its_torches_in_order()
     {
+        OpenMenu();
         Click("StartBtn");
         var levels = LevelSelectionHandler.instance!;
         var map = levels.SceneObject.FindChild("LevelMap")!.GetComponent<LevelManager>()!;
@@ -117,6 +125,7 @@ public sealed class MainMenuSceneTests : IDisposable
     [Fact]
     public void By_mouse_a_player_buys_a_level_with_coins_and_plays_it_after_selecting_it_again()
     {
+        OpenMenu();
         _world.Prefs.SetInt("Coins", 600);
         Click("StartBtn");
         Assert.Equal(0, Pref("SelectedLevel"));
@@ -140,7 +149,11 @@ public sealed class MainMenuSceneTests : IDisposable
     [Fact]
     public void By_keys_alone_a_new_player_sees_the_levels_and_the_map_buys_a_torch_and_starts_the_night()
     {
-        Press(Key.Down);
+        OpenMenu(firstLaunch: true);
+        // The very first launch asks for the brightness before anything else: the keys start there.
+        PressByKeys("CalDoneBtn");
+        Assert.True(_world.Prefs.HasKey(PlayerSettings.BrightnessKey));
+        // Back on the menu, the keys stand on its first button.
         Assert.Equal("StartBtn", Keys.Focused?.SceneObject.Name);
         Assert.True(_world.FindObject("FocusFrame")!.ActiveSelf);
         Press(Key.Enter);
@@ -210,6 +223,7 @@ public sealed class MainMenuSceneTests : IDisposable
     [Fact]
     public void By_keys_alone_a_player_with_coins_buys_a_night_and_plays_it()
     {
+        OpenMenu();
         _world.Prefs.SetInt("Coins", 600);
         _world.Prefs.SetInt("FirstTimePlayed", 1);
         Press(Key.Tab);
@@ -230,6 +244,7 @@ public sealed class MainMenuSceneTests : IDisposable
     [Fact]
     public void The_keys_reach_the_outreach_links_and_work_a_sheet_opened_over_the_menu_which_closes_itself_on_Esc()
     {
+        OpenMenu();
         for (var i = 0; i < 30 && Keys.Focused?.SceneObject.Name != "ShareBtn"; i++)
             Press(Key.Tab);
         Assert.Equal("ShareBtn", Keys.Focused?.SceneObject.Name);
@@ -257,6 +272,7 @@ public sealed class MainMenuSceneTests : IDisposable
     [Fact]
     public void Esc_closes_the_top_most_dialog_and_from_the_menu_itself_asks_to_exit()
     {
+        OpenMenu();
         Click("StartBtn");
         Menu.ShowMsgPanel("hello");
         Press(Key.Escape);

@@ -75,6 +75,8 @@ public sealed class OutreachSceneTests : IDisposable
     [Fact]
     public void A_press_on_each_outreach_button_reaches_it()
     {
+        // A player who has set the brightness: the very first launch opens its calibration over the menu.
+        _world.Prefs.SetInt(PlayerSettings.BrightnessKey, 50);
         _world.LoadSceneNow("MainMenu");
         Frames(2);
         var items = _world.Ui.BuildDrawList().ToArray();

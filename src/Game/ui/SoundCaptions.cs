@@ -1,0 +1,100 @@
+using System.Numerics;
+using Dezar.Engine;
+
+namespace Dezar.Game;
+
+/// <summary>
+/// Captions for the sounds that carry meaning ("[a bell rings]", "[footsteps upstairs]"), shown on their own line
+/// while the player has captions on (the preferences key "Captions" = 1). A caption lasts a few seconds; the same
+/// caption again only keeps it up.
+/// </summary>
+public class SoundCaptions : Component
+{
+    public Text? label;
+    public float duration = 2.5f;
+
+    private float _left;
+    private Action<AudioSource, AudioClip>? _onPlayed;
+
+    public string Current => label.IsLive() && label.SceneObject.ActiveSelf ? label.Value : "";
+
+    public static bool CaptionsOn => GameConfiguration.GetIntegerKeyValue(PlayerSettings.CaptionsKey) == 1;
+
+    protected override void OnEnabled()
+    {
+        _onPlayed ??= OnPlayed;
+        World.Audio.Played += _onPlayed;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_onPlayed != null)
+            World.Audio.Played -= _onPlayed;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_left <= 0f)
+            return;
+        _left -= Time.UnscaledDeltaTime;
+        if (_left <= 0f && label.IsLive())
+            label.SceneObject.SetActive(false);
+    }
+
+    private void OnPlayed(AudioSource source, AudioClip clip)
+    {
+        if (!CaptionsOn || !label.IsLive())
+            return;
+        var caption = CaptionOf(clip.Name, source.Transform.Position - World.Audio.ListenerPosition, World.Audio.ListenerRight, source.Spatial);
+        if (caption == null)
+            return;
+        if (!ReferenceEquals(label.Value, caption) || !label.SceneObject.ActiveSelf)
+        {
+            label.Value = caption;
+            label.SceneObject.SetActive(true);
+        }
+        _left = duration;
+    }
+
+    /// <summary>The caption of a clip, or none for sounds that say nothing (clicks, the music). A spatial sound says
+    /// where it comes from: upstairs, downstairs, behind, to the left or right.</summary>
+    public static string? CaptionOf(string clipName, Vector3 offset, Vector3 listenerRight, bool spatial) => clipName switch
+    {
+        "enemy_footstep" => spatial ? Where(offset, listenerRight) : "[footsteps]",
+        "bell" => "[a bell rings]",
+        "door_creak" => "[a door creaks]",
+        "main_door" => "[a heavy door slams]",
+        "child_laugh" => "[a child giggles]",
+        "witch_cackle" => "[the Dezar cackles]",
+        "scream" => "[a scream]",
+        "ghost_whisper" => "[whispering]",
+        "enemy_attack" => "[a snarl]",
+        "enemy_hurt" => "[the Dezar shrieks]",
+        "sting" => "[she has seen you]",
+        "heartbeat" => "[your heart pounds]",
+        "key_beep" => "[a beep]",
+        _ => null,
+    };
+
+    private static string Where(Vector3 offset, Vector3 right)
+    {
+        if (offset.Y > 2f)
+            return "[footsteps upstairs]";
+        if (offset.Y < -2f)
+            return "[footsteps downstairs]";
+        var flat = new Vector3(offset.X, 0f, offset.Z);
+        if (flat.LengthSquared() < 4f)
+            return "[footsteps right beside you]";
+        flat = Vector3.Normalize(flat);
+        var forward = new Vector3(-right.Z, 0f, right.X);
+        var side = Vector3.Dot(flat, right);
+        var ahead = Vector3.Dot(flat, forward);
+        if (ahead < -0.5f)
+            return "[footsteps behind you]";
+        if (side > 0.5f)
+            return "[footsteps to your right]";
+        if (side < -0.5f)
+            return "[footsteps to your left]";
+        return "[footsteps ahead]";
+    }
+}
