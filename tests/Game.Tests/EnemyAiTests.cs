@@ -180,6 +180,25 @@ public sealed class EnemyAiTests
     }
 
     [Fact]
+    public void Stepping_out_of_reach_and_back_between_hits_never_starts_a_second_attack_alongside_the_first()
+    {
+        using var w = Hunting(stoppingDistance: 2f);
+        var ai = StandingBeforePlayer(w, 1f, 15);
+        var inReach = w.Player.Transform.Position;
+
+        w.Seconds(2.1f);
+        Assert.Equal(70, w.Player.GetPlayerHealth());
+        // The second cycle has begun; a step back beyond her stopping distance and in again during its wind-up.
+        w.PlacePlayer(inReach + new Vector3(0, 0, -2f));
+        w.Seconds(0.1f);
+        w.PlacePlayer(inReach);
+        w.Seconds(0.6f);
+        Assert.Equal(40, w.Player.GetPlayerHealth());
+        w.Seconds(1.2f);
+        Assert.Equal(40, w.Player.GetPlayerHealth());
+    }
+
+    [Fact]
     public void A_stunned_enemy_vanishes_1_s_after_the_shot_and_is_back_10_s_after_it_following_again()
     {
         using var w = Hunting(stoppingDistance: 2f);

@@ -29,6 +29,10 @@ public class EnemyAiController : Component
     private bool moveTowardsEvent;
     public bool isAttacking;
     private bool appliedDamage;
+
+    // A cycle past its distance check deals its blow whatever happens next; while one is under way no second
+    // attack may start beside it, or a player who steps out of reach and back is hit twice as often.
+    private Routine? damageCycle;
     public bool isStun;
     public float stunDuration = 10.0f;
     private int timer;
@@ -142,7 +146,7 @@ public class EnemyAiController : Component
             Towards(0.5f, 0.1f);
             return;
         }
-        if (!isAttacking && !appliedDamage && agent.HasPath)
+        if (!isAttacking && !appliedDamage && !(damageCycle?.IsRunning ?? false) && agent.HasPath)
         {
             var toTarget = target.Position - Transform.Position;
             toTarget.Y = 0f;
@@ -150,7 +154,7 @@ public class EnemyAiController : Component
                 Transform.LookAt(Transform.Position + toTarget, Vector3.UnitY);
             isAttacking = true;
             appliedDamage = true;
-            StartRoutine(ApplyDamageToPlayer());
+            damageCycle = StartRoutine(ApplyDamageToPlayer());
         }
         Towards(1f, 0.1f);
     }
@@ -254,7 +258,7 @@ public class EnemyAiController : Component
         manager.PlayerHealthUpdate(damageApplied, true);
         yield return Wait.ForSeconds(1.5f);
         appliedDamage = false;
-        StartRoutine(ApplyDamageToPlayer());
+        damageCycle = StartRoutine(ApplyDamageToPlayer());
     }
 
     private IEnumerator<Wait> WaitingForPlayer()
