@@ -39,4 +39,14 @@ public class AssetBenchmarks
         SpriteLibrary.Register(library);
         return library;
     }
+
+    /// <summary>Every model of the library, one after another on one thread.</summary>
+    [Benchmark]
+    public int Models()
+    {
+        var vertices = 0;
+        foreach (var name in ModelLibrary.Names)
+            vertices += ModelLibrary.Create(name).VertexCount;
+        return vertices;
+    }
 }

@@ -15,7 +15,9 @@ internal static class HostScenes
         var list = content != null ? GameSetup.CreateBuildList(content) : new SceneBuildList();
         return list
             .Add(SampleRoom.SceneName, SampleRoom.Build)
-            .Add(SampleTone.SceneName, SampleTone.Build);
+            .Add(SampleTone.SceneName, SampleTone.Build)
+            .Add(SampleViews.SceneName, scene => SampleViews.Build(scene, content))
+            .Add(SampleModels.SceneName, SampleModels.Build);
     }
 
     public static void AddAssets(World world)

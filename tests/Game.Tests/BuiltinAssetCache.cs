@@ -22,5 +22,7 @@ public static class BuiltinAssetCache
             target.Add(source.GetTexture(name)!);
         foreach (var name in source.SpriteNames)
             target.Add(source.GetSprite(name)!);
+        foreach (var name in source.MeshNames)
+            target.Add(source.GetMesh(name)!);
     }
 }

@@ -39,12 +39,13 @@ public sealed class Sprite
     public Texture Texture { get; }
 }
 
-/// <summary>Named clips, textures and sprites that scene files refer to.</summary>
+/// <summary>Named clips, textures, sprites and meshes that scene files refer to.</summary>
 public sealed class AssetLibrary
 {
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MeshData> _meshes = new(StringComparer.Ordinal);
 
     public void Add(AudioClip clip) => _clips[clip.Name] = clip;
 
@@ -52,15 +53,21 @@ public sealed class AssetLibrary
 
     public void Add(Sprite sprite) => _sprites[sprite.Name] = sprite;
 
+    public void Add(MeshData mesh) => _meshes[mesh.Name] = mesh;
+
     public AudioClip? GetClip(string name) => _clips.GetValueOrDefault(name);
 
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
     public Sprite? GetSprite(string name) => _sprites.GetValueOrDefault(name);
 
+    public MeshData? GetMesh(string name) => _meshes.GetValueOrDefault(name);
+
     public IEnumerable<string> ClipNames => _clips.Keys;
 
     public IEnumerable<string> TextureNames => _textures.Keys;
 
     public IEnumerable<string> SpriteNames => _sprites.Keys;
+
+    public IEnumerable<string> MeshNames => _meshes.Keys;
 }

@@ -92,6 +92,8 @@ internal sealed class FieldValueReader
             return ReadAsset(v, at, "texture", _assets.GetTexture);
         if (type == typeof(Sprite))
             return ReadAsset(v, at, "sprite", _assets.GetSprite);
+        if (type == typeof(MeshData))
+            return ReadAsset(v, at, "mesh", _assets.GetMesh);
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
             return _builder.ResolveReference(type, v, at, scope);
         if (type.IsArray && type.GetArrayRank() == 1)

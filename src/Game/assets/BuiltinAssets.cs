@@ -2,7 +2,7 @@ using Dezar.Engine;
 
 namespace Dezar.Game.Assets;
 
-/// <summary>The clips, textures and sprites the game makes in code at start-up, so that scene files can name them
+/// <summary>The clips, textures, sprites and models the game makes in code at start-up, so that scene files can name them
 /// without any files on disk.</summary>
 public static class BuiltinAssets
 {
@@ -18,8 +18,16 @@ public static class BuiltinAssets
         var clips = new AudioClip[sounds.Count];
         var images = new Texture[textures.Count];
         var pictures = new Sprite[sprites.Count];
-        Parallel.For(0, clips.Length + images.Length + pictures.Length, i =>
+        var models = ModelLibrary.Names;
+        var meshes = new MeshData[models.Count];
+        var others = clips.Length + images.Length + pictures.Length;
+        Parallel.For(0, others + meshes.Length, i =>
         {
+            if (i >= others)
+            {
+                meshes[i - others] = ModelLibrary.Create(models[i - others]);
+                return;
+            }
             if (i < clips.Length)
                 clips[i] = SoundLibrary.Create(sounds[i]);
             else if (i < clips.Length + images.Length)
@@ -37,5 +45,7 @@ public static class BuiltinAssets
             var shared = picture.Name == "white" ? library.GetTexture("white") : null;
             library.Add(shared != null ? new Sprite(picture.Name, shared) : picture);
         }
+        foreach (var mesh in meshes)
+            library.Add(mesh);
     }
 }
