@@ -2,24 +2,31 @@ using System.Globalization;
 
 namespace Dezar.Desktop;
 
-/// <summary>Frame times of a bench run and the managed memory allocated over it.</summary>
+/// <summary>Frame times of a bench run, the draws of each frame and the managed memory allocated over it.</summary>
 internal sealed class FrameStatistics
 {
     private readonly double[] _milliseconds;
+    private readonly double[] _draws;
     private int _count;
     private long _allocatedAtStart;
     private long _allocatedAtEnd;
 
-    public FrameStatistics(int capacity) => _milliseconds = new double[capacity];
+    public FrameStatistics(int capacity)
+    {
+        _milliseconds = new double[capacity];
+        _draws = new double[capacity];
+    }
 
     public int Count => _count;
 
     public void Begin() => _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
 
-    public void Add(double milliseconds)
+    public void Add(double milliseconds, int draws = 0)
     {
-        if (_count < _milliseconds.Length)
-            _milliseconds[_count++] = milliseconds;
+        if (_count >= _milliseconds.Length)
+            return;
+        _draws[_count] = draws;
+        _milliseconds[_count++] = milliseconds;
     }
 
     public void End() => _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
@@ -37,8 +44,11 @@ internal sealed class FrameStatistics
         var sorted = _milliseconds.AsSpan(0, _count).ToArray();
         Array.Sort(sorted);
         var perFrame = _count > 0 ? (_allocatedAtEnd - _allocatedAtStart) / (double)_count : 0;
+        var draws = _draws.AsSpan(0, _count).ToArray();
+        Array.Sort(draws);
         return string.Create(CultureInfo.InvariantCulture,
             $"bench: {_count} frames, {what}: median {Percentile(sorted, _count, 0.5):0.00} ms, p95 {Percentile(sorted, _count, 0.95):0.00} ms, " +
-            $"p99 {Percentile(sorted, _count, 0.99):0.00} ms, max {(_count > 0 ? sorted[^1] : 0):0.00} ms, {perFrame:0} managed bytes allocated per frame");
+            $"p99 {Percentile(sorted, _count, 0.99):0.00} ms, max {(_count > 0 ? sorted[^1] : 0):0.00} ms, {perFrame:0} managed bytes allocated per frame; " +
+            $"draws per frame: median {Percentile(draws, _count, 0.5):0}, p95 {Percentile(draws, _count, 0.95):0}, max {(_count > 0 ? draws[^1] : 0):0}");
     }
 }

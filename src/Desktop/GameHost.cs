@@ -271,6 +271,7 @@ internal sealed class GameHost
         {
             using var world = CreateWorld(audio, platform, new RaylibClipboard());
             world.Renderer = renderer;
+            world.Rendering.MergeStatic = !_options.NoMerge;
             world.Services.ShareSheet = new DesktopShareSheet(world);
             var player = _script != null ? new InputScriptPlayer(_script) : null;
             world.LoadSceneNow(_firstScene);
@@ -305,7 +306,7 @@ internal sealed class GameHost
                     firstFrame = false;
                     _log.Write($"first frame after {(DateTime.Now - started).TotalMilliseconds:0} ms");
                 }
-                RecordBench(world, frameClock.Elapsed.TotalSeconds - frameStart);
+                RecordBench(world, frameClock.Elapsed.TotalSeconds - frameStart, renderer.LastDrawCount);
                 if (ShouldQuit(world, platform))
                     break;
             }
@@ -342,7 +343,7 @@ internal sealed class GameHost
         return platform.QuitRequested || world.Services.QuitRequested;
     }
 
-    private void RecordBench(World world, double seconds)
+    private void RecordBench(World world, double seconds, int draws = 0)
     {
         if (_bench == null)
             return;
@@ -350,7 +351,7 @@ internal sealed class GameHost
         if (frame == BenchWarmUpFrames)
             _bench.Begin();
         else if (frame > BenchWarmUpFrames)
-            _bench.Add(seconds * 1000.0);
+            _bench.Add(seconds * 1000.0, draws);
     }
 
     private void TakeDueScreenshots(World world)
@@ -417,7 +418,7 @@ internal sealed class GameHost
         {
             _bench.End();
             if (renderer != null)
-                _log.Write($"bench: last frame drew {renderer.LastDrawCount} of {renderer.LastSceneCounts.Renderers} mesh renderers, lit by {renderer.LastSceneCounts.Lights} lights");
+                _log.Write($"bench: last frame drew {renderer.LastDrawCount} of {renderer.LastSceneCounts.Renderers} mesh renderers and {renderer.LastSceneCounts.Batches} static meshes, lit by {renderer.LastSceneCounts.Lights} lights");
             var what = _options.Headless ? "headless" : $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
             var summary = _bench.Summary(what);
             _log.Write(summary);

@@ -29,6 +29,8 @@ public sealed class HostOptions
           --autoplay-timeout S    game seconds the bot may take (default: the plan's own limit)
           --render-scale S        draw the 3-D scene at this fraction of the window's size, 0.25 to 1, and
                                   stretch it; the interface stays sharp (default 0.5)
+          --no-merge              draw each static renderer as its own mesh (same baked light), to compare
+                                  the picture and the cost against merged static geometry
           --content DIR           the folder of scene files (default: content/ next to the program,
                                   else the nearest content/ above the working folder)
           --help                  print this text
@@ -70,6 +72,9 @@ public sealed class HostOptions
     public float RenderScale { get; private set; } = DefaultRenderScale;
 
     public const float DefaultRenderScale = 0.5f;
+
+    /// <summary>Static renderers keep meshes of their own instead of merging.</summary>
+    public bool NoMerge { get; private set; }
 
     /// <summary>Reads the arguments; a bad one throws <see cref="HostOptionsException"/> with a message for the user.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -154,6 +159,9 @@ public sealed class HostOptions
                     o.RenderScale = (float)scale;
                     break;
                 }
+                case "--no-merge":
+                    o.NoMerge = true;
+                    break;
                 case "--content":
                     o.ContentDir = Value();
                     break;

@@ -26,8 +26,11 @@ public class GameplayWindowTests
     private const string UsableCrosshairPixel = "r > 0.86 && g > 0.55 && b < 0.35";
     private const string HealthBarPixel = "r > 0.5 && g < 0.2 && b < 0.2";
     private const string WarningTextPixel = "r > 0.6 && g < 0.45 && b < 0.4";
-    private const string KeyGoldPixel = "r > 0.45 && g > 0.3 && b < 0.25";
-    private const string WitchEyePixel = "g > 0.6 && g > r && b < 0.4";
+    // Gold, also where the torch's light turns it pale yellow.
+    private const string KeyGoldPixel = "r > 0.45 && g > 0.3 && b < 0.6 * g";
+    // Her glowing eyes and her face in the torch's light: brighter than her skin in the lamps' light at the doorway's
+    // edge, and greener than the gold key in the hand.
+    private const string WitchEyePixel = "g > 0.8 && g > r && b < 0.45";
     private const string OkButtonPixel = "r > 0.3 && g < 0.2 && b < 0.2";
     private const string LightTextPixel = "r > 0.55 && g > 0.5 && b > 0.45";
 
@@ -246,7 +249,8 @@ public class GameplayWindowTests
         AssertLooksLikeAFrame(coming);
         // Her glowing yellow-green eyes: staring at the player from the far doorway at 16 s, gone at 18 s while she
         // is behind the hall door, and at the hall door ahead at 19.5 s.
-        var view = new Screenshot.Region(320, 200, 640, 520);
+        // At eye height: her hands, lit by the torch at the edge of the door frame before she steps through, stay below.
+        var view = new Screenshot.Region(320, 200, 640, 220);
         var eyesStaring = Screenshot.Share(staring, view, WitchEyePixel);
         var eyesBefore = Screenshot.Share(empty, view, WitchEyePixel);
         var eyesComing = Screenshot.Share(coming, view, WitchEyePixel);

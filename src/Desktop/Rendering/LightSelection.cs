@@ -12,6 +12,7 @@ internal sealed class LightSelection
     private Vector3[] _pointPos = new Vector3[16];
     private Vector3[] _pointColor = new Vector3[16];
     private float[] _pointRange = new float[16];
+    private bool[] _pointBaked = new bool[16];
     private int _pointCount;
 
     private Vector3[] _spotPos = new Vector3[4];
@@ -34,14 +35,17 @@ internal sealed class LightSelection
         _spotCount = 0;
     }
 
-    public void AddPoint(Vector3 position, Vector3 colour, float range)
+    /// <param name="baked">Static geometry carries this light in its vertices already.</param>
+    public void AddPoint(Vector3 position, Vector3 colour, float range, bool baked = false)
     {
         if (_pointCount == _pointPos.Length)
         {
             Array.Resize(ref _pointPos, _pointCount * 2);
             Array.Resize(ref _pointColor, _pointCount * 2);
             Array.Resize(ref _pointRange, _pointCount * 2);
+            Array.Resize(ref _pointBaked, _pointCount * 2);
         }
+        _pointBaked[_pointCount] = baked;
         _pointPos[_pointCount] = position;
         _pointColor[_pointCount] = colour;
         _pointRange[_pointCount] = range;
@@ -76,13 +80,18 @@ internal sealed class LightSelection
 
     public float PointRange(int i) => _pointRange[i];
 
-    /// <summary>Fills <paramref name="chosen"/> with the indices of the point lights reaching the sphere, nearest first; returns how many.</summary>
-    public int SelectPoints(in BoundingSphere sphere, Span<int> chosen)
+    /// <summary>
+    /// Fills <paramref name="chosen"/> with the indices of the point lights reaching the sphere, nearest first (leaving
+    /// out the baked ones for geometry that carries them); returns how many.
+    /// </summary>
+    public int SelectPoints(in BoundingSphere sphere, Span<int> chosen, bool skipBaked = false)
     {
         var count = 0;
         var max = Math.Min(chosen.Length, LitShader.MaxPointLights);
         for (var i = 0; i < _pointCount; i++)
         {
+            if (skipBaked && _pointBaked[i])
+                continue;
             var d = Vector3.Distance(_pointPos[i], sphere.Center);
             if (d - sphere.Radius >= _pointRange[i])
                 continue;

@@ -12,7 +12,7 @@ internal sealed class LitProgram : IDisposable
     public readonly Shader Shader;
     public readonly int PointCount;
     public readonly bool HasSpot;
-    private readonly int _locEmissive, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locTwoSided, _locUvScale;
+    private readonly int _locEmissive, _locAmbient, _locViewPos, _locFogColor, _locFogShown, _locFogDensity, _locBrightness, _locTwoSided, _locBaked, _locUvScale;
     private readonly int _locPointPos, _locPointColor, _locPointRange;
     private readonly int _locSpotPos, _locSpotDir, _locSpotColor, _locSpotRange, _locSpotCosOuter, _locSpotCosInner;
 
@@ -23,6 +23,7 @@ internal sealed class LitProgram : IDisposable
     private int _spot;
     private int _cameraPass = -1;
     private int _twoSided = -1;
+    private int _baked = -1;
 
     public LitProgram(int pointCount, bool spot)
     {
@@ -35,7 +36,10 @@ internal sealed class LitProgram : IDisposable
         _locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
         _locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _locFogShown = Raylib.GetShaderLocation(Shader, "fogShown");
         _locFogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        _locBrightness = Raylib.GetShaderLocation(Shader, "brightness");
+        _locBaked = Raylib.GetShaderLocation(Shader, "baked");
         _locTwoSided = Raylib.GetShaderLocation(Shader, "twoSided");
         _locUvScale = Raylib.GetShaderLocation(Shader, "uvScale");
         _locPointPos = Raylib.GetShaderLocation(Shader, "pointPos");
@@ -53,8 +57,11 @@ internal sealed class LitProgram : IDisposable
         _lights = new int[Math.Max(pointCount, 1)];
     }
 
-    /// <summary>Sets the camera's uniforms the first time this program draws in a camera pass; forgets the lights it had.</summary>
-    public void BeginPass(int pass, Vector3 eye, Vector3 ambient, Vector3 fogColor, float fogDensity)
+    /// <summary>
+    /// Sets the camera's uniforms (colours linear; <paramref name="fogShown"/> the fog as it lands on the screen) the
+    /// first time this program draws in a camera pass; forgets the lights it had.
+    /// </summary>
+    public void BeginPass(int pass, Vector3 eye, Vector3 ambient, Vector3 fogColor, Vector3 fogShown, float fogDensity, float brightness)
     {
         if (_cameraPass == pass)
             return;
@@ -62,7 +69,9 @@ internal sealed class LitProgram : IDisposable
         SetVec3(_locViewPos, eye);
         SetVec3(_locAmbient, ambient);
         SetVec3(_locFogColor, fogColor);
+        SetVec3(_locFogShown, fogShown);
         SetFloat(_locFogDensity, fogDensity);
+        SetFloat(_locBrightness, brightness);
         Array.Fill(_lights, -1);
         _spot = -1;
     }
@@ -99,10 +108,17 @@ internal sealed class LitProgram : IDisposable
         SetFloat(_locSpotCosInner, MathF.Cos(half * 0.8f));
     }
 
-    public void SetSurface(Vector3 emissive, Vector2 uvScale, bool twoSided)
+    /// <param name="baked">The mesh carries its own colour, lamp light and emissive per vertex.</param>
+    public void SetSurface(Vector3 emissive, Vector2 uvScale, bool twoSided, bool baked)
     {
         SetVec3(_locEmissive, emissive);
         Raylib.SetShaderValue(Shader, _locUvScale, uvScale, ShaderUniformDataType.Vec2);
+        var isBaked = baked ? 1 : 0;
+        if (isBaked != _baked)
+        {
+            _baked = isBaked;
+            Raylib.SetShaderValue(Shader, _locBaked, isBaked, ShaderUniformDataType.Int);
+        }
         var sided = twoSided ? 1 : 0;
         if (sided == _twoSided)
             return;

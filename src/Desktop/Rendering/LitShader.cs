@@ -1,14 +1,23 @@
 namespace Dezar.Desktop.Rendering;
 
 /// <summary>
-/// The world shader: per-pixel light from several point lights and a spot light, then distance fog. It is compiled
-/// once for each number of point lights (0 to <see cref="MaxPointLights"/>) with and without the spot light, and each
-/// draw uses the one for the lights that reach it: with the count fixed the light loop unrolls, which software GL
-/// runs at about twice the speed of a loop bounded by a uniform.
+/// The world shader: light in linear space (textures and colours are sRGB and decoded first), from the camera's
+/// ambient, the light baked into static geometry's vertices, several point lights and a spot light, then distance
+/// fog, the player's brightness and the display curve. It is compiled once for each number of point lights (0 to
+/// <see cref="MaxPointLights"/>) with and without the spot light, and each draw uses the one for the lights that reach
+/// it: with the count fixed the light loop unrolls, which software GL runs at about twice the speed of a loop bounded
+/// by a uniform.
 /// </summary>
+/// <remarks>
+/// Baked meshes carry per vertex: the surface colour (vertex colour), the lamps' light and ambient occlusion
+/// (tangent: rgb light, w occlusion) and the emissive colour, packed as 8-bit channels in the second texture
+/// coordinate (x = red + 256 × green, y = blue).
+/// </remarks>
 internal static class LitShader
 {
     public const int MaxPointLights = 8;
+
+    public const float Gamma = 2.2f;
 
     public const string Vertex = """
         #version 330
@@ -16,20 +25,37 @@ internal static class LitShader
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 uvScale;
+        uniform int baked;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec4 fragBaked;
+        out vec3 fragEmissive;
         void main()
         {
             fragColor = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvScale;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            if (baked == 1)
+            {
+                fragBaked = vertexTangent;
+                float g = floor(vertexTexCoord2.x / 256.0);
+                vec3 e = vec3(vertexTexCoord2.x - g * 256.0, g, vertexTexCoord2.y) / 255.0;
+                fragEmissive = pow(e, vec3(2.2));
+            }
+            else
+            {
+                fragBaked = vec4(0.0, 0.0, 0.0, 1.0);
+                fragEmissive = vec3(0.0);
+            }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -43,14 +69,19 @@ internal static class LitShader
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragBaked;
+        in vec3 fragEmissive;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emissive;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
+        uniform vec3 fogShown;
         uniform float fogDensity;
+        uniform float brightness;
         uniform int twoSided;
+        uniform int baked;
         #if POINT_COUNT > 0
         uniform vec3 pointPos[POINT_COUNT];
         uniform vec3 pointColor[POINT_COUNT];
@@ -66,13 +97,13 @@ internal static class LitShader
         #endif
         out vec4 finalColor;
 
-        // Inverse-square fall-off, windowed so that a light ends exactly at its range.
+        // Inverse-square fall-off, windowed so that a light ends exactly at its range (LightBaker.Falloff).
         float falloff(float d, float range)
         {
             float r = d / range;
             r *= r;
             float x = clamp(1.0 - r * r, 0.0, 1.0);
-            return x * x / (1.0 + 0.35 * d * d);
+            return 6.0 * x * x / (1.0 + 0.12 * d * d);
         }
 
         vec3 shade(vec3 n, vec3 v, vec3 l, vec3 colour)
@@ -94,14 +125,15 @@ internal static class LitShader
             // Deep in the fog a pixel is the fog colour alone: no light can show through.
             if (fog < 0.004)
             {
-                finalColor = vec4(fogColor, texel.a);
+                finalColor = vec4(fogShown, texel.a);
                 return;
             }
+            vec3 albedo = pow(texel.rgb, vec3(2.2));
             vec3 v = toView / max(distance, 1e-4);
             vec3 n = normalize(fragNormal);
             if (twoSided == 1 && dot(n, v) < 0.0)
                 n = -n;
-            vec3 light = ambient;
+            vec3 light = ambient * fragBaked.a + fragBaked.rgb;
             #if POINT_COUNT > 0
             for (int i = 0; i < POINT_COUNT; i++)
             {
@@ -129,8 +161,9 @@ internal static class LitShader
                 }
             }
             #endif
-            vec3 colour = texel.rgb * light + emissive;
-            finalColor = vec4(mix(fogColor, colour, fog), texel.a);
+            vec3 colour = albedo * light + (baked == 1 ? fragEmissive : emissive);
+            colour = mix(fogColor, colour, fog) * brightness;
+            finalColor = vec4(pow(colour, vec3(1.0 / 2.2)), texel.a);
         }
         """;
 }

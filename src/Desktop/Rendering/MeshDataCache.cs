@@ -19,6 +19,7 @@ internal sealed unsafe class MeshDataCache : IDisposable
 
     private readonly ConditionalWeakTable<MeshData, Entry> _entries = new();
     private readonly List<Entry> _all = new();
+    private int _nextKey;
 
     public Mesh Get(MeshData data) => Resolve(data).Mesh;
 
@@ -37,7 +38,7 @@ internal sealed unsafe class MeshDataCache : IDisposable
             }
             return entry;
         }
-        entry = new Entry { Mesh = Upload(data), Version = data.Version, Key = _all.Count + 1 };
+        entry = new Entry { Mesh = Upload(data), Version = data.Version, Key = ++_nextKey };
         _entries.Add(data, entry);
         _all.Add(entry);
         return entry;
@@ -56,6 +57,12 @@ internal sealed unsafe class MeshDataCache : IDisposable
         mesh.AllocIndices();
         if (data.Colors != null)
             mesh.AllocColors();
+        var baked = data.BakedLight;
+        if (baked != null)
+        {
+            mesh.AllocTangents();
+            mesh.AllocTexCoords2();
+        }
         for (var v = 0; v < data.VertexCount; v++)
         {
             var p = data.Positions[v];
@@ -77,11 +84,34 @@ internal sealed unsafe class MeshDataCache : IDisposable
                 mesh.Colors[v * 4 + 2] = c.B;
                 mesh.Colors[v * 4 + 3] = c.A;
             }
+            if (baked != null)
+            {
+                var light = baked[v];
+                mesh.Tangents[v * 4] = light.X;
+                mesh.Tangents[v * 4 + 1] = light.Y;
+                mesh.Tangents[v * 4 + 2] = light.Z;
+                mesh.Tangents[v * 4 + 3] = light.W;
+                // The emissive colour's 8-bit channels, two in one float (exact below 2^24): see LitShader.
+                var e = data.Emissive != null ? RenderColors.ToRaylib(data.Emissive[v]) : default;
+                mesh.TexCoords2[v * 2] = e.R + 256f * e.G;
+                mesh.TexCoords2[v * 2 + 1] = e.B;
+            }
         }
         for (var i = 0; i < data.Indices.Length; i++)
             mesh.Indices[i] = (ushort)data.Indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again.</summary>
+    public void Release(MeshData data)
+    {
+        if (!_entries.TryGetValue(data, out var entry))
+            return;
+        Raylib.UnloadMesh(entry.Mesh);
+        entry.Mesh = default;
+        _entries.Remove(data);
+        _all.Remove(entry);
     }
 
     public void Dispose()

@@ -16,23 +16,25 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly PrimitiveMeshes _meshes = new();
     private readonly MeshDataCache _built = new();
+    private readonly List<MeshData> _retired = new();
     private readonly TextureCache _textures = new();
     private readonly TextBytes _textBytes = new();
     private readonly FontSet _fonts;
     private readonly UiRenderer _ui;
     private readonly LitProgram?[] _programs = new LitProgram?[(LitShader.MaxPointLights + 1) * 2];
     private int _cameraPass;
-    private Vector3 _ambient, _fogColor;
+    private Vector3 _ambient, _fogColor, _fogShown;
     private float _fogDensity;
+    private float _brightness = 1f;
     private Material _material;
     private readonly Texture2D _white;
 
     private readonly List<Camera> _cameras = new();
-    private readonly List<Light> _lights = new();
-    private readonly List<SpriteRenderer> _sprites = new();
-    private readonly List<TextMesh> _texts = new();
+    private IReadOnlyList<Light> _lights = Array.Empty<Light>();
+    private IReadOnlyList<SpriteRenderer> _sprites = Array.Empty<SpriteRenderer>();
+    private IReadOnlyList<TextMesh> _texts = Array.Empty<TextMesh>();
+    private IReadOnlyList<StaticBatch> _batches = Array.Empty<StaticBatch>();
     private MeshRenderer[] _renderers = new MeshRenderer[256];
     private Matrix4x4[] _worlds = new Matrix4x4[256];
     private BoundingSphere[] _bounds = new BoundingSphere[256];
@@ -46,12 +48,16 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector3 _eye;
     private float _fogReach;
+    private readonly RoomVisibility _rooms = new();
+    private bool _roomsCulled;
+    private RoomLayout? _storeyChecked;
+    private bool _storeysFound;
 
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <summary>Enabled mesh renderers and lights found in the last frame.</summary>
-    public (int Renderers, int Lights) LastSceneCounts => (_rendererCount, _lights.Count);
+    /// <summary>Enabled mesh renderers drawn alone, merged static meshes and lights in the last frame.</summary>
+    public (int Renderers, int Batches, int Lights) LastSceneCounts => (_rendererCount, _batches.Count, _lights.Count);
 
 
     private Scene? _lastScene;
@@ -87,6 +93,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             _textBytes.Clear();
             _ui.Clear();
         }
+        _brightness = Math.Clamp(world.Display.Brightness, 0.05f, 8f);
         Collect(world);
         var screenW = Raylib.GetScreenWidth();
         var screenH = Raylib.GetScreenHeight();
@@ -155,21 +162,24 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     private void Collect(World world)
     {
-        _cameras.Clear();
-        _lights.Clear();
-        _sprites.Clear();
-        _texts.Clear();
-        _rendererCount = 0;
-        if (world.ActiveScene != null)
-            for (var i = 0; i < world.ActiveScene.RootObjects.Count; i++)
-                Walk(world.ActiveScene.RootObjects[i]);
-        for (var i = 0; i < world.PersistentScene.RootObjects.Count; i++)
-            Walk(world.PersistentScene.RootObjects[i]);
+        var registry = world.Rendering;
+        registry.PrepareStatic();
+        registry.TakeRetired(_retired);
+        foreach (var mesh in _retired)
+            _built.Release(mesh);
+        _retired.Clear();
+        _lights = registry.Lights;
+        _sprites = registry.Sprites;
+        _texts = registry.Texts;
+        _batches = registry.Batches;
 
-        for (var i = 1; i < _cameras.Count; i++)
+        _cameras.Clear();
+        var cameras = registry.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
-            var c = _cameras[i];
-            var j = i - 1;
+            var c = cameras[i];
+            var j = _cameras.Count - 1;
+            _cameras.Add(c);
             while (j >= 0 && _cameras[j].Depth > c.Depth)
             {
                 _cameras[j + 1] = _cameras[j];
@@ -177,66 +187,38 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             }
             _cameras[j + 1] = c;
         }
+
+        var renderers = registry.Renderers;
+        _rendererCount = renderers.Count;
+        var needed = _rendererCount + _batches.Count;
+        if (needed > _renderers.Length)
+        {
+            var size = Math.Max(needed, _renderers.Length * 2);
+            Array.Resize(ref _renderers, size);
+            Array.Resize(ref _worlds, size);
+            Array.Resize(ref _bounds, size);
+            Array.Resize(ref _stateKeys, size);
+            Array.Resize(ref _visible, size);
+            Array.Resize(ref _drawKeys, size);
+        }
         for (var i = 0; i < _rendererCount; i++)
         {
-            var r = _renderers[i];
-            if (r.Mesh != null)
-            {
-                _worlds[i] = r.Transform.WorldMatrix;
-                var centre = DrawCulling.Bounds(r.Mesh.BoundsRadius, _worlds[i]);
-                _bounds[i] = new BoundingSphere(Vector3.Transform(r.Mesh.BoundsCenter, _worlds[i]), centre.Radius);
-                _stateKeys[i] = ((8 + (_built.SortKey(r.Mesh) & 0x3FF)) << 12) | (_textures.SortKey(r.Texture) & 0xFFF);
-                continue;
-            }
-            _worlds[i] = PrimitiveMeshes.ShapeMatrix(r.Shape) * r.Transform.WorldMatrix;
-            _bounds[i] = DrawCulling.Bounds(DrawCulling.ShapeRadius(r.Shape), _worlds[i]);
-            _stateKeys[i] = ((int)r.Shape << 12) | (_textures.SortKey(r.Texture) & 0xFFF);
+            var r = renderers[i];
+            _renderers[i] = r;
+            var mesh = r.Mesh ?? PrimitiveMeshData.Get(r.Shape);
+            _worlds[i] = r.Transform.WorldMatrix;
+            var sphere = DrawCulling.Bounds(mesh.BoundsRadius, _worlds[i]);
+            _bounds[i] = new BoundingSphere(Vector3.Transform(mesh.BoundsCenter, _worlds[i]), sphere.Radius);
+            _stateKeys[i] = ((_built.SortKey(mesh) & 0x7FF) << 12) | (_textures.SortKey(r.Texture) & 0xFFF);
+        }
+        for (var b = 0; b < _batches.Count; b++)
+        {
+            var batch = _batches[b];
+            var i = _rendererCount + b;
+            _bounds[i] = new BoundingSphere(batch.Mesh.BoundsCenter, batch.Mesh.BoundsRadius);
+            _stateKeys[i] = ((_built.SortKey(batch.Mesh) & 0x7FF) << 12) | (_textures.SortKey(batch.Texture) & 0xFFF);
         }
         LastDrawCount = 0;
-    }
-
-    private void Walk(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy)
-            return;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case MeshRenderer r when r.Enabled:
-                    if (_rendererCount == _renderers.Length)
-                    {
-                        var size = _renderers.Length * 2;
-                        Array.Resize(ref _renderers, size);
-                        Array.Resize(ref _worlds, size);
-                        Array.Resize(ref _bounds, size);
-                        Array.Resize(ref _stateKeys, size);
-                        Array.Resize(ref _visible, size);
-                        Array.Resize(ref _drawKeys, size);
-                    }
-                    _renderers[_rendererCount++] = r;
-                    break;
-                case Camera c when c.Enabled:
-                    _cameras.Add(c);
-                    break;
-                case Light l when l.Enabled:
-                    _lights.Add(l);
-                    break;
-                case SpriteRenderer s when s.Enabled:
-                    _sprites.Add(s);
-                    break;
-                case TextMesh t when t.Enabled:
-                    _texts.Add(t);
-                    break;
-                case Canvas:
-                    // The interface draws from the engine's draw list, after the cameras.
-                    return;
-            }
-        }
-        var t2 = obj.Transform;
-        for (var i = 0; i < t2.ChildCount; i++)
-            Walk(t2.GetChild(i).SceneObject);
     }
 
 
@@ -249,7 +231,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
         Raylib.BeginScissorMode(vx, vy, vw, vh);
         if (camera.ClearToColor)
-            Raylib.ClearBackground(RenderColors.ToRaylib(camera.ClearColor));
+            Raylib.ClearBackground(Shown(camera.ClearColor));
         else
         {
             Rlgl.ColorMask(false, false, false, false);
@@ -270,6 +252,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
         SetCameraUniforms(camera, eye);
         DrawCulling.FrustumPlanes(view * projection, _planes);
+        var layout = LayoutAround(eye);
+        _roomsCulled = layout != null && _rooms.Compute(layout, eye, view * projection);
         // Past the fog's reach a surface shows the fog colour alone; it can be left out where that is the colour behind it.
         _fogReach = camera.ClearToColor && SameColour(camera.ClearColor, camera.FogColor)
             ? DrawCulling.FogReach(camera.FogDensity)
@@ -283,6 +267,45 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.EndMode3D();
         Raylib.EndScissorMode();
         Rlgl.Viewport(0, 0, screenW, screenH);
+    }
+
+    /// <summary>
+    /// The floor plan whose rooms the eye is in, among those of the static geometry shown now; none outside every
+    /// room, and none in a level of several storeys, which is drawn whole.
+    /// </summary>
+    private RoomLayout? LayoutAround(Vector3 eye)
+    {
+        RoomLayout? tried = null;
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var layout = _batches[i].Layout;
+            if (layout == null || ReferenceEquals(layout, tried) || _batches[i].IsEmpty)
+                continue;
+            tried = layout;
+            if (layout.RoomAt(eye) < 0)
+                continue;
+            if (!ReferenceEquals(layout, _storeyChecked))
+            {
+                _storeyChecked = layout;
+                _storeysFound = layout.HasStoreys;
+            }
+            return _storeysFound ? null : layout;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a room culled away holds this draw: a batch of a room not seen, or a small renderer standing in one.</summary>
+    private bool InHiddenRoom(int i)
+    {
+        if (!_roomsCulled)
+            return false;
+        if (i >= _rendererCount)
+        {
+            var batch = _batches[i - _rendererCount];
+            return ReferenceEquals(batch.Layout, _rooms.Layout) && !_rooms.IsVisible(batch.Room);
+        }
+        var sphere = _bounds[i];
+        return sphere.Radius < 1.5f && !_rooms.IsVisible(_rooms.Layout!.RoomAt(sphere.Center));
     }
 
     /// <summary>An OpenGL perspective projection in row-vector form (looking down −Z, depth −1..1).</summary>
@@ -301,20 +324,21 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private void SetCameraUniforms(Camera camera, Vector3 eye)
     {
         _cameraPass++;
-        _ambient = RenderColors.Rgb(camera.AmbientLight);
-        _fogColor = RenderColors.Rgb(camera.FogColor);
+        _ambient = RenderColors.Linear(camera.AmbientLight);
+        _fogColor = RenderColors.Linear(camera.FogColor);
+        _fogShown = RenderColors.Encode(_fogColor * _brightness);
         _fogDensity = MathF.Max(0f, camera.FogDensity);
         _eye = eye;
         _lightSet.Clear();
         for (var i = 0; i < _lights.Count; i++)
         {
             var light = _lights[i];
-            var colour = RenderColors.Rgb(light.Color) * light.Intensity;
+            var colour = RenderColors.Linear(light.Color) * light.Intensity;
             var range = MathF.Max(light.Range, 1e-3f);
             if (light.Kind == LightKind.Spot)
                 _lightSet.AddSpot(light.Transform.Position, light.Transform.Forward, colour, range, light.SpotAngle);
             else
-                _lightSet.AddPoint(light.Transform.Position, colour, range);
+                _lightSet.AddPoint(light.Transform.Position, colour, range, light.IsBaked);
         }
     }
 
@@ -324,6 +348,13 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return _programs[slot] ??= new LitProgram(pointCount, spot);
     }
 
+    /// <summary>A colour the camera clears to, under the player's brightness like everything the shader draws.</summary>
+    private Raylib_cs.Color Shown(Engine.Color c)
+    {
+        var shown = RenderColors.Encode(RenderColors.Linear(c) * _brightness);
+        return RenderColors.ToRaylib(new Engine.Color(shown.X, shown.Y, shown.Z, c.A));
+    }
+
     private static bool SameColour(Engine.Color a, Engine.Color b) =>
         MathF.Abs(a.R - b.R) < 1f / 255f && MathF.Abs(a.G - b.G) < 1f / 255f && MathF.Abs(a.B - b.B) < 1f / 255f;
 
@@ -331,14 +362,14 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// Makes the material draw with the shader variant for the lights that reach this sphere (nearest point lights
     /// first, then one spot light), with those lights and this surface.
     /// </summary>
-    private void UseLightsFor(in BoundingSphere sphere, Vector3 emissive, Vector2 uvScale, bool twoSided)
+    private void UseLightsFor(in BoundingSphere sphere, Vector3 emissive, Vector2 uvScale, bool twoSided, bool baked = false)
     {
-        var count = _lightSet.SelectPoints(sphere, _chosen);
+        var count = _lightSet.SelectPoints(sphere, _chosen, skipBaked: baked);
         var spot = _lightSet.SelectSpot(sphere);
         var program = Program(count, spot >= 0);
-        program.BeginPass(_cameraPass, _eye, _ambient, _fogColor, _fogDensity);
+        program.BeginPass(_cameraPass, _eye, _ambient, _fogColor, _fogShown, _fogDensity, _brightness);
         program.UseLights(_lightSet, _chosen, spot);
-        program.SetSurface(emissive, uvScale, twoSided);
+        program.SetSurface(emissive, uvScale, twoSided, baked);
         _material.Shader = program.Shader;
     }
 
@@ -349,11 +380,14 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private void DrawMeshes()
     {
         var count = 0;
-        for (var i = 0; i < _rendererCount; i++)
+        var total = _rendererCount + _batches.Count;
+        for (var i = 0; i < total; i++)
         {
+            if (i >= _rendererCount && _batches[i - _rendererCount].IsEmpty)
+                continue;
             var sphere = _bounds[i];
             var near = MathF.Max(0f, Vector3.Distance(sphere.Center, _eye) - sphere.Radius);
-            if (near > _fogReach || !DrawCulling.Intersects(_planes, sphere))
+            if (near > _fogReach || !DrawCulling.Intersects(_planes, sphere) || InHiddenRoom(i))
                 continue;
             var band = Math.Min((long)(near * 2f), 0x7FFF);
             _drawKeys[count] = (band << 48) | ((long)_stateKeys[i] << 20) | (long)i;
@@ -366,12 +400,20 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         for (var k = 0; k < count; k++)
         {
             var i = _visible[k];
+            if (i >= _rendererCount)
+            {
+                var batch = _batches[i - _rendererCount];
+                UseLightsFor(_bounds[i], Vector3.Zero, Vector2.One, twoSided: false, baked: true);
+                albedo->Texture = batch.Texture != null ? _textures.Get(batch.Texture) : _white;
+                albedo->Color = Raylib_cs.Color.White;
+                Raylib.DrawMesh(_built.Get(batch.Mesh), _material, Matrix4x4.Identity);
+                continue;
+            }
             var r = _renderers[i];
-            UseLightsFor(_bounds[i], RenderColors.Rgb(r.Emissive), r.TextureScale, twoSided: false);
+            UseLightsFor(_bounds[i], RenderColors.Linear(r.Emissive), r.TextureScale, twoSided: false);
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
-            var mesh = r.Mesh != null ? _built.Get(r.Mesh) : _meshes.Get(r.Shape);
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
+            Raylib.DrawMesh(_built.Get(r.Mesh ?? PrimitiveMeshData.Get(r.Shape)), _material, Matrix4x4.Transpose(_worlds[i]));
         }
     }
 
@@ -380,7 +422,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (_sprites.Count == 0)
             return;
         Rlgl.DisableBackfaceCulling();
-        var quad = _meshes.Get(PrimitiveShape.Quad);
+        var quad = _built.Get(PrimitiveMeshData.Get(PrimitiveShape.Quad));
         for (var i = 0; i < _sprites.Count; i++)
         {
             var s = _sprites[i];
@@ -468,7 +510,6 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
-        _meshes.Dispose();
         _built.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

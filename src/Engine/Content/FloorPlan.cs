@@ -235,6 +235,7 @@ public sealed class FloorPlan
         // a storey's plan inside a level belongs to the level's mesh.
         if (!HasSurface(owner))
             owner.AddComponent<NavMeshSurface>();
+        (owner.GetComponent<RoomLayout>() ?? owner.AddComponent<RoomLayout>()).Build(this);
         var wallTexture = Lookup(assets, log, WallTexture, at);
         var floorTexture = Lookup(assets, log, FloorTexture, at);
         var ceilingTexture = Lookup(assets, log, CeilingTexture, at);
@@ -297,6 +298,7 @@ public sealed class FloorPlan
         renderer.Texture = texture;
         renderer.Color = color;
         renderer.TextureScale = repeat;
+        renderer.Static = true;
         if (collider)
             box.AddComponent<BoxCollider>().NavigationObstacle = obstacle;
         return box;

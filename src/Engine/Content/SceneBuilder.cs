@@ -25,8 +25,8 @@ internal sealed class SceneBuilder
 
     private readonly record struct PendingField(Component Target, FieldInfo Field, JsonElement Value, Scope Scope);
 
-    private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "id", "transform", "components", "children", "floorPlan", "cell"];
-    private static readonly string[] TemplateUseKeys = ["template", "name", "tag", "layer", "active", "id", "transform", "overrides", "components", "children", "cell"];
+    private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "id", "transform", "components", "children", "floorPlan", "cell", "static"];
+    private static readonly string[] TemplateUseKeys = ["template", "name", "tag", "layer", "active", "id", "transform", "overrides", "components", "children", "cell", "static"];
     private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
     private static readonly string[] OverrideKeys = ["path", "component", "enabled", "fields", "active"];
     private static readonly string[] ScatterKeys = ["scatter", "name", "tag", "layer", "active", "count", "seed", "area", "rotation", "scale", "overrides"];
@@ -205,6 +205,7 @@ internal sealed class SceneBuilder
         if (json.TryGetProperty("children", out var children))
             AddChildren(obj, children, scope, at);
         ApplyCell(obj, json, parent, at);
+        ApplyStatic(obj, json, at);
         return obj;
     }
 
@@ -233,6 +234,7 @@ internal sealed class SceneBuilder
         if (json.TryGetProperty("children", out var children))
             AddChildren(obj, children, scope, at);
         ApplyCell(obj, json, parent, at);
+        ApplyStatic(obj, json, at);
         return obj;
     }
 
@@ -271,6 +273,30 @@ internal sealed class SceneBuilder
                 throw at.At("id").Fail($"the id '{id}' is already used by '{other.Path}'");
             scope.Ids[id] = obj;
         }
+    }
+
+    /// <summary>
+    /// "static": true promises that nothing in the object's subtree moves or changes its look: its mesh renderers and
+    /// point lights become static (merged, and baked into the static geometry, at level load).
+    /// </summary>
+    private static void ApplyStatic(SceneObject obj, JsonElement json, JsonShape at)
+    {
+        if (at.OptionalBool(json, "static") != true)
+            return;
+        MarkStatic(obj);
+    }
+
+    private static void MarkStatic(SceneObject obj)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (component is MeshRenderer r)
+                r.Static = true;
+            else if (component is Light { Kind: LightKind.Point } l)
+                l.Static = true;
+        }
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+            MarkStatic(obj.Transform.GetChild(i).SceneObject);
     }
 
     private static void ApplyTransform(SceneObject obj, JsonElement json, JsonShape at)

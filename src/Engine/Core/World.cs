@@ -87,6 +87,7 @@ public sealed class World : IDisposable
         Input = new InputState();
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
+        Rendering = new RenderRegistry(this);
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log, Clock);
         PersistentScene = new Scene(this, "Persistent", -1) { IsRunning = true };
     }
@@ -142,6 +143,9 @@ public sealed class World : IDisposable
 
     /// <summary>Draws the frame between the routines and the end-of-frame waits; none when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>What the renderer draws: the enabled renderers, cameras and lights, and the merged static geometry.</summary>
+    public RenderRegistry Rendering { get; }
 
     /// <summary>The player's picture settings, which the renderer applies.</summary>
     public DisplaySettings Display { get; } = new();

@@ -46,6 +46,15 @@ public sealed class MeshData
 
     public int[] Indices { get; private set; }
 
+    /// <summary>
+    /// Light baked into each vertex at level load (static geometry only): rgb the lamps' linear light, w the share of
+    /// the ambient light that reaches it (ambient occlusion). None for meshes lit only at draw time.
+    /// </summary>
+    public Vector4[]? BakedLight { get; private set; }
+
+    /// <summary>Light each vertex gives off by itself (static geometry merged from renderers with an emissive colour).</summary>
+    public Color[]? Emissive { get; private set; }
+
     /// <summary>Grows by one whenever the vertices change, so that the renderer uploads them again.</summary>
     public int Version { get; private set; }
 
@@ -64,6 +73,28 @@ public sealed class MeshData
         if (colors.Length != Positions.Length)
             throw new ArgumentException($"mesh '{Name}': {colors.Length} colours for {Positions.Length} vertices");
         Colors = colors;
+        Version++;
+    }
+
+    /// <summary>Sets the baked light (and the emissive colours, if any) per vertex and marks the mesh for upload.</summary>
+    public void SetBakedLight(Vector4[] light, Color[]? emissive)
+    {
+        if (light.Length != Positions.Length || (emissive != null && emissive.Length != Positions.Length))
+            throw new ArgumentException($"mesh '{Name}': baked light for {light.Length} vertices, {Positions.Length} in the mesh");
+        BakedLight = light;
+        Emissive = emissive;
+        Version++;
+    }
+
+    /// <summary>Replaces the triangles (the vertices stay) and marks the mesh for upload.</summary>
+    public void SetIndices(int[] indices)
+    {
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"mesh '{Name}': {indices.Length} indices is not a whole number of triangles");
+        for (var i = 0; i < indices.Length; i++)
+            if ((uint)indices[i] >= (uint)Positions.Length)
+                throw new ArgumentException($"mesh '{Name}': index {indices[i]} names no vertex");
+        Indices = indices;
         Version++;
     }
 

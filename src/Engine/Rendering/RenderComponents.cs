@@ -19,6 +19,13 @@ public enum PrimitiveShape
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
+    /// <summary>
+    /// Never moves and never changes its look (shape, mesh, colours, texture): merged with the static geometry around
+    /// it at level load and lit by the light baked there. It may still be switched off and on (docs/rendering.md).
+    /// Set it before the renderer is first enabled, as scene files do.
+    /// </summary>
+    public bool Static;
+
     public PrimitiveShape Shape = PrimitiveShape.Box;
 
     /// <summary>A mesh built by code, drawn in place of <see cref="Shape"/>; none for the primitive.</summary>
@@ -34,6 +41,23 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Light the surface gives off by itself; black for none.</summary>
     public Color Emissive = Color.Black;
+
+    /// <summary>The slot in the frame's renderer list, or the static batches this renderer was merged into.</summary>
+    internal int RenderSlot = -1;
+
+    internal StaticBatch.Part[]? StaticParts;
+
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        World.Rendering.Add(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        base.OnDisabled();
+        World.Rendering.Remove(this);
+    }
 }
 
 /// <summary>A view of the scene. Active cameras draw in order of depth, the highest last.</summary>
@@ -61,6 +85,18 @@ public sealed class Camera : Behaviour
     public float FogDensity;
 
     public Color AmbientLight = new(0.08f, 0.08f, 0.1f);
+
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        World.Rendering.Add(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        base.OnDisabled();
+        World.Rendering.Remove(this);
+    }
 
     /// <summary>A ray from the camera through a viewport point ((0,0) bottom left, (1,1) top right).</summary>
     public Ray ViewportPointToRay(Vector2 viewportPoint, float aspect = 16f / 9f)
@@ -91,6 +127,27 @@ public sealed class Light : Behaviour
 
     /// <summary>Full cone angle of a spot light, in degrees; it points along the object's forward axis.</summary>
     public float SpotAngle = 45f;
+
+    /// <summary>
+    /// A point light that never moves or changes: baked into the static geometry that is merged while it shines, and
+    /// lighting only what moves at draw time. Baked light stays until the level is loaded again.
+    /// </summary>
+    public bool Static;
+
+    /// <summary>Whether static geometry already carries this light in its vertices.</summary>
+    public bool IsBaked { get; internal set; }
+
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        World.Rendering.Add(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        base.OnDisabled();
+        World.Rendering.Remove(this);
+    }
 }
 
 /// <summary>A coloured quad (optionally with a sprite) in the world, facing along the object's forward axis.</summary>
@@ -101,6 +158,18 @@ public sealed class SpriteRenderer : Behaviour
     public Sprite? Sprite;
 
     public Vector2 Size = Vector2.One;
+
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        World.Rendering.Add(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        base.OnDisabled();
+        World.Rendering.Remove(this);
+    }
 }
 
 /// <summary>Text drawn in the world, facing along the object's forward axis.</summary>
@@ -112,4 +181,16 @@ public sealed class TextMesh : Behaviour
 
     /// <summary>Height of a line in metres.</summary>
     public float Size = 0.2f;
+
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        World.Rendering.Add(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        base.OnDisabled();
+        World.Rendering.Remove(this);
+    }
 }

@@ -1,0 +1,185 @@
+using System.Diagnostics;
+
+namespace Dezar.Engine;
+
+/// <summary>
+/// What the renderer draws, kept up to date by the components themselves: mesh renderers, cameras, lights, sprites
+/// and world texts join while they are enabled and active in the hierarchy, as colliders join the physics world, so
+/// that no frame has to walk the object tree. Static renderers are merged into <see cref="Batches"/> (with baked
+/// light) by <see cref="PrepareStatic"/>, which the renderer calls before each frame; until then they draw alone.
+/// </summary>
+public sealed class RenderRegistry
+{
+    private readonly World _world;
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<TextMesh> _texts = new();
+    private readonly List<MeshRenderer> _pending = new();
+    private readonly List<StaticBatch> _batches = new();
+    private readonly List<StaticBatch> _changed = new();
+    private readonly List<MeshData> _retired = new();
+    private readonly List<BakeLight> _bakeLights = new();
+    private readonly List<Light> _bakedNow = new();
+
+    internal RenderRegistry(World world) => _world = world;
+
+    /// <summary>Enabled mesh renderers drawn one by one: all but the static ones already merged.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>Enabled cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<Light> Lights => _lights;
+
+    public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
+
+    public IReadOnlyList<TextMesh> Texts => _texts;
+
+    /// <summary>Merged static geometry; a batch whose members are all switched off is empty.</summary>
+    public IReadOnlyList<StaticBatch> Batches => _batches;
+
+    /// <summary>False: each static renderer keeps batches of its own (the same vertices and light), to compare against merging.</summary>
+    public bool MergeStatic { get; set; } = true;
+
+    /// <summary>The longest edge of the cells that box faces are cut into for baked light, in metres.</summary>
+    public float BakeCellSize { get; set; } = 0.75f;
+
+    /// <summary>How long the last merge and bake took, and how many vertices it made.</summary>
+    public (double Milliseconds, int Vertices, int Batches) LastBake { get; private set; }
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.StaticParts != null)
+        {
+            foreach (var part in r.StaticParts)
+                Show(part, true);
+            return;
+        }
+        if (r.RenderSlot < 0)
+        {
+            r.RenderSlot = _renderers.Count;
+            _renderers.Add(r);
+        }
+        if (r.Static)
+            _pending.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        if (r.StaticParts != null)
+        {
+            foreach (var part in r.StaticParts)
+                Show(part, false);
+            return;
+        }
+        RemoveSlot(r);
+        if (r.Static)
+            _pending.Remove(r);
+    }
+
+    private void RemoveSlot(MeshRenderer r)
+    {
+        var slot = r.RenderSlot;
+        if (slot < 0)
+            return;
+        var last = _renderers[^1];
+        _renderers[slot] = last;
+        last.RenderSlot = slot;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        r.RenderSlot = -1;
+    }
+
+    private void Show(StaticBatch.Part part, bool shown)
+    {
+        part.Batch.SetShown(part.Member, shown);
+        if (!_changed.Contains(part.Batch))
+            _changed.Add(part.Batch);
+    }
+
+    internal void Add(Camera c) => _cameras.Add(c);
+
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(Light l) => _lights.Add(l);
+
+    internal void Remove(Light l) => _lights.Remove(l);
+
+    internal void Add(SpriteRenderer s) => _sprites.Add(s);
+
+    internal void Remove(SpriteRenderer s) => _sprites.Remove(s);
+
+    internal void Add(TextMesh t) => _texts.Add(t);
+
+    internal void Remove(TextMesh t) => _texts.Remove(t);
+
+    /// <summary>
+    /// Merges the static renderers enabled since the last call and bakes the static point lights shining now into them
+    /// (a level's first frame), and applies members switched off or on since. Nothing to do costs nothing.
+    /// </summary>
+    public void PrepareStatic()
+    {
+        if (_pending.Count > 0)
+            BuildPending();
+        if (_changed.Count == 0)
+            return;
+        foreach (var batch in _changed)
+        {
+            batch.Refresh();
+            if (batch.IsEmpty && AllDestroyed(batch))
+            {
+                _batches.Remove(batch);
+                _retired.Add(batch.Mesh);
+            }
+        }
+        _changed.Clear();
+    }
+
+    /// <summary>Hands over the meshes of batches that are gone for good, so that their GPU copies can be freed.</summary>
+    public void TakeRetired(List<MeshData> into)
+    {
+        into.AddRange(_retired);
+        _retired.Clear();
+    }
+
+    private static bool AllDestroyed(StaticBatch batch)
+    {
+        foreach (var m in batch.Members)
+            if (!m.IsDestroyed)
+                return false;
+        return true;
+    }
+
+    private void BuildPending()
+    {
+        var clock = Stopwatch.StartNew();
+        var renderers = _pending.ToArray();
+        _pending.Clear();
+        foreach (var r in renderers)
+            RemoveSlot(r);
+        var built = new StaticGeometry { Merge = MergeStatic, CellSize = BakeCellSize }.Build(renderers);
+        _bakeLights.Clear();
+        _bakedNow.Clear();
+        foreach (var light in _lights)
+            if (light.Static && light.Kind == LightKind.Point)
+            {
+                _bakeLights.Add(new BakeLight(light.Transform.Position, LightBaker.Linear(light.Color) * light.Intensity, MathF.Max(light.Range, 1e-3f)));
+                _bakedNow.Add(light);
+            }
+        var baker = new LightBaker();
+        var occlusion = new PhysicsOcclusion(_world.Physics);
+        var lights = _bakeLights.ToArray();
+        var vertices = 0;
+        foreach (var batch in built)
+        {
+            baker.Bake(batch.Mesh, lights, occlusion);
+            vertices += batch.Mesh.VertexCount;
+        }
+        foreach (var light in _bakedNow)
+            light.IsBaked = true;
+        _batches.AddRange(built);
+        LastBake = (clock.Elapsed.TotalMilliseconds, vertices, built.Count);
+        _world.Log.Write($"static geometry: {renderers.Length} renderers merged into {built.Count} meshes of {vertices} vertices, {lights.Length} lamps baked, in {clock.Elapsed.TotalMilliseconds:0} ms");
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+
+namespace Dezar.Engine;
+
+/// <summary>
+/// The rooms of a level's floor plan, for the renderer: each connected region of floor cells is a room, each doorway
+/// cell is a small room of its own between the rooms beside it, and everything outside the house (outside cells and
+/// beyond the plan, between floor and roof) is the last room, <see cref="OutsideRoom"/>, seen through doorways and
+/// windows. Wall and window cells are in no room (−1). The floor plan adds this to the object that owns it.
+/// </summary>
+public sealed class RoomLayout : Component
+{
+    private int[,] _rooms = new int[0, 0];
+    private FloorPlan? _plan;
+    private List<Portal>[] _portals = [];
+    private int _cachedVersion = -1;
+    private Matrix4x4 _toLocal;
+
+    /// <summary>An opening from one room into another: a doorway's side, from the floor up to the door height, in the layout's frame.</summary>
+    public readonly record struct Portal(int To, Vector3 A, Vector3 B, Vector3 C, Vector3 D);
+
+    public FloorPlan? Plan => _plan;
+
+    /// <summary>Rooms of floor, numbered from 0; the doorway cells follow.</summary>
+    public int RegionCount { get; private set; }
+
+    public int RoomCount { get; private set; }
+
+    /// <summary>The room of everything outside the house.</summary>
+    public int OutsideRoom => RoomCount - 1;
+
+    internal void Build(FloorPlan plan)
+    {
+        _plan = plan;
+        var rows = plan.Rows.Count;
+        var columns = plan.Columns;
+        _rooms = new int[rows, columns];
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+                _rooms[r, c] = -1;
+        var next = 0;
+        var stack = new Stack<(int C, int R)>();
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+            {
+                if (plan[c, r] != FloorCell.Floor || _rooms[r, c] >= 0)
+                    continue;
+                _rooms[r, c] = next;
+                stack.Push((c, r));
+                while (stack.Count > 0)
+                {
+                    var (x, y) = stack.Pop();
+                    Visit(plan, stack, x + 1, y, next);
+                    Visit(plan, stack, x - 1, y, next);
+                    Visit(plan, stack, x, y + 1, next);
+                    Visit(plan, stack, x, y - 1, next);
+                }
+                next++;
+            }
+        RegionCount = next;
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+                if (plan[c, r] == FloorCell.Doorway)
+                    _rooms[r, c] = next++;
+        RoomCount = next + 1;
+        _portals = new List<Portal>[RoomCount];
+        for (var i = 0; i < RoomCount; i++)
+            _portals[i] = new List<Portal>();
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+            {
+                if (plan[c, r] != FloorCell.Doorway)
+                    continue;
+                var door = _rooms[r, c];
+                AddPortal(plan, door, c, r, c + 1, r);
+                AddPortal(plan, door, c, r, c - 1, r);
+                AddPortal(plan, door, c, r, c, r + 1);
+                AddPortal(plan, door, c, r, c, r - 1);
+            }
+        // A window is an opening from the room beside it to the outside, between the sill and the top.
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+                if (plan[c, r] == FloorCell.Window)
+                    AddWindow(plan, c, r);
+    }
+
+    private void AddWindow(FloorPlan plan, int c, int r)
+    {
+        (int C, int R)[] sides = [(c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1)];
+        foreach (var (c2, r2) in sides)
+        {
+            var inside = RoomOfCell(c2, r2);
+            if (inside < 0 || inside == OutsideRoom)
+                continue;
+            var (a, b) = Edge(plan, c, r, c2, r2);
+            var sill = new Vector3(0, plan.WindowSill, 0);
+            var top = new Vector3(0, plan.WindowTop, 0);
+            _portals[inside].Add(new Portal(OutsideRoom, a + sill, b + sill, b + top, a + top));
+            _portals[OutsideRoom].Add(new Portal(inside, a + sill, b + sill, b + top, a + top));
+        }
+    }
+
+    /// <summary>The side of doorway cell (c, r) towards cell (c2, r2), both ways, when that cell is in a room.</summary>
+    private void AddPortal(FloorPlan plan, int door, int c, int r, int c2, int r2)
+    {
+        var other = RoomOfCell(c2, r2);
+        if (other < 0 || other == door)
+            return;
+        var (a, b) = Edge(plan, c, r, c2, r2);
+        var up = new Vector3(0, plan.DoorHeight, 0);
+        _portals[door].Add(new Portal(other, a, b, b + up, a + up));
+        if (!_portals[other].Exists(p => p.To == door && p.A == a))
+            _portals[other].Add(new Portal(door, a, b, b + up, a + up));
+    }
+
+    /// <summary>The shared edge of two neighbouring cells at floor height, seen from above: columns run along +X, rows towards −Z.</summary>
+    private static (Vector3 A, Vector3 B) Edge(FloorPlan plan, int c, int r, int c2, int r2)
+    {
+        var size = plan.CellSize;
+        if (c2 != c)
+        {
+            var x = plan.Origin.X + Math.Max(c, c2) * size;
+            return (new Vector3(x, 0, plan.Origin.Y - r * size), new Vector3(x, 0, plan.Origin.Y - (r + 1) * size));
+        }
+        var z = plan.Origin.Y - Math.Max(r, r2) * size;
+        return (new Vector3(plan.Origin.X + c * size, 0, z), new Vector3(plan.Origin.X + (c + 1) * size, 0, z));
+    }
+
+    /// <summary>The openings out of a room, in the layout's frame.</summary>
+    public IReadOnlyList<Portal> PortalsOf(int room) => (uint)room < (uint)_portals.Length ? _portals[room] : Array.Empty<Portal>();
+
+    protected internal override void CopyStateFrom(Component source)
+    {
+        if (source is RoomLayout other && other._plan != null)
+            Build(other._plan);
+    }
+
+    private void Visit(FloorPlan plan, Stack<(int, int)> stack, int c, int r, int room)
+    {
+        if (plan[c, r] != FloorCell.Floor || _rooms[r, c] >= 0)
+            return;
+        _rooms[r, c] = room;
+        stack.Push((c, r));
+    }
+
+    /// <summary>The room of a cell (<see cref="OutsideRoom"/> for outside cells and beyond the plan), or −1 for walls and windows.</summary>
+    public int RoomOfCell(int column, int row)
+    {
+        if (_plan == null)
+            return -1;
+        if (!_plan.Contains(column, row) || _plan[column, row] == FloorCell.Outside)
+            return OutsideRoom;
+        return _rooms[row, column];
+    }
+
+    /// <summary>
+    /// The room a world point is in: its cell, between a little below the floor and a little above the ceiling; −1
+    /// above or below the house; <see cref="OutsideRoom"/> at any height beside it.
+    /// </summary>
+    public int RoomAt(Vector3 world)
+    {
+        if (_plan == null)
+            return -1;
+        var t = Transform;
+        if (_cachedVersion != t.Version)
+        {
+            if (!Matrix4x4.Invert(t.WorldMatrix, out _toLocal))
+                return -1;
+            _cachedVersion = t.Version;
+        }
+        var local = Vector3.Transform(world, _toLocal);
+        var column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
+        var row = (int)MathF.Floor((_plan.Origin.Y - local.Z) / _plan.CellSize);
+        var inside = _plan.Contains(column, row) && _plan[column, row] != FloorCell.Outside;
+        // Over the house (its roof, a floor above) or below it, a point is in none of these rooms.
+        if (inside && (local.Y < -0.5f || local.Y > _plan.WallHeight + 0.5f))
+            return -1;
+        return RoomOfCell(column, row);
+    }
+
+    /// <summary>
+    /// Whether another floor plan lies above or below this one (a storey of the same level): rooms of one storey seen
+    /// from another, up or down the stairs, are not followed, so such levels are drawn whole.
+    /// </summary>
+    public bool HasStoreys
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<RoomLayout>() != null)
+                    return true;
+            return HasLayoutBelow(Transform);
+        }
+    }
+
+    private static bool HasLayoutBelow(Transform t)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.GetComponent<RoomLayout>() != null || HasLayoutBelow(child))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The nearest layout among the object's ancestors (itself included), or none.</summary>
+    public static RoomLayout? Of(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<RoomLayout>() is { } layout)
+                return layout;
+        return null;
+    }
+}

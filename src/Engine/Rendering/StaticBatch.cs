@@ -1,0 +1,81 @@
+namespace Dezar.Engine;
+
+/// <summary>
+/// Static renderers merged into one world-space mesh (of one room and one texture), with their colours, emissive
+/// colours, texture repeats and baked light in its vertices. Each member's triangles are a range of the full index
+/// list, so a member switched off (or under an object switched off) leaves the mesh until it is switched on again.
+/// </summary>
+public sealed class StaticBatch
+{
+    internal readonly record struct Part(StaticBatch Batch, int Member);
+
+    private readonly MeshRenderer[] _members;
+    private readonly int[] _first;
+    private readonly int[] _count;
+    private readonly int[] _allIndices;
+    private readonly bool[] _shown;
+    private bool _dirty;
+
+    internal StaticBatch(MeshData mesh, Texture? texture, RoomLayout? layout, int room, MeshRenderer[] members, int[] first, int[] count)
+    {
+        Mesh = mesh;
+        Texture = texture;
+        Layout = layout;
+        Room = room;
+        _members = members;
+        _first = first;
+        _count = count;
+        _allIndices = mesh.Indices;
+        _shown = new bool[members.Length];
+        Array.Fill(_shown, true);
+    }
+
+    /// <summary>World-space vertices of every member; the indices are those of the members now shown.</summary>
+    public MeshData Mesh { get; }
+
+    public Texture? Texture { get; }
+
+    /// <summary>The floor plan's rooms this batch lies in, or none.</summary>
+    public RoomLayout? Layout { get; }
+
+    /// <summary>The room of <see cref="Layout"/>, or −1 for geometry in no room.</summary>
+    public int Room { get; }
+
+    public IReadOnlyList<MeshRenderer> Members => _members;
+
+    /// <summary>No member is shown: nothing to draw.</summary>
+    public bool IsEmpty => Mesh.Indices.Length == 0;
+
+    internal void SetShown(int member, bool shown)
+    {
+        if (_shown[member] == shown)
+            return;
+        _shown[member] = shown;
+        _dirty = true;
+    }
+
+    /// <summary>Applies the members switched off or on since the last call; true when the triangles changed.</summary>
+    internal bool Refresh()
+    {
+        if (!_dirty)
+            return false;
+        _dirty = false;
+        var total = 0;
+        for (var m = 0; m < _members.Length; m++)
+            if (_shown[m])
+                total += _count[m];
+        var indices = total == _allIndices.Length ? _allIndices : new int[total];
+        if (!ReferenceEquals(indices, _allIndices))
+        {
+            var at = 0;
+            for (var m = 0; m < _members.Length; m++)
+                if (_shown[m])
+                {
+                    Array.Copy(_allIndices, _first[m], indices, at, _count[m]);
+                    at += _count[m];
+                }
+        }
+        Mesh.SetIndices(indices);
+        return true;
+    }
+}

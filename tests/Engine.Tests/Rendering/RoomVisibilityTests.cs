@@ -1,0 +1,85 @@
+using System.Numerics;
+using Dezar.Engine.Tests.Content;
+
+namespace Dezar.Engine.Tests.Rendering;
+
+public class RoomVisibilityTests
+{
+    // Three rooms in a row (cells of 2 m): west and middle joined by a doorway at column 3, middle and east by one at
+    // column 7; a fourth room north of the middle one, joined at row 2.
+    private const string Rows = """
+        [ "###########",
+          "####...####",
+          "######D####",
+          "#..#...#..#",
+          "#..D...D..#",
+          "#..#...#..#",
+          "###########" ]
+        """;
+
+    private static RoomLayout Layout(string[]? rows = null)
+    {
+        var json = rows == null ? Rows : "[" + string.Join(",", rows.Select(r => "\"" + r + "\"")) + "]";
+        var level = ContentFixtures.Build("[ { \"name\": \"Level\", \"floorPlan\": { \"cellSize\": 2, \"rows\": " + json + " } } ]")[0];
+        return level.GetComponent<RoomLayout>()!;
+    }
+
+    /// <summary>A square 60° camera looking along a yaw (0 = +Z, 90 = +X), built as the renderer builds it.</summary>
+    private static Matrix4x4 ViewProjection(Vector3 eye, float yawDegrees)
+    {
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation)) * Matrix4x4.CreateScale(1, 1, -1);
+        var f = 1f / MathF.Tan(MathF.PI / 6f);
+        float near = 0.05f, far = 100f, aspect = 1f;
+        var projection = new Matrix4x4(f / aspect, 0, 0, 0, 0, f, 0, 0, 0, 0, (far + near) / (near - far), -1, 0, 0, 2 * far * near / (near - far), 0);
+        return view * projection;
+    }
+
+    [Theory]
+    // In the middle room looking east through the east doorway: the east room, not the west one nor the north one.
+    [InlineData(10f, -9f, 90f, "middle east eastDoor")]
+    // Looking west: the west room through its doorway.
+    [InlineData(10f, -9f, -90f, "middle west westDoor")]
+    // Near the north side looking at the north doorway: the north room; the east and west doorways are behind.
+    [InlineData(12.5f, -7f, 0f, "middle north northDoor")]
+    // In the west room looking east: through both doorways in a line, the middle and the east rooms.
+    [InlineData(3f, -8.5f, 90f, "west westDoor middle eastDoor east")]
+    // In the west room facing its back wall: the room alone.
+    [InlineData(3f, -9f, -90f, "west")]
+    public void TheCameraSeesItsRoomAndTheRoomsThroughTheDoorwaysInView(float x, float z, float yaw, string expected)
+    {
+        var layout = Layout();
+        var rooms = new Dictionary<string, int>
+        {
+            ["west"] = layout.RoomOfCell(1, 4), ["middle"] = layout.RoomOfCell(5, 4), ["east"] = layout.RoomOfCell(9, 4),
+            ["north"] = layout.RoomOfCell(5, 1), ["westDoor"] = layout.RoomOfCell(3, 4), ["eastDoor"] = layout.RoomOfCell(7, 4),
+            ["northDoor"] = layout.RoomOfCell(6, 2),
+        };
+        Assert.Equal(7, rooms.Values.Distinct().Count());
+        var eye = new Vector3(x, 1.6f, z);
+        var visibility = new RoomVisibility();
+
+        Assert.True(visibility.Compute(layout, eye, ViewProjection(eye, yaw)));
+
+        rooms["outside"] = layout.OutsideRoom;
+        var seen = rooms.Where(r => visibility.IsVisible(r.Value)).Select(r => r.Key).Order();
+        Assert.Equal(expected.Split(' ').Order(), seen);
+    }
+
+    [Fact]
+    public void FromOutsideTheHouseARoomShowsThroughItsWindowOnly()
+    {
+        var layout = Layout([ "#####", "#...#", "#...W", "#####" ]);
+        var visibility = new RoomVisibility();
+        // East of the house at eye height, looking west at the window in column 4, row 2.
+        var eye = new Vector3(16f, 1.6f, -5f);
+
+        Assert.True(visibility.Compute(layout, eye, ViewProjection(eye, -90)));
+        Assert.True(visibility.IsVisible(layout.OutsideRoom));
+        Assert.True(visibility.IsVisible(layout.RoomOfCell(2, 2)));
+
+        Assert.True(visibility.Compute(layout, eye, ViewProjection(eye, 90)));
+        Assert.False(visibility.IsVisible(layout.RoomOfCell(2, 2)));
+        Assert.False(visibility.Compute(layout, new Vector3(5f, 20f, -5f), ViewProjection(eye, 0)), "above the roof nothing is culled");
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Dezar.Engine.Tests.Content;
+
+namespace Dezar.Engine.Tests.Rendering;
+
+public class StaticGeometryTests
+{
+    private static World LoadPlan(string rows, string extraObjects = "")
+    {
+        var world = ContentFixtures.NewWorld();
+        var library = ContentFixtures.Library(
+            "[ { \"name\": \"Level\", \"floorPlan\": { \"cellSize\": 2, \"wallHeight\": 3, \"rows\": " + rows + ", \"textures\": { \"wall\": \"wallpaper\" } }"
+            + (extraObjects.Length > 0 ? ", \"children\": [ " + extraObjects + " ]" : "") + " } ]");
+        foreach (var entry in library.Scenes)
+            world.Scenes.Add(entry.Name, scene => library.BuildScene(entry.Name, scene));
+        world.LoadSceneNow(0);
+        world.RunFrame(0.02f);
+        return world;
+    }
+
+    private static MeshRenderer Box(TestWorld w, string name, Vector3 position, Vector3 scale, SceneObject? parent = null, Texture? texture = null)
+    {
+        var obj = w.Create(name, parent);
+        // As a scene file does: the fields are set before the renderer is first enabled.
+        obj.SetActive(false);
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalScale = scale;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Static = true;
+        r.Texture = texture;
+        obj.SetActive(true);
+        return r;
+    }
+
+    [Fact]
+    public void RenderersOfOneTextureBecomeOneWorldSpaceMeshWithTheirColoursEmissiveAndRepeatsInTheVertices()
+    {
+        var w = new TestWorld();
+        var a = Box(w, "A", new Vector3(10, 0, 0), new Vector3(0.6f, 0.5f, 0.5f));
+        a.Color = new Color(1, 0, 0);
+        a.TextureScale = new Vector2(3, 1);
+        var b = Box(w, "B", new Vector3(-5, 0, 0), Vector3.One);
+        b.Shape = PrimitiveShape.Sphere;
+        b.Emissive = new Color(0, 0, 1);
+        var moving = w.Create("Moving").AddComponent<MeshRenderer>();
+        w.Frames(1);
+
+        w.World.Rendering.PrepareStatic();
+
+        var batch = Assert.Single(w.World.Rendering.Batches);
+        Assert.Equal([moving], w.World.Rendering.Renderers);
+        var mesh = batch.Mesh;
+        Assert.Equal(PrimitiveMeshData.Get(PrimitiveShape.Box).VertexCount + PrimitiveMeshData.Get(PrimitiveShape.Sphere).VertexCount, mesh.VertexCount);
+        var boxVertices = Enumerable.Range(0, mesh.VertexCount).Where(v => mesh.Positions[v].X > 5).ToList();
+        Assert.All(boxVertices, v =>
+        {
+            Assert.InRange(mesh.Positions[v].X, 9.7f - 1e-4f, 10.3f + 1e-4f);
+            Assert.Equal(new Color(1, 0, 0), mesh.Colors![v]);
+            Assert.InRange(mesh.Uvs[v].X, 0f, 3f);
+        });
+        Assert.Contains(boxVertices, v => mesh.Uvs[v].X == 3f);
+        var sphereVertex = Enumerable.Range(0, mesh.VertexCount).First(v => mesh.Positions[v].X < -4);
+        Assert.Equal(new Color(0, 0, 1), mesh.Emissive![sphereVertex]);
+        Assert.Equal(1f, Vector3.Distance(mesh.Positions[sphereVertex], new Vector3(-5, 0, 0)) * 2f, 3);
+    }
+
+    [Fact]
+    public void BigBoxFacesAreCutIntoCellsForTheLightAndKeepTheirArea()
+    {
+        var w = new TestWorld();
+        Box(w, "Wall", Vector3.Zero, new Vector3(4, 3, 0.2f));
+        w.Frames(1);
+        var geometry = new StaticGeometry { CellSize = 0.5f };
+
+        var mesh = Assert.Single(geometry.Build(w.World.Rendering.Renderers.ToList())).Mesh;
+
+        var front = Enumerable.Range(0, mesh.TriangleCount).Where(t => mesh.Normals[mesh.Indices[t * 3]].Z > 0.99f).ToList();
+        Assert.Equal(8 * 6 * 2, front.Count);
+        var area = front.Sum(t =>
+        {
+            var p0 = mesh.Positions[mesh.Indices[t * 3]];
+            var p1 = mesh.Positions[mesh.Indices[t * 3 + 1]];
+            var p2 = mesh.Positions[mesh.Indices[t * 3 + 2]];
+            var cross = Vector3.Cross(p1 - p0, p2 - p0);
+            Assert.True(cross.Z > 0f, "a cell keeps the face's winding");
+            return cross.Length() / 2f;
+        });
+        Assert.Equal(12f, area, 3);
+    }
+
+    [Fact]
+    public void AMemberSwitchedOffLeavesTheMeshAndComesBackAndDestroyedMembersRetireTheBatch()
+    {
+        var w = new TestWorld();
+        var group = w.Create("Boards");
+        var a = Box(w, "A", Vector3.Zero, Vector3.One, group);
+        var b = Box(w, "B", new Vector3(3, 0, 0), Vector3.One);
+        w.Frames(1);
+        var registry = w.World.Rendering;
+        registry.PrepareStatic();
+        var batch = Assert.Single(registry.Batches);
+        var all = batch.Mesh.TriangleCount;
+
+        group.SetActive(false);
+        registry.PrepareStatic();
+        Assert.Equal(all / 2, batch.Mesh.TriangleCount);
+        Assert.All(batch.Mesh.Indices, i => Assert.True(batch.Mesh.Positions[i].X > 2f, "only B is left"));
+
+        group.SetActive(true);
+        registry.PrepareStatic();
+        Assert.Equal(all, batch.Mesh.TriangleCount);
+
+        w.World.Destroy(group);
+        w.World.Destroy(b.SceneObject);
+        w.Frames(1);
+        registry.PrepareStatic();
+        Assert.Empty(registry.Batches);
+        var retired = new List<MeshData>();
+        registry.TakeRetired(retired);
+        Assert.Equal([batch.Mesh], retired);
+    }
+
+    [Fact]
+    public void UnmergedEachRendererKeepsItsOwnBatchesWithTheSameVertices()
+    {
+        var w = new TestWorld();
+        Box(w, "A", Vector3.Zero, new Vector3(2, 1, 1));
+        Box(w, "B", new Vector3(3, 0, 0), Vector3.One);
+        w.Frames(1);
+        var renderers = w.World.Rendering.Renderers.ToList();
+
+        var merged = new StaticGeometry().Build(renderers);
+        var alone = new StaticGeometry { Merge = false }.Build(renderers);
+
+        Assert.Single(merged);
+        Assert.Equal(2, alone.Count);
+        Assert.Equal(merged[0].Mesh.VertexCount, alone.Sum(b => b.Mesh.VertexCount));
+        Assert.Equal(merged[0].Mesh.Positions.OrderBy(p => (p.X, p.Y, p.Z)), alone.SelectMany(b => b.Mesh.Positions).OrderBy(p => (p.X, p.Y, p.Z)));
+    }
+
+    [Fact]
+    public void FloorPlanGeometryGoesToTheRoomsItFacesPerRoomAndTexture()
+    {
+        var world = LoadPlan("""[ "#######", "#..#..#", "#..D..#", "#######" ]""");
+        world.Rendering.PrepareStatic();
+        var layout = world.ActiveScene!.RootObjects[0].GetComponent<RoomLayout>()!;
+        Assert.Equal(2, layout.RegionCount);
+        Assert.Equal(4, layout.RoomCount);
+        Assert.Equal(layout.OutsideRoom, layout.RoomOfCell(-1, 0));
+        var west = layout.RoomOfCell(1, 1);
+        var east = layout.RoomOfCell(5, 1);
+        var doorway = layout.RoomOfCell(3, 2);
+        Assert.Equal(3, new[] { west, east, doorway }.Distinct().Count());
+
+        var batches = world.Rendering.Batches;
+        Assert.Empty(world.Rendering.Renderers);
+        Assert.All(batches, b => Assert.Same(layout, b.Layout));
+        // The middle wall faces both rooms: the west room's wallpaper holds its west face, the east room's its east face.
+        var westWalls = batches.Single(b => b.Room == west && b.Texture?.Name == "wallpaper").Mesh;
+        var eastWalls = batches.Single(b => b.Room == east && b.Texture?.Name == "wallpaper").Mesh;
+        Assert.Contains(westWalls.Indices, i => westWalls.Normals[i].X < -0.99f && MathF.Abs(westWalls.Positions[i].X - 6f) < 1e-3f);
+        Assert.Contains(eastWalls.Indices, i => eastWalls.Normals[i].X > 0.99f && MathF.Abs(eastWalls.Positions[i].X - 8f) < 1e-3f);
+        Assert.DoesNotContain(westWalls.Indices, i => westWalls.Positions[i].X > 8f + 1e-3f);
+        Assert.Contains(batches, b => b.Room == doorway);
+    }
+}

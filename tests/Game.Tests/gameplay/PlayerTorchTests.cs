@@ -1,0 +1,66 @@
+using Dezar.Engine;
+
+namespace Dezar.Game.Tests.gameplay;
+
+/// <summary>The player's torch in the real game scene follows the store's chosen item.</summary>
+[Collection("Game")]
+public sealed class PlayerTorchTests : IDisposable
+{
+    private readonly World _world;
+
+    public PlayerTorchTests()
+    {
+        GameTestWorld.ResetSlots();
+        var library = GameSetup.OpenContent();
+        _world = new World(new WorldOptions { Scenes = library.CreateBuildList() });
+        BuiltinAssetCache.AddTo(_world.Assets);
+        GameConfiguration.Bind(_world.Prefs);
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        GameTestWorld.ResetSlots();
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(9, 3)]
+    [InlineData(-4, 0)]
+    public void TheTorchInTheHandIsTheChosenItemClampedToTheFourTorches(int? selected, int expected)
+    {
+        if (selected is int s)
+            _world.Prefs.SetInt(GameConfiguration.SelectedItemKey, s);
+        _world.LoadSceneNow("GamePlay");
+        _world.RunFrame(GameTestWorld.FrameTime);
+
+        var torch = _world.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!;
+        Assert.Equal(4, torch.torches.Length);
+        Assert.Equal(expected, torch.CurrentTorch);
+        var light = torch.torchLight!;
+        var settings = torch.torches[expected];
+        Assert.Equal((LightKind.Spot, settings.Intensity, settings.Range, settings.SpotAngle), (light.Kind, light.Intensity, light.Range, light.SpotAngle));
+
+        // A torch bought while playing is in the hand from the next frame.
+        _world.Prefs.SetInt(GameConfiguration.SelectedItemKey, 1);
+        _world.RunFrame(GameTestWorld.FrameTime);
+        Assert.Equal(torch.torches[1].Range, light.Range);
+    }
+
+    [Fact]
+    public void BetterTorchesReachFurtherAndShineBrighter()
+    {
+        _world.LoadSceneNow("GamePlay");
+        _world.RunFrame(GameTestWorld.FrameTime);
+        var torches = _world.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!.torches;
+
+        Assert.Equal(["Candle Lantern", "Pocket Torch", "Hunter's Lamp", "Lighthouse Lamp"], torches.Select(t => t.Name));
+        for (var i = 1; i < torches.Length; i++)
+            Assert.True(torches[i].Range > torches[i - 1].Range && torches[i].Intensity > torches[i - 1].Intensity, torches[i].Name);
+        // The beams' widths follow the store's "Beam" stats: the lantern widest, the lighthouse lamp narrowest.
+        Assert.Equal(torches.OrderByDescending(t => t.SpotAngle).Select(t => t.Name), ["Candle Lantern", "Hunter's Lamp", "Pocket Torch", "Lighthouse Lamp"]);
+    }
+}
