@@ -17,7 +17,7 @@ public class MenuWindowTests
     private const string CoinTextPixel = "r > 0.8 && g > 0.6 && b < 0.5";
     private const string RedButtonPixel = "r > 0.3 && g < 0.2 && b < 0.2";
     private const string HousePixel = "r > 0.6 && g > 0.55 && b > 0.4";
-    private const string TorchRedPixel = "r > 0.45 && g < 0.3 && b < 0.25";
+    private const string TorchRedPixel = "r > 0.7 && r > 1.8 * g && r > 1.8 * b";
 
     private static readonly Screenshot.Region Balance = new(1026, 40, 214, 56);
     private static readonly Screenshot.Region WatchButton = new(645, 426, 240, 60);
