@@ -37,8 +37,9 @@ public class LightWindowTests
             args.Add(FormattableString.Invariant($"{t}:{shot}"));
         }
         var r = GameProcess.Run("xvfb-run", args, Timeout);
-        // Once in a while the virtual display's wrapper exits with a code of its own (5) after the game ended well.
-        if (r.ExitCode is not (0 or 1) && File.Exists(Path.Combine(dir, "data", "log.txt"))
+        // Once in a while the virtual display's wrapper cannot remove its own temporary folder and exits with 5
+        // after the game ended well; that says nothing of the game.
+        if (r.ExitCode == 5 && r.Errors.Contains("problem while cleaning up temporary directory", StringComparison.Ordinal) && File.Exists(Path.Combine(dir, "data", "log.txt"))
             && File.ReadAllText(Path.Combine(dir, "data", "log.txt")).Contains("exiting after", StringComparison.Ordinal))
             r = r with { ExitCode = 0 };
         Assert.True(r.ExitCode is 0 or 1, $"exit code {r.ExitCode}: {r.Errors}");
