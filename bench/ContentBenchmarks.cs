@@ -3,7 +3,7 @@ using Dezar.Engine;
 
 namespace Dezar.Bench;
 
-/// <summary>Loading the game scene with its five levels: from the parsed files, and from disk with a new library.</summary>
+/// <summary>Loading the game scene with its five levels (from the parsed files, and from disk with a new library) and the main menu.</summary>
 [MemoryDiagnoser]
 public class ContentBenchmarks
 {
@@ -29,6 +29,14 @@ public class ContentBenchmarks
     {
         var library = Dezar.Game.GameSetup.OpenContent(_folder);
         return library.BuildDetached("GamePlay", _world).Count;
+    }
+
+    /// <summary>The main menu with its backdrop, level selection and store, parsed and built from disk.</summary>
+    [Benchmark]
+    public int LoadMainMenuFromDisk()
+    {
+        var library = Dezar.Game.GameSetup.OpenContent(_folder);
+        return library.BuildDetached("MainMenu", _world).Count;
     }
 
     [GlobalCleanup]

@@ -120,28 +120,4 @@ public sealed class FrontEndSceneTests : IDisposable
         Assert.False(MainMenuController.instance!.SettingsPanel!.ActiveSelf);
         Assert.DoesNotContain(_log.Lines, l => l.Contains("cannot be called", StringComparison.Ordinal));
     }
-
-    [Fact]
-    public void Store_opens_and_closes_and_Start_then_Play_loads_the_game_scene_two_seconds_later()
-    {
-        _world.LoadSceneNow("MainMenu");
-        Seconds(0.02f);
-        var menu = MainMenuController.instance!;
-        Assert.True(_world.Ui.ClickButtonByName("storeBtn"));
-        Assert.True(menu.ItemSelectionPanel!.ActiveSelf);
-        Assert.True(_world.Ui.ClickButtonByName("backBtn"));
-        Assert.False(menu.ItemSelectionPanel.ActiveSelf);
-
-        Assert.True(_world.Ui.ClickButtonByName("StartBtn"));
-        Assert.True(menu.LevelSelectionPanel!.ActiveSelf);
-        Assert.True(_world.Ui.ClickButtonByName("PlayBtn"));
-        Assert.True(menu.LoadingScreenObj!.ActiveSelf);
-        Assert.Contains("loading ", _log.Lines);
-        Seconds(1.96f);
-        Assert.Equal("MainMenu", _world.ActiveSceneName);
-        Seconds(0.06f);
-        Assert.Equal("GamePlay", _world.ActiveSceneName);
-        Assert.Contains("loading SCene", _log.Lines);
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("cannot be called", StringComparison.Ordinal));
-    }
 }

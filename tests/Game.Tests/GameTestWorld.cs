@@ -224,6 +224,10 @@ public sealed class GameTestWorld : HeadlessGameWorld
         VarnelAds._instance = null;
         CodeEntering.instance = null;
         MainMenuController.instance = null;
+        LevelSelectionHandler.instance = null;
+        LevelSelectionHandler.Level_No = 0;
+        LevelManager.instance = null;
+        ItemSelectionManager.instance = null;
     }
 
     private void BuildGamePlay(Scene scene)

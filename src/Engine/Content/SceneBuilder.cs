@@ -29,7 +29,12 @@ internal sealed class SceneBuilder
     private static readonly string[] TemplateUseKeys = ["template", "name", "tag", "layer", "active", "id", "transform", "overrides", "components", "children", "cell", "static"];
     private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
     private static readonly string[] OverrideKeys = ["path", "component", "enabled", "fields", "active"];
+    private static readonly string[] ScatterKeys = ["scatter", "name", "tag", "layer", "active", "count", "seed", "area", "rotation", "scale", "overrides"];
+    private static readonly string[] RangeKeys = ["min", "max"];
     private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
+
+    /// <summary>More copies than this in one scatter is taken for a typing slip.</summary>
+    public const int MaxScatterCount = 10000;
     private static readonly string[] NamingSuffixes = ["Btn", "Panel", "Obj"];
 
     private readonly ContentLibrary _library;
@@ -60,7 +65,7 @@ internal sealed class SceneBuilder
         var scope = new Scope(file);
         var roots = new List<SceneObject>();
         foreach (var item in objects.EnumerateArray())
-            roots.Add(BuildAny(item, null, scope, ""));
+            BuildEntry(item, null, scope, "", roots);
         RegisterPaths(scope, roots);
         BindFields();
         WarnAboutNames();
@@ -68,6 +73,101 @@ internal sealed class SceneBuilder
     }
 
     // ---- objects ----
+
+    /// <summary>One entry of an objects or children list: an object, a template use, or a scatter of copies.</summary>
+    private void BuildEntry(JsonElement json, SceneObject? parent, Scope scope, string parentPath, List<SceneObject>? roots)
+    {
+        if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty("scatter", out _))
+        {
+            BuildScatter(json, parent, scope, parentPath, roots);
+            return;
+        }
+        var obj = BuildAny(json, parent, scope, parentPath);
+        roots?.Add(obj);
+    }
+
+    /// <summary>
+    /// "count" copies of a template, named after the entry with their number (Tree0, Tree1, ...), at positions drawn
+    /// evenly from the "area" box of the parent's frame, with Euler angles from the "rotation" box and a uniform scale
+    /// from the "scale" range. The same seed always gives the same copies.
+    /// </summary>
+    private void BuildScatter(JsonElement json, SceneObject? parent, Scope scope, string parentPath, List<SceneObject>? roots)
+    {
+        var at = new JsonShape(scope.File, parentPath.Length > 0 ? parentPath + "/?" : "?");
+        at.RequireKeys(json, "scatter", ScatterKeys);
+        var templateName = at.OptionalString(json, "scatter") ?? throw at.At("scatter").Fail("a scatter names the template it copies");
+        var baseName = at.OptionalString(json, "name") ?? templateName;
+        CheckName(baseName, at.At("name"));
+        at = at with { ObjectPath = Join(parentPath, baseName + "*") };
+        var count = at.OptionalInt(json, "count") ?? throw at.At("count").Fail("a scatter needs a \"count\" of copies");
+        if (count is < 1 or > MaxScatterCount)
+            throw at.At("count").Fail($"a scatter makes 1 to {MaxScatterCount} copies, found {count}");
+        var seed = at.OptionalInt(json, "seed") ?? 0;
+        if (!json.TryGetProperty("area", out var areaJson))
+            throw at.At("area").Fail("a scatter needs an \"area\": { \"min\": [x, y, z], \"max\": [x, y, z] }");
+        var (areaMin, areaMax) = ReadBox(areaJson, at.At("area"));
+        var (turnMin, turnMax) = json.TryGetProperty("rotation", out var turnJson) ? ReadBox(turnJson, at.At("rotation")) : (Vector3.Zero, Vector3.Zero);
+        var (scaleMin, scaleMax) = (1f, 1f);
+        if (json.TryGetProperty("scale", out var scaleJson))
+        {
+            var n = at.At("scale").Numbers(scaleJson, 2, "[smallest, largest]");
+            if (n[0] <= 0 || n[1] < n[0])
+                throw at.At("scale").Fail($"a scale range is [smallest, largest] with 0 < smallest <= largest, found [{n[0]}, {n[1]}]");
+            (scaleMin, scaleMax) = (n[0], n[1]);
+        }
+
+        var random = new ScatterRandom(seed);
+        for (var i = 0; i < count; i++)
+        {
+            var name = baseName + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var copyAt = at with { ObjectPath = Join(parentPath, name) };
+            var obj = Instantiate(templateName, copyAt.At("scatter"));
+            obj.Name = name;
+            if (parent != null)
+                obj.Transform.SetParent(parent.Transform, keepWorldPose: false);
+            ApplyCommon(obj, json, scope, copyAt);
+            var t = obj.Transform;
+            t.LocalPosition = random.Between(areaMin, areaMax);
+            t.LocalRotation = VectorMath.FromEulerDegrees(random.Between(turnMin, turnMax)) * t.LocalRotation;
+            t.LocalScale *= scaleMin + (scaleMax - scaleMin) * random.Next();
+            if (json.TryGetProperty("overrides", out var overrides))
+                ApplyOverrides(obj, overrides, scope, copyAt);
+            roots?.Add(obj);
+        }
+    }
+
+    private static (Vector3 Min, Vector3 Max) ReadBox(JsonElement json, JsonShape at)
+    {
+        at.RequireKeys(json, at.Field, RangeKeys);
+        if (!json.TryGetProperty("min", out var minJson) || !json.TryGetProperty("max", out var maxJson))
+            throw at.Fail($"\"{at.Field}\" holds both \"min\" and \"max\"");
+        var min = at.At(at.Field + ".min").Vector3(minJson);
+        var max = at.At(at.Field + ".max").Vector3(maxJson);
+        if (max.X < min.X || max.Y < min.Y || max.Z < min.Z)
+            throw at.Fail($"\"max\" {Show(max)} lies below \"min\" {Show(min)} on some axis");
+        return (min, max);
+    }
+
+    private static string Show(Vector3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
+
+    /// <summary>A small generator of its own, so that a seed places the same copies whatever the runtime's Random does.</summary>
+    private struct ScatterRandom(int seed)
+    {
+        private ulong _state = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;
+
+        /// <summary>A number from 0 up to but excluding 1 (split-mix 64).</summary>
+        public float Next()
+        {
+            var z = _state += 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            z ^= z >> 31;
+            return (float)((z >> 40) * (1.0 / (1UL << 24)));
+        }
+
+        public Vector3 Between(Vector3 min, Vector3 max) =>
+            new(min.X + (max.X - min.X) * Next(), min.Y + (max.Y - min.Y) * Next(), min.Z + (max.Z - min.Z) * Next());
+    }
 
     private SceneObject BuildAny(JsonElement json, SceneObject? parent, Scope scope, string parentPath, params string[] extraKeys)
     {
@@ -244,7 +344,7 @@ internal sealed class SceneBuilder
         if (children.ValueKind != JsonValueKind.Array)
             throw FieldValueReader.Expected(at.At("children"), "an array of objects", children);
         foreach (var child in children.EnumerateArray())
-            BuildAny(child, obj, scope, at.ObjectPath);
+            BuildEntry(child, obj, scope, at.ObjectPath, null);
     }
 
     private void AddComponents(SceneObject obj, JsonElement components, Scope scope, JsonShape at)

@@ -8,6 +8,7 @@ public static partial class SpriteLibrary
 {
     public static IReadOnlyList<string> Names { get; } =
     [
+        "coin", "map_place",
         "crosshair", "crosshair_usable", "icon_hide", "icon_unhide", "icon_pause", "icon_use", "icon_shoot",
         "icon_change", "footprint", "star", "blood_overlay", "lock", "highlight", "panel_frame", "button_frame",
         "joystick_base", "joystick_knob", "snowflake", "white",
@@ -33,6 +34,8 @@ public static partial class SpriteLibrary
 
     public static Sprite Create(string name) => new(name, name switch
     {
+        "coin" => Coin(name),
+        "map_place" => MapPlace(name),
         "crosshair" => Crosshair(name),
         "crosshair_usable" => CrosshairUsable(name),
         "icon_hide" => Eye(name, true),
@@ -290,6 +293,38 @@ public static partial class SpriteLibrary
         canvas.Fill(button, new Color(0.08f, 0.1f, 0.16f, 0.9f));
         canvas.Fill((x, y) => Sdf.Box(x, y, 128, 27, 108, 12, 10), new Color(1f, 1f, 1f, 0.08f));
         canvas.Fill((x, y) => MathF.Abs(button(x, y) + 2.5f) - 2.5f, Frost.WithAlpha(0.95f));
+        return canvas.ToTexture(name);
+    }
+
+    /// <summary>A gold coin with a raised rim and a star stamped in the middle.</summary>
+    private static Texture Coin(string name)
+    {
+        var canvas = new SpriteCanvas(64, 64);
+        Func<float, float, float> coin = (x, y) => Sdf.Circle(x, y, 32, 32, 27);
+        canvas.Outline(coin, Shadow, 3f);
+        canvas.Fill(coin, new Color(0.93f, 0.72f, 0.22f));
+        canvas.Fill((x, y) => Sdf.Ring(x, y, 32, 32, 22, 1.6f), new Color(0.72f, 0.5f, 0.1f));
+        canvas.Fill((x, y) => Sdf.Star(x, y, 32, 33, 13, 0.45f), new Color(1f, 0.88f, 0.45f));
+        return canvas.ToTexture(name);
+    }
+
+    /// <summary>A house on the map: walls and a pitched roof in white (tinted per place), a lit window and a door.</summary>
+    private static Texture MapPlace(string name)
+    {
+        var canvas = new SpriteCanvas(128, 128);
+        Func<float, float, float> walls = (x, y) => Sdf.Box(x, y, 64, 86, 38, 30, 2);
+        Func<float, float, float> roof = (x, y) =>
+        {
+            // A triangle from (16, 58) over (64, 14) to (112, 58): the larger of the distances to its three sides.
+            var left = -(48f * (y - 58f) + 44f * (x - 16f)) / 65.1f;
+            var right = -(48f * (y - 14f) - 44f * (x - 64f)) / 65.1f;
+            return MathF.Max(MathF.Max(left, right), y - 58f);
+        };
+        Func<float, float, float> house = (x, y) => MathF.Min(walls(x, y), roof(x, y));
+        canvas.Outline(house, Shadow, 4f);
+        canvas.Fill(house, Ink);
+        canvas.Fill((x, y) => Sdf.Box(x, y, 46, 80, 9, 9, 1), new Color(1f, 0.72f, 0.3f));
+        canvas.Fill((x, y) => Sdf.Box(x, y, 80, 98, 9, 18, 1), new Color(0.22f, 0.14f, 0.1f));
         return canvas.ToTexture(name);
     }
 

@@ -105,8 +105,13 @@ public class MainMenuController : Component
 
     public void ShowLevelSelection(bool val) => SetActive(LevelSelectionPanel, val);
 
-    /// <summary>Shows or hides the item store; the store's own view camera follows once the store is in the scene.</summary>
-    public void ShowItemSelectionPanel(bool val) => SetActive(ItemSelectionPanel, val);
+    /// <summary>Shows or hides the item store with its item-view camera.</summary>
+    public void ShowItemSelectionPanel(bool val)
+    {
+        if (ItemSelectionManager.instance.IsLive())
+            SetActive(ItemSelectionManager.instance.itemViewCamera, val);
+        SetActive(ItemSelectionPanel, val);
+    }
 
     public void OnAllNoButtonClick(SceneObject obj)
     {

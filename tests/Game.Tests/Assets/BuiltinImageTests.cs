@@ -19,6 +19,7 @@ public class BuiltinImageTests(BuiltinAssetsFixture assets) : IClassFixture<Buil
 
     private static readonly string[] ExpectedSprites =
     [
+        "coin", "map_place",
         "crosshair", "crosshair_usable", "icon_hide", "icon_unhide", "icon_pause", "icon_use", "icon_shoot",
         "icon_change", "footprint", "star", "blood_overlay", "lock", "highlight", "panel_frame", "button_frame",
         "joystick_base", "joystick_knob", "snowflake", "white",
