@@ -1,4 +1,3 @@
-using System.Reflection;
 using Dezar.Engine;
 
 namespace Dezar.Game;
@@ -161,16 +160,12 @@ public class RewardedVideo : Component
 
     private void HandleRewardBasedVideoLeftApplication() => Log.Write("HandleRewardBasedVideoLeftApplication event received");
 
-    private static readonly Type? LevelSelectionType = typeof(RewardedVideo).Assembly.GetType("Dezar.Game.LevelSelectionHandler");
-
     /// <summary>Pays the coins through the level selection if one is live; false when none is.</summary>
     private static bool PayCoinsToLevelSelection(int coins)
     {
-        // The level selection is built alongside; it is reached by its class-wide slot and its coin operation.
-        if (LevelSelectionType?.GetField("instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) is not Component screen
-            || !screen.IsLive())
+        if (!LevelSelectionHandler.instance.IsLive())
             return false;
-        LevelSelectionType.GetMethod("SetCoins", new[] { typeof(int) })?.Invoke(screen, new object[] { coins });
+        LevelSelectionHandler.instance.SetCoins(coins);
         return true;
     }
 }

@@ -123,7 +123,7 @@ public class LevelManager : Component
 
     public void SetCoins(int val)
     {
-        GameConfiguration.SetIntegerKeyValue(GameConfiguration.CoinsKey, GameConfiguration.GetIntegerKeyValue(GameConfiguration.CoinsKey) + val);
+        GameConfiguration.AddIntegerKeyValue(GameConfiguration.CoinsKey, val);
         UpdateCoins();
     }
 

@@ -161,8 +161,7 @@ public class LevelSelectionHandler : Component
             MainMenuController.instance.LevelSelectionPanel.SetActive(false);
     }
 
-    public void SetCoins(int val) =>
-        GameConfiguration.SetIntegerKeyValue(GameConfiguration.CoinsKey, GameConfiguration.GetIntegerKeyValue(GameConfiguration.CoinsKey) + val);
+    public void SetCoins(int val) => GameConfiguration.AddIntegerKeyValue(GameConfiguration.CoinsKey, val);
 
     public void FirstTimeRewarding()
     {

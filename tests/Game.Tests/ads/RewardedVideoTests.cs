@@ -222,6 +222,26 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
+    public void A_reward_while_the_level_selection_is_open_pays_its_coins_says_so_and_leaves_Rewarded_at_1()
+    {
+        using var w = new FrontEndTestWorld();
+        w.Ads.Vendor.Fill = AdFill.AtOnce;
+        w.StartMenu().OpenLevels();
+        var video = AddMediators(w.World.ActiveScene!);
+        w.Frames(2);
+        var before = w.World.Prefs.GetInt("Coins");
+
+        video.Show_RewardedVideo();
+        w.Seconds(5.1f);
+
+        Assert.True(w.Log.Contains(Granted));
+        Assert.Equal(before + 500, w.World.Prefs.GetInt("Coins"));
+        Assert.Equal("Congrats! You have been rewarded!", w.Menu.msgText!.Value);
+        Assert.True(w.Menu.MsgPanel!.ActiveSelf);
+        Assert.Equal(1, w.World.Prefs.GetInt("Rewarded"));
+    }
+
+    [Fact]
     public void Network_callbacks_from_another_thread_reach_the_component_on_the_main_thread_in_the_next_frame()
     {
         using var w = new GameTestWorld();
