@@ -7,7 +7,7 @@ public class AnimatorTests
     [Fact]
     public void DampedFloatApproachesItsTargetWithoutOvershoot()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var animator = t.Create("Enemy").AddComponent<Animator>();
         var fast = t.Create("Other").AddComponent<Animator>();
         var previous = 0f;
@@ -47,7 +47,7 @@ public class AnimatorTests
     [Fact]
     public void ClipPlaysAtItsSpeedAndRestartsWhenTheObjectIsActivatedAgain()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var fader = t.Create("Fader", t.Canvas());
         var image = fader.AddComponent<Image>();
         image.Color = Color.Black.WithAlpha(0.3f);
@@ -79,7 +79,7 @@ public class AnimatorTests
     [Fact]
     public void ALoopingClipSwingsWhileEnabledAndHoldsItsPoseWhenDisabled()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var hand = t.Create("Hand");
         var hammer = t.Create("Hammer", hand);
         var animator = hand.AddComponent<Animator>();
@@ -119,7 +119,7 @@ public class AnimatorTests
     [Fact]
     public void ParametersDrivePosesAndWeights()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var enemy = t.Create("Enemy");
         var body = t.Create("Body", enemy);
         body.Transform.LocalPosition = new Vector3(0, 1, 0);
@@ -180,7 +180,7 @@ public class AnimatorTests
     [Fact]
     public void TracksOnOneObjectAddUpAndBadTracksAreSkippedWithALine()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var door = t.Create("Door");
         var lamp = t.Create("Lamp", door);
         var light = lamp.AddComponent<Light>();
@@ -235,7 +235,7 @@ public class AnimatorTests
     [Fact]
     public void ClonesShareTheClipButNotThePlayback()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var template = t.Create("Fader");
         var image = template.AddComponent<Image>();
         var animator = template.AddComponent<Animator>();

@@ -12,7 +12,7 @@ public class AudioSourceTests
     [MemberData(nameof(Backends))]
     public void PlaysForTheClipsLengthAndStops(string backend)
     {
-        var t = new TestWorld(Make(backend));
+        var t = new SceneTestWorld(Make(backend));
         var source = t.Create("Speaker").AddComponent<AudioSource>();
         source.Clip = Clip("bell", 0.5f);
 
@@ -35,7 +35,7 @@ public class AudioSourceTests
     [MemberData(nameof(Backends))]
     public void PlayingAgainStartsOverAndLoopingPlaysUntilStopped(string backend)
     {
-        var t = new TestWorld(Make(backend));
+        var t = new SceneTestWorld(Make(backend));
         var source = t.Create("Speaker").AddComponent<AudioSource>();
         source.Clip = Clip("step", 0.5f);
         source.Play();
@@ -60,7 +60,7 @@ public class AudioSourceTests
     [MemberData(nameof(Backends))]
     public void DisablingOrDestroyingTheSourceSilencesIt(string backend)
     {
-        var t = new TestWorld(Make(backend));
+        var t = new SceneTestWorld(Make(backend));
         var source = t.Create("Speaker").AddComponent<AudioSource>();
         source.Clip = Clip("music", 1f);
         source.Loop = true;
@@ -85,7 +85,7 @@ public class AudioSourceTests
     public void RecordingSaysWhichClipPlayedOnWhichSourceAndWhen()
     {
         var recording = new RecordingAudioBackend();
-        var t = new TestWorld(recording);
+        var t = new SceneTestWorld(recording);
         var music = t.Create("Music").AddComponent<AudioSource>();
         var effects = t.Create("Effects").AddComponent<AudioSource>();
         var played = new List<string>();

@@ -5,10 +5,10 @@ namespace Dezar.Engine.Tests.Audio;
 /// <summary>A spatial source heard by a listener: distance, side and walls, as the backend is told them.</summary>
 public class SpatialAudioTests
 {
-    private static (TestWorld World, RecordingAudioBackend Backend, AudioSource Source) Room()
+    private static (SceneTestWorld World, RecordingAudioBackend Backend, AudioSource Source) Room()
     {
         var backend = new RecordingAudioBackend();
-        var t = new TestWorld(backend);
+        var t = new SceneTestWorld(backend);
         // The listener at the origin, facing +Z: its right is +X.
         t.Create("Ears").AddComponent<AudioListener>();
         var source = t.Create("Steps").AddComponent<AudioSource>();

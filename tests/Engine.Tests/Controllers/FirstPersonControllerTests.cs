@@ -8,7 +8,7 @@ public class FirstPersonControllerTests
     {
         public Rig()
         {
-            T = new TestWorld();
+            T = new SceneTestWorld();
             Body = T.Create("Player");
             Camera = T.Create("Camera", Body);
             Camera.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
@@ -26,7 +26,7 @@ public class FirstPersonControllerTests
             Controller.JoystickArea = Joystick;
         }
 
-        public TestWorld T { get; }
+        public SceneTestWorld T { get; }
         public SceneObject Body { get; }
         public SceneObject Camera { get; }
         public SceneObject Controls { get; }

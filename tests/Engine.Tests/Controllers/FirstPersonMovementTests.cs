@@ -4,9 +4,9 @@ namespace Dezar.Engine.Tests.Controllers;
 
 public class FirstPersonMovementTests
 {
-    private static (TestWorld T, FirstPersonController Controller) Player()
+    private static (SceneTestWorld T, FirstPersonController Controller) Player()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var body = t.Create("Player");
         var controller = body.AddComponent<FirstPersonController>();
         return (t, controller);

@@ -25,7 +25,7 @@ public class ApplicationServicesTests
     [InlineData(null, false)]
     public void OnlyWebAddressesAreOpened(string? address, bool opened)
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         Assert.Equal(opened, t.World.Services.OpenUrl(address));
         if (opened)
         {
@@ -44,7 +44,7 @@ public class ApplicationServicesTests
     public void ServicesDescribeTheApplication()
     {
         using var folder = new TempFolder();
-        using var t = new TestWorld(folder.Path);
+        using var t = new FixedFrameWorld(folder.Path);
         var services = t.World.Services;
         Assert.Equal("Escape from Dezar", services.ProductName);
         Assert.Equal("org.escapefromdezar.game", services.ApplicationIdentifier);
@@ -64,7 +64,7 @@ public class ApplicationServicesTests
     [Fact]
     public void A_page_that_cannot_be_opened_goes_to_the_clipboard_with_a_notice_on_the_main_thread()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var services = t.World.Services;
         var notices = new List<string>();
         services.NoticePosted += notices.Add;
@@ -72,7 +72,7 @@ public class ApplicationServicesTests
 
         Assert.True(services.OpenUrl("https://example.org/privacy"));
         Assert.Empty(notices);
-        t.World.RunFrame(TestWorld.FrameLength);
+        t.World.RunFrame(FixedFrameWorld.FrameLength);
 
         Assert.Equal("https://example.org/privacy", services.Clipboard.GetText());
         Assert.Equal(new[] { ApplicationServices.PageNotOpenedNotice }, notices);
@@ -82,7 +82,7 @@ public class ApplicationServicesTests
     [Fact]
     public void An_email_draft_carries_the_text_encoded_and_when_it_fails_the_text_goes_to_the_clipboard()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var services = t.World.Services;
         const string body = "Escape from Dezar\nDownload & play: https://x.org/?id=a b";
 
@@ -94,7 +94,7 @@ public class ApplicationServicesTests
             draft.AbsoluteUri);
         t.Platform.FailWith = "no mail program";
         services.OpenMailDraft("Escape from Dezar", body);
-        t.World.RunFrame(TestWorld.FrameLength);
+        t.World.RunFrame(FixedFrameWorld.FrameLength);
         Assert.Equal(body, services.Clipboard.GetText());
     }
 }

@@ -31,7 +31,7 @@ public class CloneTests
     [Fact]
     public void CloneCopiesTheHierarchyAndRemapsReferencesInsideIt()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var outside = t.Create("bell");
         var template = t.Create("enemy");
@@ -92,7 +92,7 @@ public class CloneTests
     [Fact]
     public void CloneUnderAParentPlacesItAtTheWorldPose()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var parent = t.Create("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
         var template = t.Create("trap");
@@ -104,7 +104,7 @@ public class CloneTests
     [Fact]
     public void TemplateOutsideEverySceneGetsNoCallsItsCloneDoes()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var template = new SceneObject("template");
         template.AddComponent<Probe>().With(journal, "p");
@@ -120,7 +120,7 @@ public class CloneTests
     [Fact]
     public void DestroyedTemplateCannotBeCloned()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var template = t.Create("gone");
         t.World.Destroy(template);
         Assert.Throws<InvalidOperationException>(() => t.World.Clone(template, Vector3.Zero, Quaternion.Identity));

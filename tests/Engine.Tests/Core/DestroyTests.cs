@@ -5,7 +5,7 @@ public class DestroyTests
     [Fact]
     public void DestroyedObjectReadsAsNoneAtOnceAndLeavesTheSceneAtTheEndOfTheFrame()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var probe = t.Spawn<Probe>("a", journal);
         var child = t.Spawn<Probe>("child", journal, probe.SceneObject);
@@ -43,7 +43,7 @@ public class DestroyTests
     [Fact]
     public void DestroyAfterADelayCountsGameTime()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var probe = t.Spawn<Probe>("a", journal);
         t.World.Destroy(probe.SceneObject, 0.1f);
@@ -63,7 +63,7 @@ public class DestroyTests
     [Fact]
     public void ComponentDestroyedWhileItsObjectStays()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var probe = t.Spawn<Probe>("a", journal);
         var other = probe.SceneObject.AddComponent<Probe>().With(journal, "other");
@@ -85,7 +85,7 @@ public class DestroyTests
     [Fact]
     public void ComponentDestroyedLaterInTheSameFrameCallPassGetsNoFrameCall()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var killer = t.Spawn<Killer>("killer", journal);
         var victim = t.Spawn<Probe>("victim", journal);
@@ -109,7 +109,7 @@ public class DestroyTests
     [Fact]
     public void DestroyFromADestroyedCallIsFlushedInTheSameFrame()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var chain = t.Spawn<Chain>("first", journal);
         var second = t.Spawn<Probe>("second", journal);
@@ -141,7 +141,7 @@ public class DestroyTests
     [Fact]
     public void NeverCreatedComponentGetsNoDestroyedCall()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var probe = t.Spawn<Probe>("sleeper", journal, active: false);
         t.World.Destroy(probe.SceneObject);
@@ -153,7 +153,7 @@ public class DestroyTests
     [Fact]
     public void DestroyedObjectTakesNoComponents()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var obj = t.Create("a");
         t.World.Destroy(obj);
         Assert.Throws<InvalidOperationException>(() => obj.AddComponent<Probe>());

@@ -9,7 +9,7 @@ public class FindTests
     [Fact]
     public void FindFirstAndFindAllSeeOnlyActiveObjectsOfTheLoadedScenes()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var a = t.Add<Marker>("a");
         var inactive = t.Add<Marker>("inactive");
         inactive.SceneObject.SetActive(false);
@@ -39,7 +39,7 @@ public class FindTests
     [Fact]
     public void FindObjectByNameSkipsInactiveObjects()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var first = t.Create("Door");
         var second = t.Create("Door");
         Assert.Same(first, t.World.FindObject("Door"));

@@ -48,7 +48,7 @@ public class FrameOrderTests
             var scenes = new SceneBuildList()
                 .Add("Main", s => s.CreateObject("p").AddComponent<Phases>().With(journal, "p"))
                 .Add("Next", _ => journal.Add("load"));
-            using var t = new TestWorld(folder, scenes);
+            using var t = new FixedFrameWorld(folder, scenes);
             var phases = t.World.FindFirst<Phases>()!;
             phases.Folder = folder;
             t.World.Renderer = phases;

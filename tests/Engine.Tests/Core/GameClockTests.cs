@@ -13,7 +13,7 @@ public class GameClockTests
     [InlineData(float.NaN, 1f, 0f, 0f)]
     public void FrameDeltaIsClampedThenScaled(float raw, float scale, float gameDelta, float unscaledDelta)
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var clock = t.World.Clock;
         clock.TimeScale = scale;
         var before = clock.Time;
@@ -26,7 +26,7 @@ public class GameClockTests
     [Fact]
     public void TimeScaleZeroHaltsGameTimeButNotUnscaledTimeOrFrameCount()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var clock = t.World.Clock;
         t.Frames(10);
         Assert.Equal(0.2, clock.Time, 1e-6);
@@ -42,7 +42,7 @@ public class GameClockTests
     [Fact]
     public void DeltaInsideAPhysicsStepIsTheStepLength()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var seen = t.Add<DeltaSeer>("d");
         t.Frames();
         t.World.RunFrame(0.05f);

@@ -40,7 +40,7 @@ public class GameRandomTests
         reseeded.Reseed(42);
         Assert.Equal(a, Draw(reseeded));
 
-        using var t = new TestWorld(seed: 42);
+        using var t = new FixedFrameWorld(seed: 42);
         Assert.Equal(a, Draw(t.World.Random));
     }
 }

@@ -5,7 +5,7 @@ public class LifeCycleTests
     [Fact]
     public void CallsComeInTheirOrderOverALife()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var probe = t.Spawn<Probe>("a", journal);
         Assert.Equal(new[] { "a:created", "a:enabled" }, journal.Take());
@@ -34,7 +34,7 @@ public class LifeCycleTests
             obj.SetActive(false);
             probe = obj.AddComponent<Probe>().With(journal);
         });
-        using var t = new TestWorld(scenes: scenes);
+        using var t = new FixedFrameWorld(scenes: scenes);
         t.Frames(3);
         Assert.Empty(journal.Lines);
 
@@ -49,7 +49,7 @@ public class LifeCycleTests
     [Fact]
     public void ChildUnderInactiveParentIsCreatedWithTheParentsActivation()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var parent = t.Create("parent");
         parent.SetActive(false);
@@ -66,7 +66,7 @@ public class LifeCycleTests
     [Fact]
     public void BehaviourDisabledFromTheStartIsCreatedButFirstFrameWaitsForItsEnabling()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var obj = t.Create("b");
         obj.SetActive(false);
@@ -89,7 +89,7 @@ public class LifeCycleTests
     [Fact]
     public void FirstFrameRunsOnceInALifeEvenAcrossDeactivation()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var probe = t.Spawn<Probe>("a", journal);
         t.Frames();
@@ -105,7 +105,7 @@ public class LifeCycleTests
     [Fact]
     public void ComponentAddedDuringAFrameGetsItsFirstFrameBeforeItsFirstFrameCallInTheNextFrame()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var spawner = t.Add<Spawner>("spawner");
         spawner.Journal = journal;
@@ -142,7 +142,7 @@ public class LifeCycleTests
     [InlineData(1f, 1, 1f, 5)]
     public void PhysicsStepsFollowGameTimeInFixedSteps(float frameLength, int frames, float timeScale, int expectedSteps)
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var counter = t.Add<StepCounter>("s");
         t.Frames();
         counter.Steps = 0;
@@ -169,7 +169,7 @@ public class LifeCycleTests
     [Fact]
     public void DisabledBehaviourGetsNoFrameOrStepCallsButPlainComponentsStayEnabled()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var probe = t.Spawn<Probe>("a", journal);
         t.Frames();
@@ -184,7 +184,7 @@ public class LifeCycleTests
     [Fact]
     public void DeactivatingInsideEnabledStopsTheRestOfTheActivation()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var obj = t.Create("x");
         obj.SetActive(false);

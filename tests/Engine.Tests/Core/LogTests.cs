@@ -22,12 +22,12 @@ public class LogTests
     public void WorldWithADataFolderLogsToItsLogFileThere()
     {
         using var folder = new TempFolder();
-        using (var t = new TestWorld(folder.Path))
+        using (var t = new FixedFrameWorld(folder.Path))
         {
             t.World.Log.Write("hello");
             Assert.Equal(folder.File(World.LogFileName), t.World.Log.FilePath);
         }
-        using (var t = new TestWorld(folder.Path))
+        using (var t = new FixedFrameWorld(folder.Path))
             t.World.Log.Write("again");
         Assert.Equal(new[] { "hello", "again" }, File.ReadAllLines(folder.File(World.LogFileName)));
     }

@@ -5,7 +5,7 @@ public class MainThreadDispatcherTests
     [Fact]
     public void ActionsPostedFromOtherThreadsRunOnTheFrameThreadBeforeThePhysicsSteps()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         t.Spawn<Probe>("p", journal);
         t.Frames();
@@ -37,7 +37,7 @@ public class MainThreadDispatcherTests
     [Fact]
     public void ActionPostedByAPostedActionWaitsForTheNextFrame()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var runs = new List<long>();
         t.World.Dispatcher.Post(() =>
         {

@@ -27,7 +27,7 @@ public class PreferencesStoreTests
     public void WritesOfAFrameAreOnDiskAtItsEndAndASecondStoreReadsThem()
     {
         using var folder = new TempFolder();
-        using (var t = new TestWorld(folder.Path))
+        using (var t = new FixedFrameWorld(folder.Path))
         {
             t.World.Prefs.SetInt("Coins", 700);
             t.World.Prefs.SetInt("SelectedLevel", int.MaxValue);

@@ -36,9 +36,9 @@ public class RoutineTests
         }
     }
 
-    private static (TestWorld, Runner, Journal) Setup()
+    private static (FixedFrameWorld, Runner, Journal) Setup()
     {
-        var t = new TestWorld();
+        var t = new FixedFrameWorld();
         var journal = new Journal();
         var runner = t.Spawn<Runner>("r", journal);
         runner.Enabled = false;
@@ -97,7 +97,7 @@ public class RoutineTests
     [Fact]
     public void EndOfFrameWaitGoesOnAfterTheRoutinePhaseOfTheSameFrame()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var starter = t.Spawn<FrameStarter>("f", journal);
         t.Frames(2);
@@ -168,7 +168,7 @@ public class RoutineTests
     [InlineData("ancestor")]
     public void DeactivatingEndsRoutinesForGood(string which)
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var parent = t.Create("parent");
         var runner = t.Spawn<Runner>("r", journal, parent);

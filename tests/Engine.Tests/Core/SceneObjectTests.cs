@@ -9,7 +9,7 @@ public class SceneObjectTests
     [InlineData("HideOut", "Hideout", false)]
     public void TagsCompareExactly(string tag, string asked, bool same)
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var obj = t.Create("a");
         obj.Tag = tag;
         Assert.Equal(same, obj.Tag == asked);
@@ -24,7 +24,7 @@ public class SceneObjectTests
     [InlineData(32, false)]
     public void LayerLiesBetweenZeroAndThirtyOne(int layer, bool accepted)
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var obj = t.Create("a");
         if (accepted)
         {
@@ -41,7 +41,7 @@ public class SceneObjectTests
     [Fact]
     public void ActiveInHierarchyNeedsEveryAncestorActive()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var root = t.Create("root");
         var middle = t.Create("middle", root);
         var leaf = t.Create("leaf", middle);
@@ -72,7 +72,7 @@ public class SceneObjectTests
     [Fact]
     public void GetComponentFindsByTypeOnTheObjectAndInChildren()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var root = t.Create("root");
         var child = t.Create("child", root);
         var grandchild = t.Create("grandchild", child);
@@ -99,7 +99,7 @@ public class SceneObjectTests
     [Fact]
     public void ComponentsKeepTheirOrderAndTheTransformComesFirst()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var obj = t.Create("a");
         var a = obj.AddComponent<Other>();
         var b = (Marked)obj.AddComponent(typeof(Marked));
@@ -114,7 +114,7 @@ public class SceneObjectTests
     [Fact]
     public void FindChildFollowsAPathOfNames()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var door = t.Create("Door");
         var hinge = t.Create("Hinge", door);
         var pin = t.Create("Pin", hinge);

@@ -38,7 +38,7 @@ public class SceneTests
     public void LoadTakesEffectAtTheEndOfTheFrameAndDestroysTheOldScene(bool byName)
     {
         var journal = new Journal();
-        using var t = new TestWorld(scenes: ThreeScenes(journal));
+        using var t = new FixedFrameWorld(scenes: ThreeScenes(journal));
         Assert.Equal("Splash", t.World.ActiveSceneName);
         t.Frames();
         journal.Take();
@@ -62,7 +62,7 @@ public class SceneTests
     public void ObjectsMarkedToSurviveOutliveLoadsAndReloads()
     {
         var journal = new Journal();
-        using var t = new TestWorld(scenes: ThreeScenes(journal));
+        using var t = new FixedFrameWorld(scenes: ThreeScenes(journal));
         t.World.LoadScene("GamePlay");
         t.Frames();
         var config = t.World.FindFirst<Survivor>()!;
@@ -81,7 +81,7 @@ public class SceneTests
     public void TimedCallsOfTheOldSceneDoNotRunInTheNewOne()
     {
         var journal = new Journal();
-        using var t = new TestWorld(scenes: ThreeScenes(journal));
+        using var t = new FixedFrameWorld(scenes: ThreeScenes(journal));
         var logo = t.World.FindFirst<Probe>()!;
         logo.CallAfter(logo.Ping, 0.1f);
         t.World.LoadScene(1);
@@ -92,7 +92,7 @@ public class SceneTests
     [Fact]
     public void UnknownScenesAreRefused()
     {
-        using var t = new TestWorld(scenes: ThreeScenes(new Journal()));
+        using var t = new FixedFrameWorld(scenes: ThreeScenes(new Journal()));
         Assert.Throws<ArgumentException>(() => t.World.LoadScene("Credits"));
         Assert.Throws<ArgumentOutOfRangeException>(() => t.World.LoadScene(3));
         Assert.Throws<ArgumentOutOfRangeException>(() => t.World.LoadScene(-1));
@@ -108,7 +108,7 @@ public class SceneTests
             s.CreateObject("first").AddComponent<Looker>().Seen = seen;
             s.CreateObject("second");
         });
-        using var t = new TestWorld(scenes: scenes);
+        using var t = new FixedFrameWorld(scenes: scenes);
         Assert.Equal(new[] { "second" }, seen);
     }
 

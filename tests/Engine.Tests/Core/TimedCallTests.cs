@@ -2,9 +2,9 @@ namespace Dezar.Engine.Tests.Core;
 
 public class TimedCallTests
 {
-    private static (TestWorld World, Probe Probe, Journal Journal) Setup()
+    private static (FixedFrameWorld World, Probe Probe, Journal Journal) Setup()
     {
-        var t = new TestWorld();
+        var t = new FixedFrameWorld();
         var journal = new Journal();
         var probe = t.Spawn<Probe>("a", journal);
         probe.Enabled = false;
@@ -65,7 +65,7 @@ public class TimedCallTests
     [Fact]
     public void ZeroDelayRunsAtTheNextTimedCallPhaseNeverInsideTheRequest()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var asker = t.Spawn<ZeroAsker>("z", journal);
         t.Frames(2);
@@ -123,7 +123,7 @@ public class TimedCallTests
     [Fact]
     public void DestroyingTheObjectEndsTheCallsOfItsChildrenToo()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var parent = t.Spawn<Probe>("parent", journal);
         var child = t.Spawn<Probe>("child", journal, parent.SceneObject);
@@ -139,7 +139,7 @@ public class TimedCallTests
     [Fact]
     public void CallDueInThisPhaseCanBeCancelledByAnEarlierCallOfThePhase()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var journal = new Journal();
         var canceller = t.Spawn<Canceller>("c", journal);
         var victim = t.Spawn<Probe>("v", journal);
@@ -165,7 +165,7 @@ public class TimedCallTests
     [Fact]
     public void CallThatReArmsItselfStaysPendingAndTimeScaleZeroHaltsIt()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var ticker = t.Add<Ticker>("t");
         ticker.CallAfter(nameof(Ticker.Tick), 0.1f);
         t.Frames(50);

@@ -15,7 +15,7 @@ public class TransformTests
     [Fact]
     public void PositiveTurnAboutUpTurnsForwardTowardsRight()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var tr = t.Create("a").Transform;
         Near(Vector3.UnitZ, tr.Forward);
         Near(Vector3.UnitX, tr.Right);
@@ -29,7 +29,7 @@ public class TransformTests
     [Fact]
     public void RotateAboutWorldUpTurnsAboutTheWorldAxisNotTheLocalOne()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var tr = t.Create("a").Transform;
         tr.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, VectorMath.Deg2Rad(90f));
         Near(-Vector3.UnitY, tr.Forward);
@@ -42,7 +42,7 @@ public class TransformTests
     [Fact]
     public void WorldPoseComposesParentThenLocalUnderRotationAndScale()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var parent = t.Create("parent").Transform;
         var child = t.Create("child", parent.SceneObject).Transform;
         parent.Position = new Vector3(10, 0, 0);
@@ -68,7 +68,7 @@ public class TransformTests
     [Fact]
     public void MovingTheParentMovesTheChild()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var parent = t.Create("parent").Transform;
         var child = t.Create("child", parent.SceneObject).Transform;
         child.LocalPosition = new Vector3(0, 0, 1);
@@ -95,7 +95,7 @@ public class TransformTests
     [MemberData(nameof(ParentPoses))]
     public void SetParentAndDetachKeepTheWorldPose(Vector3 parentPosition, float parentYaw, Vector3 parentScale)
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var parent = t.Create("parent").Transform;
         parent.Position = parentPosition;
         parent.Rotation = Yaw(parentYaw);
@@ -125,7 +125,7 @@ public class TransformTests
     [Fact]
     public void SetParentWithoutKeepingTheWorldPoseKeepsTheLocalPose()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var parent = t.Create("parent").Transform;
         parent.Position = new Vector3(0, 10, 0);
         var tr = t.Create("a").Transform;
@@ -138,7 +138,7 @@ public class TransformTests
     [Fact]
     public void ChildrenKeepTheirOrderAndIndex()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var parent = t.Create("parent");
         var a = t.Create("a", parent);
         var b = t.Create("b", parent);
@@ -156,7 +156,7 @@ public class TransformTests
     [Fact]
     public void ObjectCannotBecomeAChildOfItsOwnDescendant()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var a = t.Create("a");
         var b = t.Create("b", a);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
@@ -178,7 +178,7 @@ public class TransformTests
     [MemberData(nameof(LookCases))]
     public void LookAtPointsForwardAtThePointWithUpTowardsTheGivenUp(Vector3 target, Vector3 up)
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var tr = t.Create("a").Transform;
         tr.Position = new Vector3(1, 1, 1);
         var point = tr.Position + target;
@@ -193,7 +193,7 @@ public class TransformTests
     [Fact]
     public void LookAtItsOwnPositionLeavesTheRotation()
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var tr = t.Create("a").Transform;
         tr.RotateAboutWorldUp(30f);
         var before = tr.Rotation;
@@ -216,7 +216,7 @@ public class TransformTests
     [MemberData(nameof(EulerCases))]
     public void EulerAnglesRoundTrip(Vector3 euler)
     {
-        using var t = new TestWorld();
+        using var t = new FixedFrameWorld();
         var tr = t.Create("a").Transform;
         tr.EulerAngles = euler;
         var back = tr.EulerAngles;

@@ -8,7 +8,7 @@ public class BetweenFramesTests
     [Fact]
     public void APressAndReleaseBetweenTwoFramesClickTheButtonOnce()
     {
-        var w = new TestWorld();
+        var w = new SceneTestWorld();
         var button = w.Button("Ok", w.Canvas(), new Vector2(200, 80));
         var clicks = 0;
         button.AddListener(() => clicks++);

@@ -2,9 +2,9 @@ namespace Dezar.Engine.Tests;
 
 public sealed class AdNetworksTests
 {
-    private static (TestWorld W, ScriptedAdBackend Ads) Create(IAudioBackend? audio = null)
+    private static (SceneTestWorld W, ScriptedAdBackend Ads) Create(IAudioBackend? audio = null)
     {
-        var w = new TestWorld(audio);
+        var w = new SceneTestWorld(audio);
         return (w, (ScriptedAdBackend)w.World.Ads.Backend);
     }
 

@@ -7,7 +7,7 @@ public class LightBakerTests
     /// <summary>A floor with a wall standing on it along x = 0, both solid; vertices are probed on the floor's top.</summary>
     private static (World World, IBakeOcclusion Occlusion) FloorAndWall()
     {
-        var w = new TestWorld();
+        var w = new SceneTestWorld();
         var floor = w.Create("Floor");
         floor.Transform.LocalPosition = new Vector3(0, -0.05f, 0);
         floor.Transform.LocalScale = new Vector3(20, 0.1f, 20);

@@ -5,7 +5,7 @@ public class RenderRegistryTests
     [Fact]
     public void ComponentsJoinWhileEnabledAndActiveAndLeaveWhenSwitchedOffOrDestroyed()
     {
-        var w = new TestWorld();
+        var w = new SceneTestWorld();
         var parent = w.Create("Parent");
         var obj = w.Create("Thing", parent);
         var renderer = obj.AddComponent<MeshRenderer>();
@@ -44,7 +44,7 @@ public class RenderRegistryTests
     [Fact]
     public void StaticLampsAreBakedIntoTheStaticGeometryMergedWhileTheyShineAndOnlyThose()
     {
-        var w = new TestWorld();
+        var w = new SceneTestWorld();
         var lamp = w.Create("Lamp").AddComponent<Light>();
         lamp.Static = true;
         lamp.Transform.LocalPosition = new(0, 2, 0);

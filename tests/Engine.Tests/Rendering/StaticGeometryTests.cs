@@ -18,7 +18,7 @@ public class StaticGeometryTests
         return world;
     }
 
-    private static MeshRenderer Box(TestWorld w, string name, Vector3 position, Vector3 scale, SceneObject? parent = null, Texture? texture = null)
+    private static MeshRenderer Box(SceneTestWorld w, string name, Vector3 position, Vector3 scale, SceneObject? parent = null, Texture? texture = null)
     {
         var obj = w.Create(name, parent);
         // As a scene file does: the fields are set before the renderer is first enabled.
@@ -35,7 +35,7 @@ public class StaticGeometryTests
     [Fact]
     public void RenderersOfOneTextureBecomeOneWorldSpaceMeshWithTheirColoursEmissiveAndRepeatsInTheVertices()
     {
-        var w = new TestWorld();
+        var w = new SceneTestWorld();
         var a = Box(w, "A", new Vector3(10, 0, 0), new Vector3(0.6f, 0.5f, 0.5f));
         a.Color = new Color(1, 0, 0);
         a.TextureScale = new Vector2(3, 1);
@@ -67,7 +67,7 @@ public class StaticGeometryTests
     [Fact]
     public void BigBoxFacesAreCutIntoCellsForTheLightAndKeepTheirArea()
     {
-        var w = new TestWorld();
+        var w = new SceneTestWorld();
         Box(w, "Wall", Vector3.Zero, new Vector3(4, 3, 0.2f));
         w.Frames(1);
         var geometry = new StaticGeometry { CellSize = 0.5f };
@@ -91,7 +91,7 @@ public class StaticGeometryTests
     [Fact]
     public void AMemberSwitchedOffLeavesTheMeshAndComesBackAndDestroyedMembersRetireTheBatch()
     {
-        var w = new TestWorld();
+        var w = new SceneTestWorld();
         var group = w.Create("Boards");
         var a = Box(w, "A", Vector3.Zero, Vector3.One, group);
         var b = Box(w, "B", new Vector3(3, 0, 0), Vector3.One);
@@ -123,7 +123,7 @@ public class StaticGeometryTests
     [Fact]
     public void UnmergedEachRendererKeepsItsOwnBatchesWithTheSameVertices()
     {
-        var w = new TestWorld();
+        var w = new SceneTestWorld();
         Box(w, "A", Vector3.Zero, new Vector3(2, 1, 1));
         Box(w, "B", new Vector3(3, 0, 0), Vector3.One);
         w.Frames(1);

@@ -29,7 +29,7 @@ public class ButtonTests
     [InlineData(Cover.RaycastText, "")]
     public void PressHitsTheTopMostWidget(Cover cover, string clicked)
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var canvas = t.Canvas();
         var clicks = new List<string>();
         var bottom = t.Button("Bottom", canvas, new Vector2(200, 100));
@@ -65,7 +65,7 @@ public class ButtonTests
     [Fact]
     public void LaterSiblingsAndHigherCanvasesAreOnTop()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var clicks = new List<string>();
         var front = t.Canvas("Front", sortOrder: 2);
         var back = t.Canvas("Back", sortOrder: 1);
@@ -84,7 +84,7 @@ public class ButtonTests
     [Fact]
     public void AClickNeedsPressAndReleaseOverTheSameButton()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var canvas = t.Canvas();
         var clicks = 0;
         t.Button("A", canvas, new Vector2(100, 100), new Vector2(-200, 0)).AddListener(() => clicks++);
@@ -117,7 +117,7 @@ public class ButtonTests
     [Fact]
     public void TintFollowsHoverPressAndInteractable()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var button = t.Button("B", t.Canvas(), new Vector2(100, 100));
         button.SceneObject.GetComponent<Image>()!.Color = new Color(1, 0.5f, 1);
         var input = t.World.Input;
@@ -153,7 +153,7 @@ public class ButtonTests
     [Fact]
     public void ClickCallsSnapshotOfListenersThenBindingsAndOnlyWhenClickable()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var button = t.Button("B", t.Canvas(), new Vector2(100, 100));
         var target = t.Create("Target").AddComponent<BindingTarget>();
         var calls = target.Calls;
@@ -211,7 +211,7 @@ public class ButtonTests
     [InlineData("Open", 4, "Open(#4)")]
     public void BindingsCallTheNamedMethodWithTheirArgument(string method, object? argument, string call)
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var button = t.Button("B", t.Canvas(), new Vector2(100, 100));
         var target = t.Create("Target").AddComponent<BindingTarget>();
         button.Bindings = [new ClickBinding { Target = target, Method = method, Argument = argument }];
@@ -231,7 +231,7 @@ public class ButtonTests
     [InlineData("Plain", null, false, "has no target")]
     public void BadBindingLogsOnceAndTheRestStillRun(string method, object? argument, bool hasTarget, string reason)
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var button = t.Button("B", t.Canvas(), new Vector2(100, 100));
         var target = t.Create("Target").AddComponent<BindingTarget>();
         var listened = 0;
@@ -254,7 +254,7 @@ public class ButtonTests
     [Fact]
     public void ABindingToADestroyedTargetIsSkippedWithOneLine()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var button = t.Button("B", t.Canvas(), new Vector2(100, 100));
         var target = t.Create("Target").AddComponent<BindingTarget>();
         button.Bindings = [new ClickBinding { Target = target, Method = "Plain" }];
@@ -270,7 +270,7 @@ public class ButtonTests
     [Fact]
     public void ClonedButtonBindsToTheClonedTarget()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var canvas = t.Canvas();
         var panel = t.Create("Panel", canvas);
         var target = panel.AddComponent<BindingTarget>();
@@ -291,7 +291,7 @@ public class ButtonTests
     [Fact]
     public void ClickByNameFindsTheActiveInteractableButton()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var canvas = t.Canvas();
         var clicks = new List<string>();
         var hiddenPanel = t.Create("Hidden", canvas);

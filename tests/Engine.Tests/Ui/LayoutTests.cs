@@ -42,7 +42,7 @@ public class LayoutTests
     [MemberData(nameof(Windows))]
     public void ScalesToTheWindow(int width, int height, float[] centre, float[] corner, float[] child)
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         t.World.Ui.SetScreenSize(width, height);
         var canvas = t.Canvas();
         var centred = t.Element("Centred", canvas, new Vector2(100, 50));
@@ -66,7 +66,7 @@ public class LayoutTests
     [InlineData(2560, 720, 640, 0, 0, 0)]
     public void ConvertsBetweenWindowAndReference(int width, int height, float sx, float sy, float rx, float ry)
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         t.World.Ui.SetScreenSize(width, height);
         var reference = t.World.Ui.ScreenToReference(new Vector2(sx, sy));
         Assert.Equal(new Vector2(rx, ry), reference);
@@ -76,7 +76,7 @@ public class LayoutTests
     [Fact]
     public void ObjectsOutsideACanvasHaveNoBox()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var loose = t.Create("Loose");
         loose.AddComponent<UiRect>();
         Assert.False(UiLayout.TryGetScreenBox(loose, out _));
@@ -86,7 +86,7 @@ public class LayoutTests
     [Fact]
     public void DrawListFollowsHierarchyAndSortOrder()
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var top = t.Canvas("Top", sortOrder: 5);
         var bottom = t.Canvas("Bottom", sortOrder: 0);
         t.Element("TopImage", top, new Vector2(10, 10)).AddComponent<Image>();
@@ -116,7 +116,7 @@ public class LayoutTests
     [InlineData(true, -0.5f, 0f)]
     public void FilledImageDrawsItsLeftPart(bool filled, float amount, float width)
     {
-        var t = new TestWorld();
+        var t = new SceneTestWorld();
         var bar = t.Element("Bar", t.Canvas(), new Vector2(400, 20));
         var image = bar.AddComponent<Image>();
         image.Filled = filled;

@@ -7,7 +7,7 @@ public class UiVisibilityTests
     [Fact]
     public void AHiddenElementIsNotDrawnNotPressedAndNotFoundByNameButKeepsItsFlags()
     {
-        var w = new TestWorld();
+        var w = new SceneTestWorld();
         var canvas = w.Canvas();
         var group = w.Element("Group", canvas, new Vector2(400, 200));
         var button = w.Button("ChangeBtn", group, new Vector2(200, 80));

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Dezar.Engine.Tests;
 
 /// <summary>A headless world with one empty scene loaded and a recorder on its log.</summary>
-internal sealed class TestWorld
+internal sealed class SceneTestWorld
 {
-    public TestWorld(IAudioBackend? audio = null)
+    public SceneTestWorld(IAudioBackend? audio = null)
     {
         World = new World(new WorldOptions { AudioBackend = audio });
         World.Scenes.Add("S", _ => { });

@@ -1,11 +1,11 @@
 namespace Dezar.Engine.Tests.Core;
 
 /// <summary>A headless world with one empty scene loaded, driven by fixed 0.02 s frames.</summary>
-internal sealed class TestWorld : IDisposable
+internal sealed class FixedFrameWorld : IDisposable
 {
     public const float FrameLength = 0.02f;
 
-    public TestWorld(string? dataFolder = null, SceneBuildList? scenes = null, int seed = 0)
+    public FixedFrameWorld(string? dataFolder = null, SceneBuildList? scenes = null, int seed = 0)
     {
         World = new World(new WorldOptions
         {
@@ -102,7 +102,7 @@ internal class Probe : Behaviour
     public void Pong() => Note("pong");
 }
 
-internal static class TestWorldExtensions
+internal static class FixedFrameWorldExtensions
 {
     public static T With<T>(this T probe, Journal journal, string label = "") where T : Probe
     {
