@@ -16,4 +16,26 @@ public static class Liveness
     public static SceneObject? OrNone(this SceneObject? obj) => obj.IsLive() ? obj : null;
 
     public static T? OrNone<T>(this T? component) where T : Component => component.IsLive() ? component : null;
+
+    /// <summary>Switches the object on or off while it lives; an absent or destroyed one is skipped, as optional
+    /// partners are.</summary>
+    public static void SetActiveIfLive(this SceneObject? obj, bool active)
+    {
+        if (obj.IsLive())
+            obj.SetActive(active);
+    }
+
+    /// <summary>Switches the component's object (a widget, a button) on or off while it lives.</summary>
+    public static void SetActiveIfLive(this Component? component, bool active)
+    {
+        if (component.IsLive())
+            component.SceneObject.SetActive(active);
+    }
+
+    /// <summary>Adds a click listener to a button the scene may have left out.</summary>
+    public static void AddListenerIfLive(this Button? button, Action listener)
+    {
+        if (button.IsLive())
+            button.AddListener(listener);
+    }
 }

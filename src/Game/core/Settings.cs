@@ -87,8 +87,7 @@ public class Settings : Component
         GameConfiguration.SetIntegerKeyValue(key, value);
         PlayerSettings.Apply(Prefs, World.Display);
         ShowSettings();
-        if (SoundManager.instance.IsLive())
-            SoundManager.instance.PlaySounds(SoundType.btn_click);
+        GameFeedback.PlaySound(SoundType.btn_click);
     }
 
     /// <summary>The values on the panel's labels, and the calibration symbol at the brightness chosen.</summary>
@@ -125,27 +124,27 @@ public class Settings : Component
         SoundVal = GameConfiguration.GetIntegerKeyValue(GameConfiguration.SoundKey);
         if (MusicVal != 0)
         {
-            SetActive(MusicOffBtn, false);
-            SetActive(MusicOnBtn, true);
+            MusicOffBtn.SetActiveIfLive(false);
+            MusicOnBtn.SetActiveIfLive(true);
             if (SoundManager.instance.IsLive())
                 SoundManager.instance.StopSounds(SoundType.BG_sound);
         }
         else
         {
-            SetActive(MusicOnBtn, false);
-            SetActive(MusicOffBtn, true);
+            MusicOnBtn.SetActiveIfLive(false);
+            MusicOffBtn.SetActiveIfLive(true);
             if (SoundManager.instance.IsLive())
                 SoundManager.instance.PlaySounds(SoundType.BG_sound);
         }
         if (SoundVal != 0)
         {
-            SetActive(SoundOffBtn, false);
-            SetActive(SoundOnBtn, true);
+            SoundOffBtn.SetActiveIfLive(false);
+            SoundOnBtn.SetActiveIfLive(true);
         }
         else
         {
-            SetActive(SoundOnBtn, false);
-            SetActive(SoundOffBtn, true);
+            SoundOnBtn.SetActiveIfLive(false);
+            SoundOffBtn.SetActiveIfLive(true);
         }
     }
 
@@ -164,33 +163,25 @@ public class Settings : Component
                 SoundManager.instance.StopSounds(SoundType.BG_sound);
         }
         CheckForMusic(val);
-        if (SoundManager.instance.IsLive())
-            SoundManager.instance.PlaySounds(SoundType.btn_click);
+        GameFeedback.PlaySound(SoundType.btn_click);
     }
 
     public void OnSoundBtnClick(bool val)
     {
         GameConfiguration.SetIntegerKeyValue(GameConfiguration.SoundKey, val ? 0 : 1);
         CheckForSound(val);
-        if (SoundManager.instance.IsLive())
-            SoundManager.instance.PlaySounds(SoundType.btn_click);
+        GameFeedback.PlaySound(SoundType.btn_click);
     }
 
     public void CheckForMusic(bool val)
     {
-        SetActive(MusicOnBtn, !val);
-        SetActive(MusicOffBtn, val);
+        MusicOnBtn.SetActiveIfLive(!val);
+        MusicOffBtn.SetActiveIfLive(val);
     }
 
     public void CheckForSound(bool val)
     {
-        SetActive(SoundOnBtn, !val);
-        SetActive(SoundOffBtn, val);
-    }
-
-    private static void SetActive(Button? button, bool active)
-    {
-        if (button.IsLive())
-            button.SceneObject.SetActive(active);
+        SoundOnBtn.SetActiveIfLive(!val);
+        SoundOffBtn.SetActiveIfLive(val);
     }
 }

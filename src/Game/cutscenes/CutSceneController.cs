@@ -27,9 +27,9 @@ public class CutSceneController : Behaviour
             ShowFading();
             yield return Wait.ForSeconds(0.5f);
             GameFeedback.Warn("You are going to a New Year party with your friends!");
-            SetActive(CarOutsideCamera, false);
-            SetActive(CarInsideCamera, true);
-            SetActive(friednsObj, true);
+            CarOutsideCamera.SetActiveIfLive(false);
+            CarInsideCamera.SetActiveIfLive(true);
+            friednsObj.SetActiveIfLive(true);
             GameFeedback.PlaySound(SoundType.scream);
         }
         yield return Wait.ForSeconds(4f);
@@ -44,8 +44,8 @@ public class CutSceneController : Behaviour
             yield return Wait.ForSeconds(0.5f);
             GameFeedback.Warn("But You have mistakenly entered in an eerie area!");
             GameFeedback.PlaySound(SoundType.scream);
-            SetActive(CarOutsideCamera, true);
-            SetActive(CarInsideCamera, false);
+            CarOutsideCamera.SetActiveIfLive(true);
+            CarInsideCamera.SetActiveIfLive(false);
         }
         yield return Wait.ForSeconds(4f);
         StartRoutine(ShowWitchObj());
@@ -59,10 +59,10 @@ public class CutSceneController : Behaviour
             GameFeedback.PlaySound(SoundType.witch_laughing);
             GameFeedback.Warn("This area belongs to a Dezar!");
             yield return Wait.ForSeconds(0.5f);
-            SetActive(CarOutsideCamera, false);
-            SetActive(CarInsideCamera, false);
-            SetActive(friednsObj, false);
-            SetActive(WichObj, true);
+            CarOutsideCamera.SetActiveIfLive(false);
+            CarInsideCamera.SetActiveIfLive(false);
+            friednsObj.SetActiveIfLive(false);
+            WichObj.SetActiveIfLive(true);
         }
         yield return Wait.ForSeconds(2f);
         StartRoutine(ShowPlayerInCar());
@@ -76,12 +76,12 @@ public class CutSceneController : Behaviour
             yield return Wait.ForSeconds(0.5f);
             GameFeedback.Warn("Dezar has captured your friends!");
             GameFeedback.PlaySound(SoundType.GhostWhispering);
-            SetActive(CarOutsideCamera, false);
-            SetActive(CarInsideCamera, true);
+            CarOutsideCamera.SetActiveIfLive(false);
+            CarInsideCamera.SetActiveIfLive(true);
             var animator = CarInsideCamera.IsLive() ? CarInsideCamera.GetComponent<Animator>() : null;
             if (animator != null)
                 animator.Enabled = true;
-            SetActive(WichObj, false);
+            WichObj.SetActiveIfLive(false);
         }
         yield return Wait.ForSeconds(3f);
         StartRoutine(HideInsideCamera());
@@ -94,8 +94,8 @@ public class CutSceneController : Behaviour
             ShowFading();
             yield return Wait.ForSeconds(0.5f);
             GameFeedback.Warn("Now You must find your friends and run away from here ASAP!");
-            SetActive(CarOutsideCamera, true);
-            SetActive(CarInsideCamera, false);
+            CarOutsideCamera.SetActiveIfLive(true);
+            CarInsideCamera.SetActiveIfLive(false);
         }
         yield return Wait.ForSeconds(0.01f);
     }
@@ -120,11 +120,5 @@ public class CutSceneController : Behaviour
         if (GameManager.instance.IsLive())
             GameManager.instance.StartGamePlay(null);
         GameFeedback.PlaySound(SoundType.btn_click);
-    }
-
-    private static void SetActive(SceneObject? obj, bool active)
-    {
-        if (obj.IsLive())
-            obj.SetActive(active);
     }
 }

@@ -33,15 +33,15 @@ public class ItemSelectionManager : Component
     protected override void OnCreated()
     {
         instance = this;
-        Wire(nextItemBtn, OnNextItemClick);
-        Wire(prevItemBtn, OnPrevItemClick);
-        Wire(closeSorryPanelBtn, CloseSorryPanel);
-        Wire(selectBtn, OnSelectBtnClick);
-        Wire(purchaseBtn, OnPurchaseBtnClick);
-        Wire(backBtn, OnBackBtnCLick);
+        nextItemBtn.AddListenerIfLive(OnNextItemClick);
+        prevItemBtn.AddListenerIfLive(OnPrevItemClick);
+        closeSorryPanelBtn.AddListenerIfLive(CloseSorryPanel);
+        selectBtn.AddListenerIfLive(OnSelectBtnClick);
+        purchaseBtn.AddListenerIfLive(OnPurchaseBtnClick);
+        backBtn.AddListenerIfLive(OnBackBtnCLick);
     }
 
-    protected override void OnEnabled() => SetActive(itemViewCamera, true);
+    protected override void OnEnabled() => itemViewCamera.SetActiveIfLive(true);
 
     /// <summary>
     /// Select hides the view under the level selection; when the player comes back from there to the store, the view
@@ -77,16 +77,16 @@ public class ItemSelectionManager : Component
             var item = itemsList[i];
             if (i != counter)
             {
-                SetActive(item.itemObject, false);
+                item.itemObject.SetActiveIfLive(false);
                 continue;
             }
-            SetActive(item.itemObject, true);
+            item.itemObject.SetActiveIfLive(true);
             if (itemNameTxt.IsLive())
                 itemNameTxt.Value = item.itemName;
             item.Init();
             var owned = Owns(item);
-            SetActive(selectBtn, owned);
-            SetActive(purchaseBtn, !owned);
+            selectBtn.SetActiveIfLive(owned);
+            purchaseBtn.SetActiveIfLive(!owned);
         }
         ShowPriceAndBalance();
     }
@@ -138,15 +138,15 @@ public class ItemSelectionManager : Component
 
     public void ShowSorryPanel()
     {
-        SetActive(itemViewCamera, false);
-        SetActive(SorryPanel, true);
+        itemViewCamera.SetActiveIfLive(false);
+        SorryPanel.SetActiveIfLive(true);
     }
 
     public void CloseSorryPanel()
     {
         playBtnSound();
-        SetActive(SorryPanel, false);
-        SetActive(itemViewCamera, true);
+        SorryPanel.SetActiveIfLive(false);
+        itemViewCamera.SetActiveIfLive(true);
     }
 
     public void OnSelectBtnClick()
@@ -158,7 +158,7 @@ public class ItemSelectionManager : Component
             GameConfiguration.SetIntegerKeyValue(GameConfiguration.SelectedItemKey, itemsList[counter].itemIndex);
             ShowPriceAndBalance();
         }
-        SetActive(itemViewCamera, false);
+        itemViewCamera.SetActiveIfLive(false);
         if (MainMenuController.instance.IsLive())
             MainMenuController.instance.ShowLevelSelection(true);
     }
@@ -207,22 +207,4 @@ public class ItemSelectionManager : Component
 
     private static string Amounts(int cash, int gold, int gems) =>
         string.Create(CultureInfo.InvariantCulture, $"{cash} Cash   {gold} Gold   {gems} Gems");
-
-    private static void Wire(Button? button, Action handler)
-    {
-        if (button.IsLive())
-            button.AddListener(handler);
-    }
-
-    private static void SetActive(SceneObject? obj, bool active)
-    {
-        if (obj.IsLive())
-            obj.SetActive(active);
-    }
-
-    private static void SetActive(Button? button, bool active)
-    {
-        if (button.IsLive())
-            button.SceneObject.SetActive(active);
-    }
 }

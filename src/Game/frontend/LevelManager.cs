@@ -73,14 +73,14 @@ public class LevelManager : Component
 
     public void OnCancelBtnClick()
     {
-        SetActive(WatchVideoPanel, false);
+        WatchVideoPanel.SetActiveIfLive(false);
         if (MainMenuController.instance.IsLive())
             MainMenuController.instance.OnButtonClickSound();
     }
 
     public void OnWatchBtnClick()
     {
-        SetActive(WatchVideoPanel, false);
+        WatchVideoPanel.SetActiveIfLive(false);
         if (MainMenuController.instance.IsLive())
             MainMenuController.instance.OnButtonClickSound();
         AskForVideo();
@@ -131,7 +131,7 @@ public class LevelManager : Component
     {
         if (msgTxt.IsLive())
             msgTxt.Value = msg;
-        SetActive(WatchVideoPanel, true);
+        WatchVideoPanel.SetActiveIfLive(true);
         if (SoundManager.instance.IsLive())
             SoundManager.instance.PlaySounds(SoundType.scream);
     }
@@ -154,11 +154,5 @@ public class LevelManager : Component
         while (GameConfiguration.GetIntegerKeyValue(GameConfiguration.GiveRewardKey) != 1)
             yield return Wait.ForSeconds(RewardCheckSeconds);
         CheckForRewardedVideo();
-    }
-
-    private static void SetActive(SceneObject? obj, bool active)
-    {
-        if (obj.IsLive())
-            obj.SetActive(active);
     }
 }

@@ -46,12 +46,12 @@ public class LevelSelectionHandler : Component
 
     protected override void OnFirstFrame()
     {
-        Wire(PlayBtn, GameStart);
-        Wire(cancelBtn, OnCancelBtnClick);
-        Wire(watchBtn, OnWatchBtnClick);
-        Wire(noBtn, OnNoBtnClick);
-        Wire(yesBtn, buy_Level);
-        Wire(backBtn, OnBackBtnCLick);
+        PlayBtn.AddListenerIfLive(GameStart);
+        cancelBtn.AddListenerIfLive(OnCancelBtnClick);
+        watchBtn.AddListenerIfLive(OnWatchBtnClick);
+        noBtn.AddListenerIfLive(OnNoBtnClick);
+        yesBtn.AddListenerIfLive(buy_Level);
+        backBtn.AddListenerIfLive(OnBackBtnCLick);
 
         ReadUnlocked();
         ShowUnlockedLocks();
@@ -80,7 +80,7 @@ public class LevelSelectionHandler : Component
         if (L_No <= unlocked)
         {
             ShowPlay(true);
-            SetActive(LevelPricePanel, false);
+            LevelPricePanel.SetActiveIfLive(false);
             GameConfiguration.SetIntegerKeyValue(GameConfiguration.SelectedLevelKey, L_No);
         }
         else if (GameConfiguration.GetIntegerKeyValue(GameConfiguration.CoinsKey) < Price(L_No))
@@ -88,21 +88,20 @@ public class LevelSelectionHandler : Component
             if (UnlockPricetext.IsLive())
                 UnlockPricetext.Value = "You need " + Price(L_No).ToString(System.Globalization.CultureInfo.InvariantCulture)
                     + " coins to unlock this level, you can watch video to earn coins.";
-            SetActive(LevelPricePanel, true);
+            LevelPricePanel.SetActiveIfLive(true);
             ShowPlay(false);
         }
         else
         {
             if (unlockAlertText.IsLive())
                 unlockAlertText.Value = "Unlock this night for " + Price(L_No).ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins?";
-            SetActive(unlockAlertPanel, true);
+            unlockAlertPanel.SetActiveIfLive(true);
         }
 
         for (var i = 0; i < LevelsBtn.Length; i++)
             SetOverlay(i, HighlightIndex, false);
         SetOverlay(L_No, HighlightIndex, true);
-        if (SoundManager.instance.IsLive())
-            SoundManager.instance.PlaySounds(SoundType.btn_click);
+        GameFeedback.PlaySound(SoundType.btn_click);
     }
 
     public void buy_Level()
@@ -119,7 +118,7 @@ public class LevelSelectionHandler : Component
             Coins.Value = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _shownCoins = coins;
         }
-        SetActive(unlockAlertPanel, false);
+        unlockAlertPanel.SetActiveIfLive(false);
         ShowPlay(true);
         unlocked = GameConfiguration.GetIntegerKeyValue(GameConfiguration.CompletedLevelsKey);
     }
@@ -134,19 +133,19 @@ public class LevelSelectionHandler : Component
 
     public void OnNoBtnClick()
     {
-        SetActive(unlockAlertPanel, false);
+        unlockAlertPanel.SetActiveIfLive(false);
         ClickSound();
     }
 
     public void OnCancelBtnClick()
     {
-        SetActive(LevelPricePanel, false);
+        LevelPricePanel.SetActiveIfLive(false);
         ClickSound();
     }
 
     public void OnWatchBtnClick()
     {
-        SetActive(LevelPricePanel, false);
+        LevelPricePanel.SetActiveIfLive(false);
         ClickSound();
         if (RewardedVideo.instance.IsLive())
             RewardedVideo.instance.Show_RewardedVideo();
@@ -215,17 +214,5 @@ public class LevelSelectionHandler : Component
     {
         if (MainMenuController.instance.IsLive())
             MainMenuController.instance.OnButtonClickSound();
-    }
-
-    private static void Wire(Button? button, Action handler)
-    {
-        if (button.IsLive())
-            button.AddListener(handler);
-    }
-
-    private static void SetActive(SceneObject? obj, bool active)
-    {
-        if (obj.IsLive())
-            obj.SetActive(active);
     }
 }

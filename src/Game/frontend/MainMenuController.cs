@@ -51,28 +51,27 @@ public class MainMenuController : Component
     protected override void OnCreated()
     {
         instance = this;
-        Wire(StartBtn, OnStartBtnClick);
+        StartBtn.AddListenerIfLive(OnStartBtnClick);
         WireClose(privacyNoBtn);
         WireClose(rateNoBtn);
         WireClose(moreGameNoBtn);
         WireClose(settingCloseBtn);
         WireClose(exitNoBtn);
         WireClose(msgOkBtn);
-        Wire(settingsBtn, OnSettingsBtnClick);
-        Wire(privacyBtn, OnPrivacyBtnClick);
-        Wire(privacyYesBtn, OnPrivacyYesClick);
-        Wire(rateUsBtn, OnRateUsBtnClick);
-        Wire(rateYesBtn, OnRateYesClick);
-        Wire(moreGamesBtn, OnMoreGamesBtnClick);
-        Wire(moreGameYesBtn, OnMoreGamesYesClick);
-        Wire(exitBtn, OnExitBtnClick);
-        Wire(exitYesBtn, OnExitYesClick);
+        settingsBtn.AddListenerIfLive(OnSettingsBtnClick);
+        privacyBtn.AddListenerIfLive(OnPrivacyBtnClick);
+        privacyYesBtn.AddListenerIfLive(OnPrivacyYesClick);
+        rateUsBtn.AddListenerIfLive(OnRateUsBtnClick);
+        rateYesBtn.AddListenerIfLive(OnRateYesClick);
+        moreGamesBtn.AddListenerIfLive(OnMoreGamesBtnClick);
+        moreGameYesBtn.AddListenerIfLive(OnMoreGamesYesClick);
+        exitBtn.AddListenerIfLive(OnExitBtnClick);
+        exitYesBtn.AddListenerIfLive(OnExitYesClick);
     }
 
     public void OnButtonClickSound()
     {
-        if (SoundManager.instance.IsLive())
-            SoundManager.instance.PlaySounds(SoundType.btn_click);
+        GameFeedback.PlaySound(SoundType.btn_click);
     }
 
     public void ShowMsgPanel(string msg)
@@ -80,13 +79,13 @@ public class MainMenuController : Component
         OnButtonClickSound();
         if (msgText.IsLive())
             msgText.Value = msg;
-        SetActive(MsgPanel, true);
+        MsgPanel.SetActiveIfLive(true);
     }
 
     public void ShowLoadingScreen()
     {
         Log.Write("loading ");
-        SetActive(LoadingScreenObj, true);
+        LoadingScreenObj.SetActiveIfLive(true);
         if (VarnelAds._instance.IsLive())
             VarnelAds._instance.PanelAds();
         CallAfter(nameof(LoadScene), 2f);
@@ -103,21 +102,21 @@ public class MainMenuController : Component
         World.LoadScene(GamePlaySceneName);
     }
 
-    public void ShowLevelSelection(bool val) => SetActive(LevelSelectionPanel, val);
+    public void ShowLevelSelection(bool val) => LevelSelectionPanel.SetActiveIfLive(val);
 
     /// <summary>Shows or hides the item store with its item-view camera.</summary>
     public void ShowItemSelectionPanel(bool val)
     {
         if (ItemSelectionManager.instance.IsLive())
-            SetActive(ItemSelectionManager.instance.itemViewCamera, val);
-        SetActive(ItemSelectionPanel, val);
+            ItemSelectionManager.instance.itemViewCamera.SetActiveIfLive(val);
+        ItemSelectionPanel.SetActiveIfLive(val);
     }
 
     public void OnAllNoButtonClick(SceneObject obj)
     {
         OnButtonClickSound();
         var panel = obj.IsLive() ? obj.Parent?.Parent : null;
-        SetActive(panel, false);
+        panel.SetActiveIfLive(false);
     }
 
     public void OnStartBtnClick()
@@ -129,52 +128,52 @@ public class MainMenuController : Component
     public void OnSettingsBtnClick()
     {
         OnButtonClickSound();
-        SetActive(SettingsPanel, true);
+        SettingsPanel.SetActiveIfLive(true);
     }
 
     public void OnPrivacyBtnClick()
     {
         OnButtonClickSound();
-        SetActive(PrivacyPanel, true);
+        PrivacyPanel.SetActiveIfLive(true);
     }
 
     public void OnPrivacyYesClick()
     {
         OnButtonClickSound();
-        SetActive(PrivacyPanel, false);
+        PrivacyPanel.SetActiveIfLive(false);
         World.Services.OpenUrl(privacyLink);
     }
 
     public void OnRateUsBtnClick()
     {
         OnButtonClickSound();
-        SetActive(RateUsPanel, true);
+        RateUsPanel.SetActiveIfLive(true);
     }
 
     public void OnRateYesClick()
     {
         OnButtonClickSound();
-        SetActive(RateUsPanel, false);
+        RateUsPanel.SetActiveIfLive(false);
         World.Services.OpenUrl(storeLinkPrefix + World.Services.ApplicationIdentifier);
     }
 
     public void OnMoreGamesBtnClick()
     {
         OnButtonClickSound();
-        SetActive(MoreGamesPanel, true);
+        MoreGamesPanel.SetActiveIfLive(true);
     }
 
     public void OnMoreGamesYesClick()
     {
         OnButtonClickSound();
-        SetActive(MoreGamesPanel, false);
+        MoreGamesPanel.SetActiveIfLive(false);
         World.Services.OpenUrl(moreGamesLink);
     }
 
     public void OnExitBtnClick()
     {
         OnButtonClickSound();
-        SetActive(ExitPanel, true);
+        ExitPanel.SetActiveIfLive(true);
         if (VarnelAds._instance.IsLive())
             VarnelAds._instance.PanelAds();
     }
@@ -182,25 +181,13 @@ public class MainMenuController : Component
     public void OnExitYesClick()
     {
         OnButtonClickSound();
-        SetActive(ExitPanel, false);
+        ExitPanel.SetActiveIfLive(false);
         World.Services.Quit();
-    }
-
-    private static void Wire(Button? button, Action handler)
-    {
-        if (button.IsLive())
-            button.AddListener(handler);
     }
 
     private void WireClose(Button? button)
     {
         if (button.IsLive())
             button.AddListener(() => OnAllNoButtonClick(button.SceneObject));
-    }
-
-    private static void SetActive(SceneObject? obj, bool active)
-    {
-        if (obj.IsLive())
-            obj.SetActive(active);
     }
 }

@@ -13,7 +13,7 @@ public class _CheckForList : Component
     public SceneObject? checkForListPanel;
     public Button? okay;
 
-    protected override void OnCreated() => SetActive(splashPanel, true);
+    protected override void OnCreated() => splashPanel.SetActiveIfLive(true);
 
     protected override void OnFirstFrame()
     {
@@ -27,8 +27,8 @@ public class _CheckForList : Component
 
     public void OnYesBtnClick()
     {
-        SetActive(AskingPanel, false);
-        SetActive(checkForListPanel, true);
+        AskingPanel.SetActiveIfLive(false);
+        checkForListPanel.SetActiveIfLive(true);
     }
 
     public void OnNoBtnClick() => CloseChecklist();
@@ -37,15 +37,9 @@ public class _CheckForList : Component
 
     private void CloseChecklist()
     {
-        SetActive(AskingPanel, false);
-        SetActive(checkForListPanel, false);
-        SetActive(ParentPanel, false);
-        SetActive(splashPanel, true);
-    }
-
-    private static void SetActive(SceneObject? obj, bool active)
-    {
-        if (obj.IsLive())
-            obj.SetActive(active);
+        AskingPanel.SetActiveIfLive(false);
+        checkForListPanel.SetActiveIfLive(false);
+        ParentPanel.SetActiveIfLive(false);
+        splashPanel.SetActiveIfLive(true);
     }
 }

@@ -54,8 +54,8 @@ public class CameraRayDetection : Component
         var ray = ViewRay();
         if (FindUsable(ray, out var obj))
         {
-            SetImage(usableCrossHair, true);
-            SetImage(crossHair, false);
+            usableCrossHair.SetActiveIfLive(true);
+            crossHair.SetActiveIfLive(false);
             ShowUseBtn(true);
             detectedObjName = obj.Name;
             if (obj.Tag == "Gun")
@@ -64,8 +64,8 @@ public class CameraRayDetection : Component
         }
         else
         {
-            SetImage(usableCrossHair, false);
-            SetImage(crossHair, true);
+            usableCrossHair.SetActiveIfLive(false);
+            crossHair.SetActiveIfLive(true);
             ShowUseBtn(false);
             detectedObjName = "null";
             detectedObjTag = "null";
@@ -321,12 +321,6 @@ public class CameraRayDetection : Component
     {
         if (UiController.instance.IsLive())
             UiController.instance.ShowUseBtn(val);
-    }
-
-    private static void SetImage(Image? image, bool active)
-    {
-        if (image.IsLive())
-            image.SceneObject.SetActive(active);
     }
 
     private static void SetButton(Button? button, bool active)

@@ -42,28 +42,28 @@ public class UiController : Component
 
     public void Init()
     {
-        Wire(hideBtn, HidePlayer);
-        Wire(unhideBtn, UnHidePlayer);
-        Wire(pauseBtn, OnPauseBtnClick);
-        Wire(useBtn, OnUseBtnClick);
-        Wire(GCHomeBtn, OnHomeBtnClick);
-        Wire(GOHomeBtn, OnHomeBtnClick);
-        Wire(GPHomeBtn, OnHomeBtnClick);
-        Wire(GCRestartBtn, OnRestartBtnClick);
-        Wire(GORestartBtn, OnRestartBtnClick);
-        Wire(GPRestartBtn, OnRestartBtnClick);
-        Wire(GOReviveBtn, OnReviveBtnClick);
-        Wire(OkBtn, OnObjectiveOkBtnClick);
-        Wire(GCNextBtn, OnNextBtnClick);
-        Wire(GPResumeBtn, OnResumeBtnClick);
-        SetActive(PlayerControlsObj, false);
+        hideBtn.AddListenerIfLive(HidePlayer);
+        unhideBtn.AddListenerIfLive(UnHidePlayer);
+        pauseBtn.AddListenerIfLive(OnPauseBtnClick);
+        useBtn.AddListenerIfLive(OnUseBtnClick);
+        GCHomeBtn.AddListenerIfLive(OnHomeBtnClick);
+        GOHomeBtn.AddListenerIfLive(OnHomeBtnClick);
+        GPHomeBtn.AddListenerIfLive(OnHomeBtnClick);
+        GCRestartBtn.AddListenerIfLive(OnRestartBtnClick);
+        GORestartBtn.AddListenerIfLive(OnRestartBtnClick);
+        GPRestartBtn.AddListenerIfLive(OnRestartBtnClick);
+        GOReviveBtn.AddListenerIfLive(OnReviveBtnClick);
+        OkBtn.AddListenerIfLive(OnObjectiveOkBtnClick);
+        GCNextBtn.AddListenerIfLive(OnNextBtnClick);
+        GPResumeBtn.AddListenerIfLive(OnResumeBtnClick);
+        PlayerControlsObj.SetActiveIfLive(false);
     }
 
-    public void ShowHideBtn(bool val) => SetActive(hideBtn, val);
+    public void ShowHideBtn(bool val) => hideBtn.SetActiveIfLive(val);
 
-    public void ShowUnHideBtn(bool val) => SetActive(unhideBtn, val);
+    public void ShowUnHideBtn(bool val) => unhideBtn.SetActiveIfLive(val);
 
-    public void ShowUseBtn(bool val) => SetActive(useBtn, val);
+    public void ShowUseBtn(bool val) => useBtn.SetActiveIfLive(val);
 
     public void PlayerHealthUpdate(int health, bool isHurt)
     {
@@ -86,27 +86,27 @@ public class UiController : Component
     private IEnumerator<Wait> HideBloodEffect()
     {
         yield return Wait.ForSeconds(0.51f);
-        SetActive(bloodEffectImg, false);
+        bloodEffectImg.SetActiveIfLive(false);
     }
 
     public void ShowGameOverPanael(bool val)
     {
         GameFeedback.PlaySound(SoundType.gameOver);
-        SetActive(GameOverPanel, val);
+        GameOverPanel.SetActiveIfLive(val);
         CallAfter(nameof(AdsCall), 1f);
     }
 
     public void ShowGameCompletePanel()
     {
         GameFeedback.PlaySound(SoundType.gameComplete);
-        SetActive(GameCompletePanel, true);
+        GameCompletePanel.SetActiveIfLive(true);
         CallAfter(nameof(AdsCall), 1f);
     }
 
     public void ShowRateUsPanael(bool val)
     {
         GameFeedback.PlaySound(SoundType.scream);
-        SetActive(RateUSPanel, val);
+        RateUSPanel.SetActiveIfLive(val);
     }
 
     public void ShowObjectivePanel(string objTxt)
@@ -116,7 +116,7 @@ public class UiController : Component
             ObjectiveString.Value = objTxt;
         if (OkBtn.IsLive())
             OkBtn.Interactable = false;
-        SetActive(ObjectivePanel, true);
+        ObjectivePanel.SetActiveIfLive(true);
         // A message that replaces one still waiting for its stop would otherwise leave that earlier stop pending:
         // it would halt game time again after OK, with the panel gone.
         CancelCall(nameof(AddTimeDelay));
@@ -133,30 +133,30 @@ public class UiController : Component
     public void FadeIn()
     {
         SetFaderSpeed(1.0f);
-        SetActive(faderScreen, true);
+        faderScreen.SetActiveIfLive(true);
         CallAfter(nameof(DisableFaderScreen), 2f);
     }
 
-    public void DisableFaderScreen() => SetActive(faderScreen, false);
+    public void DisableFaderScreen() => faderScreen.SetActiveIfLive(false);
 
     public void QuickFadeIn()
     {
         SetFaderSpeed(2.0f);
-        SetActive(faderScreen, true);
+        faderScreen.SetActiveIfLive(true);
         CallAfter(nameof(QuickDisableFaderScreen), 1f);
     }
 
-    public void QuickDisableFaderScreen() => SetActive(faderScreen, false);
+    public void QuickDisableFaderScreen() => faderScreen.SetActiveIfLive(false);
 
     public void ShowWarning(string warning)
     {
         if (WarningTxt.IsLive())
             WarningTxt.Value = warning;
-        SetActive(WarningTxt, true);
+        WarningTxt.SetActiveIfLive(true);
         CallAfter(nameof(HideWarning), 3f);
     }
 
-    public void HideWarning() => SetActive(WarningTxt, false);
+    public void HideWarning() => WarningTxt.SetActiveIfLive(false);
 
     public void AdsCall()
     {
@@ -166,14 +166,13 @@ public class UiController : Component
 
     public void OnBtnClick()
     {
-        if (SoundManager.instance.IsLive())
-            SoundManager.instance.PlaySounds(SoundType.btn_click);
+        GameFeedback.PlaySound(SoundType.btn_click);
     }
 
     public void HidePlayer()
     {
         OnBtnClick();
-        SetActive(hideBtn, false);
+        hideBtn.SetActiveIfLive(false);
         if (GameManager.instance.IsLive())
             GameManager.instance.HidePlayer(true);
     }
@@ -181,7 +180,7 @@ public class UiController : Component
     public void UnHidePlayer()
     {
         OnBtnClick();
-        SetActive(unhideBtn, false);
+        unhideBtn.SetActiveIfLive(false);
         if (GameManager.instance.IsLive())
             GameManager.instance.HidePlayer(false);
     }
@@ -190,7 +189,7 @@ public class UiController : Component
     {
         OnBtnClick();
         Time.TimeScale = 0f;
-        SetActive(GamePausePanel, true);
+        GamePausePanel.SetActiveIfLive(true);
         CallAfter(nameof(AdsCall), 1f);
     }
 
@@ -224,7 +223,7 @@ public class UiController : Component
     public void OnObjectiveOkBtnClick()
     {
         OnBtnClick();
-        SetActive(ObjectivePanel, false);
+        ObjectivePanel.SetActiveIfLive(false);
         Time.TimeScale = 1f;
         if (isPlayerOnce)
             return;
@@ -242,7 +241,7 @@ public class UiController : Component
     public void OnResumeBtnClick()
     {
         OnBtnClick();
-        SetActive(GamePausePanel, false);
+        GamePausePanel.SetActiveIfLive(false);
         Time.TimeScale = 1f;
     }
 
@@ -261,23 +260,5 @@ public class UiController : Component
         var animator = faderScreen.IsLive() ? faderScreen.SceneObject.GetComponent<Animator>() : null;
         if (animator != null)
             animator.Speed = speed;
-    }
-
-    private static void Wire(Button? button, Action handler)
-    {
-        if (button.IsLive())
-            button.AddListener(handler);
-    }
-
-    private static void SetActive(SceneObject? obj, bool active)
-    {
-        if (obj.IsLive())
-            obj.SetActive(active);
-    }
-
-    private static void SetActive(Component? widget, bool active)
-    {
-        if (widget.IsLive())
-            widget.SceneObject.SetActive(active);
     }
 }
