@@ -33,6 +33,7 @@ public static partial class ModelLibrary
         ("Door.Panel", DoorPanel), ("Door.Frame", DoorFrame), ("Window", Window), ("Window.Frost", WindowFrost),
         ("Fireplace", Fireplace), ("Fireplace.Flames", Flames), ("ChristmasTree", ChristmasTree), ("Gifts", Gifts), ("Car", Car),
         ("CeilingLamp", CeilingLamp), ("House.Roof", HouseRoof),
+        ("Snowfall.LayerA", () => SnowLayer("Snowfall.LayerA", 1)), ("Snowfall.LayerB", () => SnowLayer("Snowfall.LayerB", 2)),
     ];
 
     /// <summary>Every model's name, in a fixed order.</summary>
@@ -58,6 +59,23 @@ public static partial class ModelLibrary
     {
         var path = points.Length > 2 ? MeshProfiles.Curve(points, 5) : points;
         b.Sweep(path, MeshProfiles.Circle(1f, sides), 70f, scaleAt: t => r0 + (r1 - r0) * t);
+    }
+
+    /// <summary>
+    /// One layer of falling snow: 22 flakes scattered over 18 × 8 m, 6 to 12 m up, as one mesh. A layer falls as a
+    /// whole, so its flakes need no draw of their own.
+    /// </summary>
+    private static MeshData SnowLayer(string name, int seed)
+    {
+        var random = new Random(seed);
+        float Between(float a, float b) => a + (b - a) * (float)random.NextDouble();
+        var b = new MeshBuilder { Color = Hex("#FFFFFF") };
+        for (var i = 0; i < 22; i++)
+        {
+            var radius = Between(0.026f, 0.045f);
+            Ball(b, new Vector3(Between(-9f, 9f), Between(6f, 12f), Between(-4f, 4f)), new Vector3(radius), 6);
+        }
+        return b.Build(name);
     }
 
     private static void Ball(MeshBuilder b, Vector3 centre, Vector3 radii, int segments = 16)
