@@ -206,13 +206,9 @@ public partial class GameplayWindowTests
         Assert.Equal("HallKey", exit.Groups[6].Value);
     }
 
-    [Fact]
-    public void TheKitchenBellWarnsAndTheWitchComesIntoTheHallAndHitsThePlayer()
-    {
-        // The bell calls the witch (with seed 1 from a living-room spawn point) towards the kitchen. The player goes
-        // back through the kitchen doorway to the hall, short of the hall door's volume, and waits facing that door:
-        // she comes through it, finds the player within her detection range and attacks.
-        var script = IntoPlay + "\n" + IntoTheKitchen() + "\n" + $"""
+    /// <summary>Into play, the kitchen bell rung, and back through the kitchen doorway to the hall, short of the hall
+    /// door's volume, facing that door: the bell's witch comes through it.</summary>
+    private static string BackToTheHallFacingItsDoor() => IntoPlay + "\n" + IntoTheKitchen() + "\n" + $"""
             9.5 {Look(30.45, 0)}
             9.7 move 1 0 1.3
             11.5 {Look(173.75, 0)}
@@ -223,6 +219,14 @@ public partial class GameplayWindowTests
             15.1 move 1 0 0.66
             15.9 {Look(-23.2, 0)}
             """;
+
+    [Fact]
+    public void TheKitchenBellWarnsAndTheWitchComesIntoTheHallAndHitsThePlayer()
+    {
+        // The bell calls the witch (with seed 1 from a living-room spawn point) towards the kitchen. The player goes
+        // back through the kitchen doorway to the hall, short of the hall door's volume, and waits facing that door:
+        // she comes through it, finds the player within her detection range and attacks.
+        var script = BackToTheHallFacingItsDoor();
         // When she first has the player in plain sight within 6 m (about 15 s in, through the doorways) she stands a
         // second and stares; she attacks about 19.7 s in and every 2 s after (damage 0.5 s into each attack): the run
         // ends after one hit.

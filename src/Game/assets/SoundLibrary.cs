@@ -403,13 +403,7 @@ public static class SoundLibrary
         }
 
         LowPassSweep(x, 1400f, 180f, 1.2f);
-        var decay = MathF.Exp(-1f / (1.6f * SampleRate));
-        var env = 1f;
-        for (var i = 0; i < x.Length; i++)
-        {
-            x[i] *= env;
-            env *= decay;
-        }
+        FadeExponentially(x, 1.6f);
 
         AddPitchDrop(x, 0f, 1.8f, 90f, 35f, 0.15f, 0.9f, 0.5f);
         Finish(x, 0.004f, 0.5f, 0.9f);
@@ -523,13 +517,7 @@ public static class SoundLibrary
         }
 
         LowPassSweep(x, 6000f, 1500f, 1.4f);
-        var decay = MathF.Exp(-1f / (0.45f * SampleRate));
-        var env = 1f;
-        for (var i = 0; i < x.Length; i++)
-        {
-            x[i] *= env;
-            env *= decay;
-        }
+        FadeExponentially(x, 0.45f);
 
         AddPitchDrop(x, 0f, 1.2f, 80f, 32f, 0.12f, 0.8f, 0.35f);
         Finish(x, 0.002f, 0.3f, 0.9f);

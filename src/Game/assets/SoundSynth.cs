@@ -80,6 +80,18 @@ internal static class SoundSynth
         }
     }
 
+    /// <summary>Multiplies the whole clip by a fall from 1 with time constant <paramref name="tau"/> seconds.</summary>
+    public static void FadeExponentially(float[] x, float tau)
+    {
+        var decay = MathF.Exp(-1f / (tau * SampleRate));
+        var env = 1f;
+        for (var i = 0; i < x.Length; i++)
+        {
+            x[i] *= env;
+            env *= decay;
+        }
+    }
+
     /// <summary>A sine struck at <paramref name="start"/> that dies away with time constant <paramref name="tau"/>
     /// (0: does not decay). With <paramref name="wrap"/> the tail runs on from the buffer's start, for loops.</summary>
     public static void AddDecayingSine(float[] dst, float start, float frequency, float amplitude, float tau,

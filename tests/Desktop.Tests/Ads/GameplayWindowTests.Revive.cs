@@ -21,16 +21,7 @@ public partial class GameplayWindowTests
     public void ReviveShowsTheAdCardAndClosingItAfterTheCountdownBringsThePlayerBackWithFullHealthAndControls()
     {
         // The bell's route: the witch hits the player in the hall from about 19.4 s, every 2 s; the third hit kills.
-        var script = IntoPlay + "\n" + IntoTheKitchen() + "\n" + $"""
-            9.5 {Look(30.45, 0)}
-            9.7 move 1 0 1.3
-            11.5 {Look(173.75, 0)}
-            11.6 move 1 0 1.68
-            13.4 {Look(-24.2, 0)}
-            13.5 move 1 0 1.41
-            15.0 {Look(-45, 0)}
-            15.1 move 1 0 0.66
-            15.9 {Look(-23.2, 0)}
+        var script = BackToTheHallFacingItsDoor() + "\n" + $"""
             26.0 click-button GOReviveBtn
             30.0 click-button AdCloseBtn
             32.0 click-button OkBtn
