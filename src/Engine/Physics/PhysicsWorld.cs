@@ -233,6 +233,20 @@ public sealed class PhysicsWorld
         return true;
     }
 
+    /// <summary>The solid colliders taking part, at the poses ray casts see now.</summary>
+    internal List<Collider> CollectSolids()
+    {
+        RefreshFresh();
+        var solids = new List<Collider>();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsTrigger && Takes(c, AllLayers))
+                solids.Add(c);
+        }
+        return solids;
+    }
+
     public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit) =>
         Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, out hit);
 

@@ -21,19 +21,24 @@ internal static class ShapeQueries
         return RaycastCapsule(c.SegmentA, c.SegmentB, c.WorldRadius, origin, direction, out distance, out normal);
     }
 
-    private static bool RaycastBox(Collider c, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
+    private static bool RaycastBox(Collider c, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal) =>
+        RaycastBox(c.WorldCenter, c.AxisX, c.AxisY, c.AxisZ, c.HalfExtents, origin, direction, out distance, out normal);
+
+    /// <summary>The entry of the ray into an oriented box given by its centre, unit axes and half extents.</summary>
+    public static bool RaycastBox(Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 halfExtents,
+        Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = default;
-        var rel = origin - c.WorldCenter;
+        var rel = origin - center;
         var near = float.NegativeInfinity;
         var far = float.PositiveInfinity;
         var nearAxis = -1;
         var nearSign = 0f;
         for (var i = 0; i < 3; i++)
         {
-            var axis = c.WorldAxis(i);
-            var e = i == 0 ? c.HalfExtents.X : i == 1 ? c.HalfExtents.Y : c.HalfExtents.Z;
+            var axis = i == 0 ? axisX : i == 1 ? axisY : axisZ;
+            var e = i == 0 ? halfExtents.X : i == 1 ? halfExtents.Y : halfExtents.Z;
             var o = Vector3.Dot(rel, axis);
             var d = Vector3.Dot(direction, axis);
             if (MathF.Abs(d) < ParallelEpsilon)
@@ -65,11 +70,12 @@ internal static class ShapeQueries
         if (nearAxis < 0 || near <= 0f)
             return false;
         distance = near;
-        normal = c.WorldAxis(nearAxis) * nearSign;
+        normal = (nearAxis == 0 ? axisX : nearAxis == 1 ? axisY : axisZ) * nearSign;
         return true;
     }
 
-    private static bool RaycastCapsule(Vector3 a, Vector3 b, float r, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
+    /// <summary>The entry of the ray into a capsule (a sphere when both ends are one point).</summary>
+    public static bool RaycastCapsule(Vector3 a, Vector3 b, float r, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = default;

@@ -7,6 +7,9 @@ public interface IBakeOcclusion
 {
     /// <summary>The distance to the first surface along the (unit) direction, or +∞ when nothing is hit within the distance.</summary>
     float Cast(Vector3 origin, Vector3 direction, float maxDistance);
+
+    /// <summary>True when <see cref="Cast"/> may be called from several threads at once.</summary>
+    bool IsThreadSafe => false;
 }
 
 /// <summary>A lamp as the baker sees it: where it is, its linear colour times its intensity, and its reach.</summary>
@@ -32,12 +35,48 @@ public sealed class LightBaker
 
     private Vector3[]? _hemisphere;
 
+    /// <summary>
+    /// The most threads a bake uses when the occlusion allows several. Each vertex is baked on its own from the same
+    /// inputs, so the result does not depend on how many there are.
+    /// </summary>
+    public int Threads { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>Vertices baked by one work item of a parallel bake.</summary>
+    private const int ChunkSize = 256;
+
     /// <summary>Bakes the lights into the mesh (world space): rgb linear light, w ambient occlusion, keeping its emissive colours.</summary>
-    public void Bake(MeshData mesh, ReadOnlySpan<BakeLight> lights, IBakeOcclusion occlusion)
+    public void Bake(MeshData mesh, ReadOnlySpan<BakeLight> lights, IBakeOcclusion occlusion) => Bake([mesh], lights.ToArray(), occlusion);
+
+    /// <summary>Bakes the lights into each mesh, on several threads when the occlusion is safe for them.</summary>
+    public void Bake(IReadOnlyList<MeshData> meshes, BakeLight[] lights, IBakeOcclusion occlusion)
     {
         var hemisphere = _hemisphere ??= Hemisphere(OcclusionRays);
-        var light = new Vector4[mesh.VertexCount];
-        for (var v = 0; v < mesh.VertexCount; v++)
+        var light = new Vector4[meshes.Count][];
+        var chunks = new List<(int Mesh, int Start)>();
+        for (var m = 0; m < meshes.Count; m++)
+        {
+            light[m] = new Vector4[meshes[m].VertexCount];
+            for (var start = 0; start < meshes[m].VertexCount; start += ChunkSize)
+                chunks.Add((m, start));
+        }
+        var threads = occlusion.IsThreadSafe ? Math.Clamp(Threads, 1, chunks.Count) : 1;
+        if (threads <= 1)
+            foreach (var (m, start) in chunks)
+                BakeChunk(meshes[m], light[m], start, lights, hemisphere, occlusion);
+        else
+            Parallel.For(0, chunks.Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, k =>
+            {
+                var (m, start) = chunks[k];
+                BakeChunk(meshes[m], light[m], start, lights, hemisphere, occlusion);
+            });
+        for (var m = 0; m < meshes.Count; m++)
+            meshes[m].SetBakedLight(light[m], meshes[m].Emissive);
+    }
+
+    private void BakeChunk(MeshData mesh, Vector4[] light, int start, BakeLight[] lights, Vector3[] hemisphere, IBakeOcclusion occlusion)
+    {
+        var end = Math.Min(start + ChunkSize, mesh.VertexCount);
+        for (var v = start; v < end; v++)
         {
             var p = mesh.Positions[v];
             var n = mesh.Normals[v];
@@ -61,7 +100,6 @@ public sealed class LightBaker
             }
             light[v] = new Vector4(sum, ao);
         }
-        mesh.SetBakedLight(light, mesh.Emissive);
     }
 
     /// <summary>How fast light falls off with distance: s / (1 + k d²), as in the world shader.</summary>
@@ -127,30 +165,4 @@ public sealed class LightBaker
 
     /// <summary>An sRGB colour as linear light.</summary>
     public static Vector3 Linear(Color c) => new(MathF.Pow(c.R, 2.2f), MathF.Pow(c.G, 2.2f), MathF.Pow(c.B, 2.2f));
-}
-
-/// <summary>Baked light blocked by the physics world's solid colliders (triggers let it through).</summary>
-public sealed class PhysicsOcclusion : IBakeOcclusion
-{
-    private readonly PhysicsWorld _physics;
-
-    public PhysicsOcclusion(PhysicsWorld physics) => _physics = physics;
-
-    public float Cast(Vector3 origin, Vector3 direction, float maxDistance)
-    {
-        var travelled = 0f;
-        for (var pass = 0; pass < 8; pass++)
-        {
-            if (!_physics.Raycast(origin, direction, maxDistance - travelled, ~0, out var hit))
-                return float.PositiveInfinity;
-            if (!hit.Collider.IsTrigger)
-                return travelled + hit.Distance;
-            var step = hit.Distance + 0.01f;
-            travelled += step;
-            origin += direction * step;
-            if (travelled >= maxDistance)
-                return float.PositiveInfinity;
-        }
-        return float.PositiveInfinity;
-    }
 }

@@ -159,6 +159,7 @@ public sealed class RenderRegistry
         foreach (var r in renderers)
             RemoveSlot(r);
         var built = new StaticGeometry { Merge = MergeStatic, CellSize = BakeCellSize }.Build(renderers);
+        var merged = clock.Elapsed.TotalMilliseconds;
         _bakeLights.Clear();
         _bakedNow.Clear();
         foreach (var light in _lights)
@@ -167,19 +168,19 @@ public sealed class RenderRegistry
                 _bakeLights.Add(new BakeLight(light.Transform.Position, LightBaker.Linear(light.Color) * light.Intensity, MathF.Max(light.Range, 1e-3f)));
                 _bakedNow.Add(light);
             }
-        var baker = new LightBaker();
-        var occlusion = new PhysicsOcclusion(_world.Physics);
         var lights = _bakeLights.ToArray();
+        var meshes = new MeshData[built.Count];
         var vertices = 0;
-        foreach (var batch in built)
+        for (var i = 0; i < built.Count; i++)
         {
-            baker.Bake(batch.Mesh, lights, occlusion);
-            vertices += batch.Mesh.VertexCount;
+            meshes[i] = built[i].Mesh;
+            vertices += meshes[i].VertexCount;
         }
+        new LightBaker().Bake(meshes, lights, new SolidColliderSnapshot(_world.Physics));
         foreach (var light in _bakedNow)
             light.IsBaked = true;
         _batches.AddRange(built);
         LastBake = (clock.Elapsed.TotalMilliseconds, vertices, built.Count);
-        _world.Log.Write($"static geometry: {renderers.Length} renderers merged into {built.Count} meshes of {vertices} vertices, {lights.Length} lamps baked, in {clock.Elapsed.TotalMilliseconds:0} ms");
+        _world.Log.Write($"static geometry: {renderers.Length} renderers merged into {built.Count} meshes of {vertices} vertices, {lights.Length} lamps baked, in {clock.Elapsed.TotalMilliseconds:0} ms ({merged:0} ms of it merging)");
     }
 }

@@ -20,7 +20,7 @@ public class LightBakerTests
         trigger.Transform.LocalPosition = new Vector3(3, 1, 0);
         trigger.AddComponent<BoxCollider>().IsTrigger = true;
         w.Frames(1);
-        return (w.World, new PhysicsOcclusion(w.World.Physics));
+        return (w.World, new SolidColliderSnapshot(w.World.Physics));
     }
 
     private static Vector4[] Bake(IBakeOcclusion occlusion, Vector3[] points, Vector3 lamp)
@@ -53,5 +53,33 @@ public class LightBakerTests
 
         Assert.Equal(1f, light[1].W, 3);
         Assert.InRange(light[0].W, 0.2f, 0.85f);
+    }
+
+    /// <summary>Two meshes of a few thousand vertices over the floor by the wall, lit by two lamps on either side of it.</summary>
+    [Fact]
+    public void BakingOnManyThreadsGivesEveryVertexTheLightOfABakeOnOne()
+    {
+        var (_, occlusion) = FloorAndWall();
+        MeshData Grid(float y, Vector3 normal)
+        {
+            var points = new List<Vector3>();
+            for (var x = -4f; x <= 4f; x += 0.2f)
+                for (var z = -3f; z <= 3f; z += 0.2f)
+                    points.Add(new Vector3(x, y, z));
+            return new MeshData("grid", points.ToArray(), points.Select(_ => normal).ToArray(), new Vector2[points.Count], []);
+        }
+        BakeLight[] lamps = [new(new Vector3(3, 2.5f, 1), Vector3.One, 9f), new(new Vector3(-2, 1.5f, -1), new Vector3(1, 0.5f, 0.2f), 6f)];
+        var alone = new[] { Grid(0f, Vector3.UnitY), Grid(1.2f, Vector3.Normalize(new Vector3(1, 1, 0))) };
+        var together = new[] { Grid(0f, Vector3.UnitY), Grid(1.2f, Vector3.Normalize(new Vector3(1, 1, 0))) };
+
+        foreach (var mesh in alone)
+            new LightBaker { Threads = 1 }.Bake(mesh, lamps, occlusion);
+        new LightBaker { Threads = 8 }.Bake(together, lamps, occlusion);
+
+        Assert.True(alone[0].VertexCount > 1000);
+        for (var m = 0; m < alone.Length; m++)
+            Assert.Equal(alone[m].BakedLight, together[m].BakedLight);
+        Assert.Contains(together[0].BakedLight!, l => l.X > 0.05f);
+        Assert.Contains(together[0].BakedLight!, l => l.W < 0.9f);
     }
 }

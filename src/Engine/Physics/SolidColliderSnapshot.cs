@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Dezar.Engine;
+
+/// <summary>
+/// The solid colliders of a physics world frozen at one moment, in a bounding-volume tree of their own, for many ray
+/// casts from several threads at once (the light bake at level load). It answers what the physics world's ray cast
+/// would answer with triggers left out: the same shapes tested with the same arithmetic, so the same distances.
+/// Later changes to the world do not reach it.
+/// </summary>
+public sealed class SolidColliderSnapshot : IBakeOcclusion
+{
+    private const int LeafSize = 4;
+
+    /// <summary>Node boxes grow by this much, so rounding in the box test never loses a shape the exact test would hit.</summary>
+    private const float Margin = 1e-3f;
+
+    private readonly struct Shape
+    {
+        public readonly bool IsBox;
+        public readonly Vector3 Center, AxisX, AxisY, AxisZ, HalfExtents;
+        public readonly Vector3 SegmentA, SegmentB;
+        public readonly float Radius;
+
+        public Shape(Collider c)
+        {
+            IsBox = c.Kind == ShapeKind.Box;
+            Center = c.WorldCenter;
+            AxisX = c.AxisX;
+            AxisY = c.AxisY;
+            AxisZ = c.AxisZ;
+            HalfExtents = c.HalfExtents;
+            SegmentA = c.SegmentA;
+            SegmentB = c.SegmentB;
+            Radius = c.WorldRadius;
+        }
+
+        public bool Raycast(Vector3 origin, Vector3 direction, out float distance) => IsBox
+            ? ShapeQueries.RaycastBox(Center, AxisX, AxisY, AxisZ, HalfExtents, origin, direction, out distance, out _)
+            : ShapeQueries.RaycastCapsule(SegmentA, SegmentB, Radius, origin, direction, out distance, out _);
+    }
+
+    /// <summary>A leaf holds <see cref="Count"/> shapes from <see cref="First"/>; an inner node (count 0) its two children from <see cref="First"/>.</summary>
+    private readonly record struct Node(Vector3 Min, Vector3 Max, int First, int Count);
+
+    private readonly Shape[] _shapes;
+    private readonly List<Node> _nodes = new();
+    private readonly int _depth;
+
+    /// <summary>Copies the world's enabled solid colliders on active objects as the world's own ray casts see them now.</summary>
+    public SolidColliderSnapshot(PhysicsWorld physics)
+    {
+        var solids = physics.CollectSolids();
+        var bounds = new (Vector3 Min, Vector3 Max, Vector3 Centre)[solids.Count];
+        for (var i = 0; i < solids.Count; i++)
+            bounds[i] = (solids[i].BoundsMin, solids[i].BoundsMax, (solids[i].BoundsMin + solids[i].BoundsMax) * 0.5f);
+        var order = new int[solids.Count];
+        for (var i = 0; i < order.Length; i++)
+            order[i] = i;
+        if (order.Length > 0)
+        {
+            _nodes.Add(default);
+            _depth = Build(0, order, 0, order.Length, bounds, 1);
+        }
+        _shapes = new Shape[order.Length];
+        for (var i = 0; i < order.Length; i++)
+            _shapes[i] = new Shape(solids[order[i]]);
+    }
+
+    public int Count => _shapes.Length;
+
+    public bool IsThreadSafe => true;
+
+    /// <summary>Fills node <paramref name="index"/> with shapes [start, end) of the order, splitting at the median of the longest axis; returns the depth below.</summary>
+    private int Build(int index, int[] order, int start, int end, (Vector3 Min, Vector3 Max, Vector3 Centre)[] bounds, int depth)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        var centreMin = min;
+        var centreMax = max;
+        for (var i = start; i < end; i++)
+        {
+            var b = bounds[order[i]];
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+            centreMin = Vector3.Min(centreMin, b.Centre);
+            centreMax = Vector3.Max(centreMax, b.Centre);
+        }
+        var grow = new Vector3(Margin) + Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)) * 1e-6f;
+        min -= grow;
+        max += grow;
+        if (end - start <= LeafSize)
+        {
+            _nodes[index] = new Node(min, max, start, end - start);
+            return depth;
+        }
+        var spread = centreMax - centreMin;
+        var axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        Array.Sort(order, start, end - start, Comparer<int>.Create((a, b) =>
+        {
+            var ca = Component(bounds[a].Centre, axis);
+            var cb = Component(bounds[b].Centre, axis);
+            return ca != cb ? ca.CompareTo(cb) : a.CompareTo(b);
+        }));
+        var middle = (start + end) / 2;
+        var first = _nodes.Count;
+        _nodes.Add(default);
+        _nodes.Add(default);
+        _nodes[index] = new Node(min, max, first, 0);
+        var left = Build(first, order, start, middle, bounds, depth + 1);
+        var right = Build(first + 1, order, middle, end, bounds, depth + 1);
+        return Math.Max(left, right);
+    }
+
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    /// <summary>
+    /// The distance to the first solid surface along the ray, up to and including <paramref name="maxDistance"/>, or +∞.
+    /// As with the physics world's ray cast, a ray that starts inside a shape (or on it) does not hit that shape.
+    /// </summary>
+    public float Cast(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        var length = direction.Length();
+        if (_shapes.Length == 0 || !(length > 0f) || !(maxDistance >= 0f) || !float.IsFinite(length) || !BroadPhaseGrid.IsFinite(origin))
+            return float.PositiveInfinity;
+        var dir = direction / length;
+        var inverse = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        var best = float.PositiveInfinity;
+        var reach = maxDistance;
+        Span<int> stack = stackalloc int[_depth + 2];
+        var top = 0;
+        if (Enters(_nodes[0], origin, dir, inverse, reach, out _))
+            stack[top++] = 0;
+        while (top > 0)
+        {
+            var node = _nodes[stack[--top]];
+            if (node.Count > 0)
+            {
+                for (var i = node.First; i < node.First + node.Count; i++)
+                    if (_shapes[i].Raycast(origin, dir, out var distance) && distance <= maxDistance && distance < best)
+                    {
+                        best = distance;
+                        reach = distance;
+                    }
+                continue;
+            }
+            var hitA = Enters(_nodes[node.First], origin, dir, inverse, reach, out var enterA);
+            var hitB = Enters(_nodes[node.First + 1], origin, dir, inverse, reach, out var enterB);
+            // The nearer child is searched first, so that its hit can rule out the other.
+            if (hitA && hitB)
+            {
+                var nearFirst = enterA <= enterB;
+                stack[top++] = nearFirst ? node.First + 1 : node.First;
+                stack[top++] = nearFirst ? node.First : node.First + 1;
+            }
+            else if (hitA)
+                stack[top++] = node.First;
+            else if (hitB)
+                stack[top++] = node.First + 1;
+        }
+        return best;
+    }
+
+    /// <summary>Whether the ray meets the node's box between its origin and <paramref name="reach"/>, and where it enters.</summary>
+    private static bool Enters(in Node node, Vector3 origin, Vector3 dir, Vector3 inverse, float reach, out float enter)
+    {
+        enter = 0f;
+        var exit = reach;
+        for (var i = 0; i < 3; i++)
+        {
+            var o = Component(origin, i);
+            var lo = Component(node.Min, i);
+            var hi = Component(node.Max, i);
+            if (Component(dir, i) == 0f)
+            {
+                if (o < lo || o > hi)
+                    return false;
+                continue;
+            }
+            var inv = Component(inverse, i);
+            var t1 = (lo - o) * inv;
+            var t2 = (hi - o) * inv;
+            if (t1 > t2)
+                (t1, t2) = (t2, t1);
+            enter = MathF.Max(enter, t1);
+            exit = MathF.Min(exit, t2);
+            if (enter > exit)
+                return false;
+        }
+        return true;
+    }
+}
