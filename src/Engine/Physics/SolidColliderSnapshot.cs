@@ -44,7 +44,7 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
     private readonly record struct Node(Vector3 Min, Vector3 Max, int First, int Count);
 
     private readonly Shape[] _shapes;
-    private readonly List<Node> _nodes = new();
+    private readonly Node[] _nodes;
     private readonly int _depth;
 
     /// <summary>Copies the world's enabled solid colliders on active objects as the world's own ray casts see them now.</summary>
@@ -57,11 +57,13 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
         var order = new int[solids.Count];
         for (var i = 0; i < order.Length; i++)
             order[i] = i;
+        var building = new List<Node>();
         if (order.Length > 0)
         {
-            _nodes.Add(default);
-            _depth = Build(0, order, 0, order.Length, bounds, 1);
+            building.Add(default);
+            _depth = Build(building, 0, order, 0, order.Length, bounds, 1);
         }
+        _nodes = building.ToArray();
         _shapes = new Shape[order.Length];
         for (var i = 0; i < order.Length; i++)
             _shapes[i] = new Shape(solids[order[i]]);
@@ -72,7 +74,7 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
     public bool IsThreadSafe => true;
 
     /// <summary>Fills node <paramref name="index"/> with shapes [start, end) of the order, splitting at the median of the longest axis; returns the depth below.</summary>
-    private int Build(int index, int[] order, int start, int end, (Vector3 Min, Vector3 Max, Vector3 Centre)[] bounds, int depth)
+    private static int Build(List<Node> nodes, int index, int[] order, int start, int end, (Vector3 Min, Vector3 Max, Vector3 Centre)[] bounds, int depth)
     {
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
@@ -91,7 +93,7 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
         max += grow;
         if (end - start <= LeafSize)
         {
-            _nodes[index] = new Node(min, max, start, end - start);
+            nodes[index] = new Node(min, max, start, end - start);
             return depth;
         }
         var spread = centreMax - centreMin;
@@ -103,14 +105,17 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
             return ca != cb ? ca.CompareTo(cb) : a.CompareTo(b);
         }));
         var middle = (start + end) / 2;
-        var first = _nodes.Count;
-        _nodes.Add(default);
-        _nodes.Add(default);
-        _nodes[index] = new Node(min, max, first, 0);
-        var left = Build(first, order, start, middle, bounds, depth + 1);
-        var right = Build(first + 1, order, middle, end, bounds, depth + 1);
+        var first = nodes.Count;
+        nodes.Add(default);
+        nodes.Add(default);
+        nodes[index] = new Node(min, max, first, 0);
+        var left = Build(nodes, first, order, start, middle, bounds, depth + 1);
+        var right = Build(nodes, first + 1, order, middle, end, bounds, depth + 1);
         return Math.Max(left, right);
     }
+
+    /// <summary>A huge finite value for a zero component, so that no slab test multiplies zero by infinity.</summary>
+    private static float Inverse(float d) => 1f / (MathF.Abs(d) > 1e-30f ? d : 1e-30f);
 
     private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
@@ -124,16 +129,16 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
         if (_shapes.Length == 0 || !(length > 0f) || !(maxDistance >= 0f) || !float.IsFinite(length) || !BroadPhaseGrid.IsFinite(origin))
             return float.PositiveInfinity;
         var dir = direction / length;
-        var inverse = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        var inverse = new Vector3(Inverse(dir.X), Inverse(dir.Y), Inverse(dir.Z));
         var best = float.PositiveInfinity;
         var reach = maxDistance;
         Span<int> stack = stackalloc int[_depth + 2];
         var top = 0;
-        if (Enters(_nodes[0], origin, dir, inverse, reach, out _))
+        if (Enters(_nodes[0], origin, inverse, reach, out _))
             stack[top++] = 0;
         while (top > 0)
         {
-            var node = _nodes[stack[--top]];
+            ref readonly var node = ref _nodes[stack[--top]];
             if (node.Count > 0)
             {
                 for (var i = node.First; i < node.First + node.Count; i++)
@@ -144,8 +149,8 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
                     }
                 continue;
             }
-            var hitA = Enters(_nodes[node.First], origin, dir, inverse, reach, out var enterA);
-            var hitB = Enters(_nodes[node.First + 1], origin, dir, inverse, reach, out var enterB);
+            var hitA = Enters(_nodes[node.First], origin, inverse, reach, out var enterA);
+            var hitB = Enters(_nodes[node.First + 1], origin, inverse, reach, out var enterB);
             // The nearer child is searched first, so that its hit can rule out the other.
             if (hitA && hitB)
             {
@@ -162,31 +167,14 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
     }
 
     /// <summary>Whether the ray meets the node's box between its origin and <paramref name="reach"/>, and where it enters.</summary>
-    private static bool Enters(in Node node, Vector3 origin, Vector3 dir, Vector3 inverse, float reach, out float enter)
+    private static bool Enters(in Node node, Vector3 origin, Vector3 inverse, float reach, out float enter)
     {
-        enter = 0f;
-        var exit = reach;
-        for (var i = 0; i < 3; i++)
-        {
-            var o = Component(origin, i);
-            var lo = Component(node.Min, i);
-            var hi = Component(node.Max, i);
-            if (Component(dir, i) == 0f)
-            {
-                if (o < lo || o > hi)
-                    return false;
-                continue;
-            }
-            var inv = Component(inverse, i);
-            var t1 = (lo - o) * inv;
-            var t2 = (hi - o) * inv;
-            if (t1 > t2)
-                (t1, t2) = (t2, t1);
-            enter = MathF.Max(enter, t1);
-            exit = MathF.Min(exit, t2);
-            if (enter > exit)
-                return false;
-        }
-        return true;
+        var t1 = (node.Min - origin) * inverse;
+        var t2 = (node.Max - origin) * inverse;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        var exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, reach));
+        return enter <= exit;
     }
 }
