@@ -153,6 +153,7 @@ internal sealed class GameHost
         using var world = CreateWorld(window?.Audio ?? new SilentAudioBackend(), platform, window != null ? new RaylibClipboard() : null);
         world.Renderer = window?.Frame;
         world.Rendering.MergeStatic = !_options.NoMerge;
+        world.Rendering.BakeInBackground = true;
         if (window != null)
             world.Services.ShareSheet = new DesktopShareSheet(world);
         world.LoadSceneNow(_firstScene);

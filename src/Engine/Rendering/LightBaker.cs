@@ -50,6 +50,17 @@ public sealed class LightBaker
     /// <summary>Bakes the lights into each mesh, on several threads when the occlusion is safe for them.</summary>
     public void Bake(IReadOnlyList<MeshData> meshes, BakeLight[] lights, IBakeOcclusion occlusion)
     {
+        var light = Compute(meshes, lights, occlusion);
+        for (var m = 0; m < meshes.Count; m++)
+            meshes[m].SetBakedLight(light[m], meshes[m].Emissive);
+    }
+
+    /// <summary>
+    /// The light of each mesh's vertices, as <see cref="Bake"/> would store it, leaving the meshes as they are: it only
+    /// reads their positions and normals, so it may run off the thread that owns them.
+    /// </summary>
+    public Vector4[][] Compute(IReadOnlyList<MeshData> meshes, BakeLight[] lights, IBakeOcclusion occlusion)
+    {
         var hemisphere = _hemisphere ??= Hemisphere(OcclusionRays);
         var light = new Vector4[meshes.Count][];
         var chunks = new List<(int Mesh, int Start)>();
@@ -69,8 +80,7 @@ public sealed class LightBaker
                 var (m, start) = chunks[k];
                 BakeChunk(meshes[m], light[m], start, lights, hemisphere, occlusion);
             });
-        for (var m = 0; m < meshes.Count; m++)
-            meshes[m].SetBakedLight(light[m], meshes[m].Emissive);
+        return light;
     }
 
     private void BakeChunk(MeshData mesh, Vector4[] light, int start, BakeLight[] lights, Vector3[] hemisphere, IBakeOcclusion occlusion)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 
 namespace Dezar.Engine;
 
@@ -22,14 +23,21 @@ public sealed class RenderRegistry
     private readonly List<MeshData> _retired = new();
     private readonly List<BakeLight> _bakeLights = new();
     private readonly List<Light> _bakedNow = new();
+    private Task<(Vector4[][] Light, double Milliseconds)>? _bake;
+    private List<StaticBatch>? _baking;
+    private (int Renderers, double MergeMilliseconds) _bakeStarted;
+    private bool _holding;
 
     internal RenderRegistry(World world) => _world = world;
 
     /// <summary>Enabled mesh renderers drawn one by one: all but the static ones already merged.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
-    /// <summary>Enabled cameras, in the order they were enabled.</summary>
-    public IReadOnlyList<Camera> Cameras => _cameras;
+    /// <summary>
+    /// Enabled cameras, in the order they were enabled; none in the frame whose <see cref="PrepareStatic"/> started a
+    /// bake in the background, so that frame shows no walls without their light (or no walls at all).
+    /// </summary>
+    public IReadOnlyList<Camera> Cameras => _holding ? Array.Empty<Camera>() : _cameras;
 
     public IReadOnlyList<Light> Lights => _lights;
 
@@ -42,6 +50,13 @@ public sealed class RenderRegistry
 
     /// <summary>False: each static renderer keeps batches of its own (the same vertices and light), to compare against merging.</summary>
     public bool MergeStatic { get; set; } = true;
+
+    /// <summary>
+    /// True: the light is baked on worker threads while the frame that merged the geometry draws only the interface,
+    /// and the next frame's <see cref="PrepareStatic"/> takes the result (waiting for it if need be). Either way one
+    /// frame, never a number that depends on the machine's speed, goes without the 3-D view.
+    /// </summary>
+    public bool BakeInBackground { get; set; }
 
     /// <summary>The longest edge of the cells that box faces are cut into for baked light, in metres.</summary>
     public float BakeCellSize { get; set; } = 0.75f;
@@ -120,9 +135,12 @@ public sealed class RenderRegistry
     /// </summary>
     public void PrepareStatic()
     {
+        _holding = false;
+        if (_bake != null)
+            TakeBake();
         if (_pending.Count > 0)
             BuildPending();
-        if (_changed.Count == 0)
+        if (_bake != null || _changed.Count == 0)
             return;
         foreach (var batch in _changed)
         {
@@ -170,17 +188,49 @@ public sealed class RenderRegistry
             }
         var lights = _bakeLights.ToArray();
         var meshes = new MeshData[built.Count];
+        for (var i = 0; i < built.Count; i++)
+            meshes[i] = built[i].Mesh;
+        // The copy of the colliders is taken here, on the world's thread; the bake reads only it and the new meshes.
+        var solids = new SolidColliderSnapshot(_world.Physics);
+        _baking = built;
+        _bakeStarted = (renderers.Length, merged);
+        if (BakeInBackground)
+        {
+            _bake = Task.Run(() => Bake(meshes, lights, solids));
+            _holding = true;
+        }
+        else
+        {
+            _bake = Task.FromResult(Bake(meshes, lights, solids));
+            TakeBake();
+        }
+    }
+
+    private static (Vector4[][] Light, double Milliseconds) Bake(MeshData[] meshes, BakeLight[] lights, SolidColliderSnapshot solids)
+    {
+        var clock = Stopwatch.StartNew();
+        var light = new LightBaker().Compute(meshes, lights, solids);
+        return (light, clock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Stores the finished bake in its meshes and starts drawing them, with its lamps no longer lit per pixel on them.</summary>
+    private void TakeBake()
+    {
+        var (light, baked) = _bake!.GetAwaiter().GetResult();
+        var built = _baking!;
+        _bake = null;
+        _baking = null;
         var vertices = 0;
         for (var i = 0; i < built.Count; i++)
         {
-            meshes[i] = built[i].Mesh;
-            vertices += meshes[i].VertexCount;
+            built[i].Mesh.SetBakedLight(light[i], built[i].Mesh.Emissive);
+            vertices += built[i].Mesh.VertexCount;
         }
-        new LightBaker().Bake(meshes, lights, new SolidColliderSnapshot(_world.Physics));
-        foreach (var light in _bakedNow)
-            light.IsBaked = true;
+        foreach (var lamp in _bakedNow)
+            lamp.IsBaked = true;
         _batches.AddRange(built);
-        LastBake = (clock.Elapsed.TotalMilliseconds, vertices, built.Count);
-        _world.Log.Write($"static geometry: {renderers.Length} renderers merged into {built.Count} meshes of {vertices} vertices, {lights.Length} lamps baked, in {clock.Elapsed.TotalMilliseconds:0} ms ({merged:0} ms of it merging)");
+        var (renderers, merged) = _bakeStarted;
+        LastBake = (merged + baked, vertices, built.Count);
+        _world.Log.Write($"static geometry: {renderers} renderers merged into {built.Count} meshes of {vertices} vertices in {merged:0} ms, {_bakedNow.Count} lamps baked in {baked:0} ms{(BakeInBackground ? " on worker threads" : "")}");
     }
 }
