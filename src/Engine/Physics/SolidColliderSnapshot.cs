@@ -10,7 +10,7 @@ namespace Dezar.Engine;
 /// </summary>
 public sealed class SolidColliderSnapshot : IBakeOcclusion
 {
-    private const int LeafSize = 4;
+    private const int LeafSize = 1;
 
     /// <summary>Node boxes grow by this much, so rounding in the box test never loses a shape the exact test would hit.</summary>
     private const float Margin = 1e-3f;
@@ -73,20 +73,15 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
 
     public bool IsThreadSafe => true;
 
-    /// <summary>Fills node <paramref name="index"/> with shapes [start, end) of the order, splitting at the median of the longest axis; returns the depth below.</summary>
+    /// <summary>Fills node <paramref name="index"/> with shapes [start, end) of the order, split where the two halves' boxes cost the fewest expected ray tests; returns the depth below.</summary>
     private static int Build(List<Node> nodes, int index, int[] order, int start, int end, (Vector3 Min, Vector3 Max, Vector3 Centre)[] bounds, int depth)
     {
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        var centreMin = min;
-        var centreMax = max;
         for (var i = start; i < end; i++)
         {
-            var b = bounds[order[i]];
-            min = Vector3.Min(min, b.Min);
-            max = Vector3.Max(max, b.Max);
-            centreMin = Vector3.Min(centreMin, b.Centre);
-            centreMax = Vector3.Max(centreMax, b.Centre);
+            min = Vector3.Min(min, bounds[order[i]].Min);
+            max = Vector3.Max(max, bounds[order[i]].Max);
         }
         var grow = new Vector3(Margin) + Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)) * 1e-6f;
         min -= grow;
@@ -96,15 +91,7 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
             nodes[index] = new Node(min, max, start, end - start);
             return depth;
         }
-        var spread = centreMax - centreMin;
-        var axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        Array.Sort(order, start, end - start, Comparer<int>.Create((a, b) =>
-        {
-            var ca = Component(bounds[a].Centre, axis);
-            var cb = Component(bounds[b].Centre, axis);
-            return ca != cb ? ca.CompareTo(cb) : a.CompareTo(b);
-        }));
-        var middle = (start + end) / 2;
+        var middle = SplitBySurfaceArea(order, start, end, bounds);
         var first = nodes.Count;
         nodes.Add(default);
         nodes.Add(default);
@@ -112,6 +99,61 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
         var left = Build(nodes, first, order, start, middle, bounds, depth + 1);
         var right = Build(nodes, first + 1, order, middle, end, bounds, depth + 1);
         return Math.Max(left, right);
+    }
+
+    /// <summary>
+    /// Orders shapes [start, end) along the axis, and returns the split, whose two boxes' surface areas times their
+    /// counts are the smallest: a ray meets a box about in proportion to its area.
+    /// </summary>
+    private static int SplitBySurfaceArea(int[] order, int start, int end, (Vector3 Min, Vector3 Max, Vector3 Centre)[] bounds)
+    {
+        var count = end - start;
+        var rightArea = new float[count];
+        var bestCost = float.PositiveInfinity;
+        var bestAxis = 0;
+        var bestSplit = start + count / 2;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            SortAlong(order, start, end, bounds, axis);
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            for (var i = end - 1; i > start; i--)
+            {
+                min = Vector3.Min(min, bounds[order[i]].Min);
+                max = Vector3.Max(max, bounds[order[i]].Max);
+                rightArea[i - start] = Area(min, max);
+            }
+            min = new Vector3(float.PositiveInfinity);
+            max = new Vector3(float.NegativeInfinity);
+            for (var i = start + 1; i < end; i++)
+            {
+                min = Vector3.Min(min, bounds[order[i - 1]].Min);
+                max = Vector3.Max(max, bounds[order[i - 1]].Max);
+                var cost = Area(min, max) * (i - start) + rightArea[i - start] * (end - i);
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    bestAxis = axis;
+                    bestSplit = i;
+                }
+            }
+        }
+        SortAlong(order, start, end, bounds, bestAxis);
+        return bestSplit;
+    }
+
+    private static void SortAlong(int[] order, int start, int end, (Vector3 Min, Vector3 Max, Vector3 Centre)[] bounds, int axis) =>
+        Array.Sort(order, start, end - start, Comparer<int>.Create((a, b) =>
+        {
+            var ca = Component(bounds[a].Centre, axis);
+            var cb = Component(bounds[b].Centre, axis);
+            return ca != cb ? ca.CompareTo(cb) : a.CompareTo(b);
+        }));
+
+    private static float Area(Vector3 min, Vector3 max)
+    {
+        var d = max - min;
+        return d.X * d.Y + d.Y * d.Z + d.Z * d.X;
     }
 
     /// <summary>A huge finite value for a zero component, so that no slab test multiplies zero by infinity.</summary>
