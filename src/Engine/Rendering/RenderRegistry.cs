@@ -226,6 +226,7 @@ public sealed class RenderRegistry
         var built = _baking!;
         _bake = null;
         _baking = null;
+        var clock = Stopwatch.StartNew();
         var vertices = 0;
         for (var i = 0; i < built.Count; i++)
         {
@@ -233,11 +234,12 @@ public sealed class RenderRegistry
             built[i].MergeFlatCells(FlatCellTolerance);
             vertices += built[i].Mesh.VertexCount;
         }
+        var flattened = clock.Elapsed.TotalMilliseconds;
         foreach (var lamp in _bakedNow)
             lamp.IsBaked = true;
         _batches.AddRange(built);
         var (renderers, merged) = _bakeStarted;
-        LastBake = (merged + baked, vertices, built.Count);
-        _world.Log.Write($"static geometry: {renderers} renderers merged into {built.Count} meshes of {vertices} vertices in {merged:0} ms, {_bakedNow.Count} lamps baked in {baked:0} ms{(BakeInBackground ? " on worker threads" : "")}");
+        LastBake = (merged + baked + flattened, vertices, built.Count);
+        _world.Log.Write($"static geometry: {renderers} renderers merged into {built.Count} meshes of {vertices} vertices in {merged:0} ms, {_bakedNow.Count} lamps baked in {baked:0} ms{(BakeInBackground ? " on worker threads" : "")}, evenly lit cells merged in {flattened:0} ms");
     }
 }
