@@ -4,8 +4,8 @@ using Dezar.Engine;
 namespace Dezar.Bench;
 
 /// <summary>
-/// The light bake of level 0's merged static geometry (52 meshes, about 52,000 vertices, 7 lamps), on every core and
-/// on one, and the copy of the solid colliders its rays are cast against.
+/// The light bake of level 0's merged static geometry (52 meshes, about 45,000 vertices once its evenly lit cells are
+/// merged, 7 lamps), on every core and on one, and the copy of the solid colliders its rays are cast against.
 /// </summary>
 [MemoryDiagnoser]
 public class LightBakeBenchmarks
