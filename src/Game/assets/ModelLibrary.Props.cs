@@ -94,7 +94,7 @@ public static partial class ModelLibrary
     /// <summary>The code machine's screen glass and its red lamp, in the Cabinet's frame, drawn by themselves so that they glow.</summary>
     private static MeshData CodeMachineGlow()
     {
-        var b = new MeshBuilder { Color = Hex("#1A3424") };
+        var b = new MeshBuilder { Color = Hex("#0E2216") };
         Box(b, new Vector3(0, 0.35f, -0.261f), new Vector3(0.68f, 0.24f, 0.004f), 0.002f);
         b.Color = Hex("#FF4030");
         b.Push(new Vector3(0.36f, 0.6f, -0.246f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2));
