@@ -164,9 +164,8 @@ public static partial class SpriteLibrary
     private static Texture Footprint(string name, bool right)
     {
         var canvas = new SpriteCanvas(64, 128);
-        // Laid on the floor, the sprite's top lies towards the trail's back and its left towards the walker's right:
-        // the toe is drawn at the bottom, and each print as the other foot's, to show as its own from above.
-        float X(float x) => right ? x : 64f - x;
+        // Laid on the floor, the sprite's top lies towards the trail's back: the toe is drawn at the bottom.
+        float X(float x) => right ? 64f - x : x;
         float Sole(float x, float y)
         {
             x = X(x);
