@@ -50,13 +50,13 @@ public static partial class ModelLibrary
     /// </summary>
     private static MeshData CodeMachine()
     {
-        var b = new MeshBuilder { Color = Hex("#3A4846"), UvMetres = 0.5f };
+        var b = new MeshBuilder { Color = Hex("#2E3A38"), UvMetres = 0.5f };
         var mark = b.Mark;
         Box(b, new Vector3(0, 0.03f, 0.01f), new Vector3(0.98f, 1.34f, 0.48f), 0.035f);
         Box(b, new Vector3(0, -0.67f, 0), new Vector3(1.0f, 0.06f, 0.5f), 0.01f, Hex("#1E2424"));
         b.Recolor(mark, (p, c) => c * (0.9f + 0.12f * Noise(p * 14f)));
         // The face plate, screwed on at its corners.
-        Box(b, new Vector3(0, 0.08f, -0.235f), new Vector3(0.86f, 1.06f, 0.02f), 0.008f, Hex("#485654"));
+        Box(b, new Vector3(0, 0.08f, -0.235f), new Vector3(0.86f, 1.06f, 0.02f), 0.008f, Hex("#3A4644"));
         b.Color = Hex("#8A9090");
         foreach (var (x, y) in new[] { (-0.4f, 0.58f), (0.4f, 0.58f), (-0.4f, -0.42f), (0.4f, -0.42f) })
             Ball(b, new Vector3(x, y, -0.246f), new Vector3(0.012f, 0.012f, 0.005f), 8);
@@ -94,7 +94,7 @@ public static partial class ModelLibrary
     /// <summary>The code machine's screen glass and its red lamp, in the Cabinet's frame, drawn by themselves so that they glow.</summary>
     private static MeshData CodeMachineGlow()
     {
-        var b = new MeshBuilder { Color = Hex("#0E2216") };
+        var b = new MeshBuilder { Color = Hex("#08160E") };
         Box(b, new Vector3(0, 0.35f, -0.261f), new Vector3(0.68f, 0.24f, 0.004f), 0.002f);
         b.Color = Hex("#FF4030");
         b.Push(new Vector3(0.36f, 0.6f, -0.246f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2));
