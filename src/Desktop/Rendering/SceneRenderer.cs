@@ -48,6 +48,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly int[] _chosen = new int[LitShader.MaxPointLights];
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector3 _eye;
+    private float _pixelsPerUnitAtOneMetre;
     private float _fogReach;
     private readonly RoomVisibility _rooms = new();
     private bool _roomsCulled;
@@ -274,6 +275,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation))
                    * Matrix4x4.CreateScale(1, 1, -1);
         var projection = Perspective(camera.FieldOfView, vw / (float)vh, camera.NearPlane, camera.FarPlane);
+        _pixelsPerUnitAtOneMetre = projection.M22 * vh * 0.5f;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
@@ -442,10 +444,27 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             UseLightsFor(_bounds[i], RenderColors.Linear(r.Emissive), r.TextureScale, twoSided: false);
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
-            var mesh = _built.Get(r.Mesh ?? PrimitiveMeshData.Get(r.Shape));
+            var mesh = _built.Get(r.Mesh ?? Primitive(r.Shape, _bounds[i]));
             _recorder?.Draw(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
         }
+    }
+
+    /// <summary>The on-screen radius in pixels below which a round primitive is drawn with its coarse mesh.</summary>
+    private const float CoarseBelowPixels = 12f;
+
+    /// <summary>
+    /// A primitive shape's mesh, with fewer facets when its outline spans only a few pixels: a Christmas light or
+    /// a headlight costs a handful of triangles instead of hundreds, and nobody sees the difference.
+    /// </summary>
+    private MeshData Primitive(PrimitiveShape shape, in BoundingSphere sphere)
+    {
+        if (!PrimitiveMeshData.HasCoarse(shape))
+            return PrimitiveMeshData.Get(shape);
+        var distance = MathF.Max(Vector3.Distance(sphere.Center, _eye), 1e-3f);
+        return sphere.Radius * _pixelsPerUnitAtOneMetre < CoarseBelowPixels * distance
+            ? PrimitiveMeshData.GetCoarse(shape)
+            : PrimitiveMeshData.Get(shape);
     }
 
     private void DrawSprites()
