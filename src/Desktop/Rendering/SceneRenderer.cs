@@ -67,6 +67,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         set
         {
             _recorder = value;
+            _ui.Recorder = value;
+            value?.AddFont(_fonts.Path, FontSet.AtlasSize);
             foreach (var program in _programs)
                 if (program != null)
                     value?.AddProgram(program.Shader.Id, LitShader.Vertex, LitShader.Fragment(program.PointCount, program.HasSpot));
@@ -258,6 +260,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var vh = Math.Max(1, (int)MathF.Round(camera.Viewport.W * screenH));
 
         Raylib.BeginScissorMode(vx, vy, vw, vh);
+        _recorder?.Clear(vx, vy, vw, vh, camera.ClearToColor ? Shown(camera.ClearColor) : null);
         if (camera.ClearToColor)
             Raylib.ClearBackground(Shown(camera.ClearColor));
         else
@@ -288,9 +291,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             ? DrawCulling.FogReach(camera.FogDensity)
             : float.PositiveInfinity;
         Rlgl.SetCullFace(CullFront);
+        _recorder?.Cull(DrawRecorder.CullMode.Front);
         DrawMeshes();
         DrawSprites();
         Rlgl.SetCullFace(CullBack);
+        _recorder?.Cull(DrawRecorder.CullMode.Back);
         DrawTextMeshes(camera, eye);
 
         Raylib.EndMode3D();
@@ -472,6 +477,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (_sprites.Count == 0)
             return;
         Rlgl.DisableBackfaceCulling();
+        _recorder?.Cull(DrawRecorder.CullMode.None);
         var quad = _built.Get(PrimitiveMeshData.Get(PrimitiveShape.Quad));
         for (var i = 0; i < _sprites.Count; i++)
         {
@@ -484,9 +490,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             if (!DrawCulling.Intersects(_planes, sphere))
                 continue;
             UseLightsFor(sphere, Vector3.Zero, Vector2.One, twoSided: true);
+            _recorder?.Draw(quad, _material, Matrix4x4.Transpose(world));
             Raylib.DrawMesh(quad, _material, Matrix4x4.Transpose(world));
         }
         Rlgl.EnableBackfaceCulling();
+        _recorder?.Cull(DrawRecorder.CullMode.Front);
     }
 
     /// <summary>
@@ -499,6 +507,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             return;
         var font = _fonts.Font;
         Rlgl.DisableBackfaceCulling();
+        _recorder?.Cull(DrawRecorder.CullMode.None);
         for (var t = 0; t < _texts.Count; t++)
         {
             var text = _texts[t];
@@ -515,6 +524,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 Rlgl.SetTexture(font.Texture.Id);
                 Rlgl.Begin(RlQuads);
                 Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+                _recorder?.BeginQuads(colour);
                 var penX = -width * 0.5f;
                 var top = font.BaseSize * 0.5f;
                 var i = 0;
@@ -545,15 +555,18 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
+                _recorder?.EndQuads();
             }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _recorder?.Cull(DrawRecorder.CullMode.Back);
     }
 
-    private static void Vertex(in Matrix4x4 matrix, float x, float y, float u, float v)
+    private void Vertex(in Matrix4x4 matrix, float x, float y, float u, float v)
     {
         var p = Vector3.Transform(new Vector3(x, y, 0), matrix);
+        _recorder?.QuadVertex(p, u, v);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
