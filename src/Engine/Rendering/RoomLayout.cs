@@ -178,6 +178,75 @@ public sealed class RoomLayout : Component
         return RoomOfCell(column, row);
     }
 
+    /// <summary>What <see cref="RoomFacing"/> says of a point inside a wall: no room sees a surface facing it.</summary>
+    public const int Hidden = -2;
+
+    /// <summary>
+    /// The room from which a surface facing this point (a little in front of it) can be seen: <see cref="Hidden"/>
+    /// when the point is inside the solid part of a wall or a window's wall (the surface lies against that wall, and a
+    /// viewer would have to stand in it); <see cref="OutsideRoom"/> over or under the house or a wall, which only the
+    /// outside sees; otherwise <see cref="RoomAt"/>.
+    /// </summary>
+    public int RoomFacing(Vector3 world)
+    {
+        if (_plan == null || !ToLocal(world, out var local))
+            return -1;
+        var column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
+        var row = (int)MathF.Floor((_plan.Origin.Y - local.Z) / _plan.CellSize);
+        if (!_plan.Contains(column, row) || _plan[column, row] == FloorCell.Outside)
+            return OutsideRoom;
+        if (local.Y < -0.5f || local.Y > _plan.WallHeight + 0.5f)
+            return OutsideRoom;
+        var cell = _plan[column, row];
+        if (cell is FloorCell.Wall or FloorCell.Window)
+        {
+            // Over a wall's top or under its foot only the outside sees; inside it, nobody.
+            if (local.Y <= 0f || local.Y >= _plan.WallHeight)
+                return OutsideRoom;
+            if (cell == FloorCell.Wall || local.Y < _plan.WindowSill || local.Y > _plan.WindowTop)
+                return Hidden;
+        }
+        return RoomOfCell(column, row);
+    }
+
+    /// <summary>
+    /// For a point in a window's cell, the room inside the window (through which the outside sees the window too);
+    /// otherwise <see cref="RoomAt"/>. A window's frame and panes drawn with that room are never seen without it.
+    /// </summary>
+    public int RoomOfWindowAt(Vector3 world)
+    {
+        if (_plan == null || !ToLocal(world, out var local))
+            return -1;
+        var column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
+        var row = (int)MathF.Floor((_plan.Origin.Y - local.Z) / _plan.CellSize);
+        if (!_plan.Contains(column, row) || _plan[column, row] != FloorCell.Window)
+            return RoomAt(world);
+        (int C, int R)[] sides = [(column + 1, row), (column - 1, row), (column, row + 1), (column, row - 1)];
+        foreach (var (c, r) in sides)
+        {
+            var inside = RoomOfCell(c, r);
+            if (inside >= 0 && inside != OutsideRoom)
+                return inside;
+        }
+        return -1;
+    }
+
+    private bool ToLocal(Vector3 world, out Vector3 local)
+    {
+        var t = Transform;
+        if (_cachedVersion != t.Version)
+        {
+            if (!Matrix4x4.Invert(t.WorldMatrix, out _toLocal))
+            {
+                local = default;
+                return false;
+            }
+            _cachedVersion = t.Version;
+        }
+        local = Vector3.Transform(world, _toLocal);
+        return true;
+    }
+
     /// <summary>
     /// Whether another floor plan lies above or below this one (a storey of the same level): rooms of one storey seen
     /// from another, up or down the stairs, are not followed, so such levels are drawn whole.

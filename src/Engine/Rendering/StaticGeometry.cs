@@ -6,7 +6,7 @@ namespace Dezar.Engine;
 /// Merges static renderers into world-space meshes, one per room and texture: primitive shapes and built meshes
 /// alike, with each renderer's colour, emissive colour and texture repeat moved into the vertices. Box faces are cut
 /// into cells of at most <see cref="CellSize"/> metres, so that the light baked into their vertices can fall off across
-/// a wall or a floor, and each cell goes to the room it faces.
+/// a wall or a floor, and each cell goes to the room it faces; a cell that faces into a wall is left out.
 /// </summary>
 public sealed class StaticGeometry
 {
@@ -127,7 +127,7 @@ public sealed class StaticGeometry
         }
         var mesh = r.Mesh ?? PrimitiveMeshData.Get(r.Shape);
         var centre = Vector3.Transform(mesh.BoundsCenter, world);
-        var room = layout?.RoomAt(centre) ?? -1;
+        var room = layout?.RoomOfWindowAt(centre) ?? -1;
         var g = GroupFor(layout, room, r, mesh.VertexCount);
         var first = g.Positions.Count;
         for (var v = 0; v < mesh.VertexCount; v++)
@@ -156,15 +156,15 @@ public sealed class StaticGeometry
         for (var j = 0; j < nv; j++)
             for (var i = 0; i < nu; i++)
             {
-                var centre = Bilerp(c0, c1, c2, c3, (i + 0.5f) / nu, (j + 0.5f) / nv);
-                rooms[j * nu + i] = layout?.RoomAt(centre + normal * 0.1f) ?? -1;
+                rooms[j * nu + i] = layout != null ? CellRoom(layout, c0, c1, c2, c3, normal, i, j, nu, nv) : -1;
             }
         var gridW = nu + 1;
         var remap = new int[gridW * (nv + 1)];
         for (var k = 0; k < rooms.Length; k++)
         {
             var room = rooms[k];
-            if (room == int.MinValue)
+            // A cell against a wall is seen from nowhere: it is left out.
+            if (room is int.MinValue or RoomLayout.Hidden)
                 continue;
             var g = GroupFor(layout, room, r, remap.Length);
             Array.Fill(remap, -1);
@@ -198,6 +198,33 @@ public sealed class StaticGeometry
                 return map[slot] = group.Vertex(Bilerp(c0, c1, c2, c3, s, t), normal, uv, r.Color, r.Emissive);
             }
         }
+    }
+
+    /// <summary>
+    /// The room a cell faces: its centre's, or where the centre faces into a wall, the one room its corners face
+    /// (a floor cell reaching under a wall); hidden only when all of it faces into walls, and in no room (always
+    /// drawn) when its corners face different rooms.
+    /// </summary>
+    private static int CellRoom(RoomLayout layout, Vector3 c0, Vector3 c1, Vector3 c2, Vector3 c3, Vector3 normal, int i, int j, int nu, int nv)
+    {
+        var lift = normal * 0.1f;
+        var centre = layout.RoomFacing(Bilerp(c0, c1, c2, c3, (i + 0.5f) / nu, (j + 0.5f) / nv) + lift);
+        if (centre != RoomLayout.Hidden)
+            return centre;
+        var found = RoomLayout.Hidden;
+        for (var k = 0; k < 4; k++)
+        {
+            // Just inside the corner, so that a corner on a wall's edge is read on the cell's side of it.
+            var s = (i + (k is 1 or 2 ? 0.98f : 0.02f)) / nu;
+            var t = (j + (k >= 2 ? 0.98f : 0.02f)) / nv;
+            var room = layout.RoomFacing(Bilerp(c0, c1, c2, c3, s, t) + lift);
+            if (room == RoomLayout.Hidden || room == found)
+                continue;
+            if (found != RoomLayout.Hidden)
+                return -1;
+            found = room;
+        }
+        return found;
     }
 
     private int Cells(float length) => Math.Clamp((int)MathF.Ceiling(length / MathF.Max(CellSize, 0.05f) - 1e-3f), 1, 128);

@@ -163,4 +163,34 @@ public class StaticGeometryTests
         Assert.DoesNotContain(westWalls.Indices, i => westWalls.Positions[i].X > 8f + 1e-3f);
         Assert.Contains(batches, b => b.Room == doorway);
     }
+
+    [Fact]
+    public void CellsFacingIntoAWallAreLeftOutAndWallTopsGoToTheOutside()
+    {
+        var world = LoadPlan("""[ "#######", "#..#..#", "#..D..#", "#######" ]""");
+        world.Rendering.PrepareStatic();
+        var layout = world.ActiveScene!.RootObjects[0].GetComponent<RoomLayout>()!;
+
+        var walls = world.Rendering.Batches.Where(b => b.Texture?.Name == "wallpaper").ToList();
+        foreach (var batch in walls)
+        {
+            var m = batch.Mesh;
+            for (var t = 0; t < m.TriangleCount; t++)
+            {
+                var centre = (m.Positions[m.Indices[t * 3]] + m.Positions[m.Indices[t * 3 + 1]] + m.Positions[m.Indices[t * 3 + 2]]) / 3f;
+                var lift = m.Normals[m.Indices[t * 3]] * 0.1f;
+                // Some part of every triangle drawn faces a room (or the outside), not the inside of a wall.
+                Assert.Contains(Enumerable.Range(0, 3), k =>
+                    layout.RoomFacing(Vector3.Lerp(m.Positions[m.Indices[t * 3 + k]], centre, 0.05f) + lift) != RoomLayout.Hidden);
+                // The walls' tops are seen from over the house only (the plan starts at the origin, in cells of 2 m).
+                var inWallCell = layout.RoomOfCell((int)MathF.Floor(centre.X / 2f), (int)MathF.Floor(-centre.Z / 2f)) == -1;
+                if (m.Normals[m.Indices[t * 3]].Y > 0.99f && centre.Y > 2.9f && inWallCell)
+                    Assert.Equal(layout.OutsideRoom, batch.Room);
+            }
+        }
+        // Where two wall boxes meet, or a wall stands on the floor's edge, nothing is drawn: two faces of the middle
+        // wall's top half would otherwise touch the outer walls.
+        Assert.Equal(RoomLayout.Hidden, layout.RoomFacing(new Vector3(7, 1.5f, -0.5f)));
+        Assert.DoesNotContain(walls, b => b.Room == -1 && b.Mesh.TriangleCount > 0 && b.Mesh.Positions.Any(p => p.Y > 0.1f && p.Y < 2.9f));
+    }
 }
