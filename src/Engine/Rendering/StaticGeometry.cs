@@ -125,7 +125,7 @@ public sealed class StaticGeometry
                 AddFace(r, layout, world, normalMatrix, face.Normal, face.Corners, face.Uvs);
             return;
         }
-        var mesh = r.Mesh ?? PrimitiveMeshData.Get(r.Shape);
+        var mesh = r.Mesh ?? Primitive(r.Shape, world);
         var centre = Vector3.Transform(mesh.BoundsCenter, world);
         var room = layout?.RoomOfWindowAt(centre) ?? -1;
         var g = GroupFor(layout, room, r, mesh.VertexCount);
@@ -225,6 +225,18 @@ public sealed class StaticGeometry
             found = room;
         }
         return found;
+    }
+
+    /// <summary>Below this radius in metres a round primitive merges with its coarse mesh: a bulb or an eye never fills enough pixels to show its facets.</summary>
+    public const float CoarseBelowRadius = 0.05f;
+
+    private static MeshData Primitive(PrimitiveShape shape, in Matrix4x4 world)
+    {
+        if (!PrimitiveMeshData.HasCoarse(shape))
+            return PrimitiveMeshData.Get(shape);
+        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return scale * 0.5f < CoarseBelowRadius ? PrimitiveMeshData.GetCoarse(shape) : PrimitiveMeshData.Get(shape);
     }
 
     private int Cells(float length) => Math.Clamp((int)MathF.Ceiling(length / MathF.Max(CellSize, 0.05f) - 1e-3f), 1, 128);
