@@ -36,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private IReadOnlyList<SpriteRenderer> _sprites = Array.Empty<SpriteRenderer>();
     private IReadOnlyList<TextMesh> _texts = Array.Empty<TextMesh>();
     private IReadOnlyList<StaticBatch> _batches = Array.Empty<StaticBatch>();
+    private IReadOnlyList<OpeningCover> _covers = Array.Empty<OpeningCover>();
     private MeshRenderer[] _renderers = new MeshRenderer[256];
     private Matrix4x4[] _worlds = new Matrix4x4[256];
     private BoundingSphere[] _bounds = new BoundingSphere[256];
@@ -199,6 +200,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _sprites = registry.Sprites;
         _texts = registry.Texts;
         _batches = registry.Batches;
+        _covers = registry.Covers;
 
         _cameras.Clear();
         var cameras = registry.Cameras;
@@ -280,7 +282,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         SetCameraUniforms(camera, eye);
         DrawCulling.FrustumPlanes(view * projection, _planes);
         var layout = LayoutAround(eye);
-        _roomsCulled = layout != null && _rooms.Compute(layout, eye, view * projection);
+        _roomsCulled = layout != null && _rooms.Compute(layout, eye, view * projection, _covers);
         // Past the fog's reach a surface shows the fog colour alone; it can be left out where that is the colour behind it.
         _fogReach = camera.ClearToColor && SameColour(camera.ClearColor, camera.FogColor)
             ? DrawCulling.FogReach(camera.FogDensity)
