@@ -391,9 +391,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// Makes the material draw with the shader variant for the lights that reach this sphere (nearest point lights
     /// first, then one spot light), with those lights and this surface.
     /// </summary>
-    private void UseLightsFor(in BoundingSphere sphere, Vector3 emissive, Vector2 uvScale, bool twoSided, bool baked = false)
+    /// <param name="baked">The vertices carry light and emissive colours (merged meshes).</param>
+    /// <param name="skipBaked">Leave out the lamps already in the vertices' light (static geometry).</param>
+    private void UseLightsFor(in BoundingSphere sphere, Vector3 emissive, Vector2 uvScale, bool twoSided, bool baked = false, bool skipBaked = false)
     {
-        var count = _lightSet.SelectPoints(sphere, _chosen, skipBaked: baked);
+        var count = _lightSet.SelectPoints(sphere, _chosen, skipBaked);
         var spot = _lightSet.SelectSpot(sphere);
         var program = Program(count, spot >= 0);
         program.BeginPass(_cameraPass, _eye, _ambient, _fogColor, _fogShown, _fogDensity, _brightness);
@@ -432,7 +434,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             if (i >= _rendererCount)
             {
                 var batch = _batches[i - _rendererCount];
-                UseLightsFor(_bounds[i], Vector3.Zero, Vector2.One, twoSided: false, baked: true);
+                UseLightsFor(_bounds[i], Vector3.Zero, Vector2.One, twoSided: false, baked: true, skipBaked: true);
                 albedo->Texture = batch.Texture != null ? _textures.Get(batch.Texture) : _white;
                 albedo->Color = Raylib_cs.Color.White;
                 var merged = _built.Get(batch.Mesh);
@@ -441,7 +443,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 continue;
             }
             var r = _renderers[i];
-            UseLightsFor(_bounds[i], RenderColors.Linear(r.Emissive), r.TextureScale, twoSided: false);
+            UseLightsFor(_bounds[i], RenderColors.Linear(r.Emissive), r.TextureScale, twoSided: false, baked: r.Mesh?.BakedLight != null);
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
             var mesh = _built.Get(r.Mesh ?? PrimitiveMeshData.Get(r.Shape));
