@@ -66,36 +66,45 @@ public sealed class RigidGroup : Component
 
     private static MeshData Build(List<MeshRenderer> members, in Matrix4x4 toGroup, string name)
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var colours = new List<Color>();
-        var emissive = new List<Color>();
-        var indices = new List<int>();
+        var vertexCount = 0;
+        var indexCount = 0;
+        foreach (var r in members)
+        {
+            var mesh = r.Mesh ?? PrimitiveMeshData.Get(r.Shape);
+            vertexCount += mesh.VertexCount;
+            indexCount += mesh.Indices.Length;
+        }
+        var positions = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var uvs = new Vector2[vertexCount];
+        var colours = new Color[vertexCount];
+        var emissive = new Color[vertexCount];
+        var indices = new int[indexCount];
+        var at = 0;
+        var atIndex = 0;
         foreach (var r in members)
         {
             var mesh = r.Mesh ?? PrimitiveMeshData.Get(r.Shape);
             var local = r.Transform.WorldMatrix * toGroup;
             var normalMatrix = Matrix4x4.Invert(local, out var inverse) ? Matrix4x4.Transpose(inverse) : local;
-            var first = positions.Count;
-            for (var v = 0; v < mesh.VertexCount; v++)
+            for (var i = 0; i < mesh.Indices.Length; i++)
+                indices[atIndex++] = at + mesh.Indices[i];
+            for (var v = 0; v < mesh.VertexCount; v++, at++)
             {
-                positions.Add(Vector3.Transform(mesh.Positions[v], local));
+                positions[at] = Vector3.Transform(mesh.Positions[v], local);
                 var n = Vector3.TransformNormal(mesh.Normals[v], normalMatrix);
-                normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
-                uvs.Add(mesh.Uvs[v] * r.TextureScale);
+                normals[at] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                uvs[at] = mesh.Uvs[v] * r.TextureScale;
                 var c = mesh.Colors?[v] ?? Color.White;
-                colours.Add(new Color(r.Color.R * c.R, r.Color.G * c.G, r.Color.B * c.B, r.Color.A * c.A));
-                emissive.Add(r.Emissive);
+                colours[at] = new Color(r.Color.R * c.R, r.Color.G * c.G, r.Color.B * c.B, r.Color.A * c.A);
+                emissive[at] = r.Emissive;
             }
-            foreach (var i in mesh.Indices)
-                indices.Add(first + i);
         }
-        var merged = new MeshData(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray(), colours.ToArray());
+        var merged = new MeshData(name, positions, normals, uvs, indices, colours);
         // No light is baked: the vertices carry only the emissive colours, and every light shines on the mesh as it draws.
-        var unlit = new Vector4[positions.Count];
+        var unlit = new Vector4[vertexCount];
         Array.Fill(unlit, new Vector4(0f, 0f, 0f, 1f));
-        merged.SetBakedLight(unlit, emissive.ToArray());
+        merged.SetBakedLight(unlit, emissive);
         return merged;
     }
 }

@@ -159,23 +159,69 @@ public sealed class RoomLayout : Component
     /// </summary>
     public int RoomAt(Vector3 world)
     {
-        if (_plan == null)
+        if (!Locate(world, out var column, out var row, out var y))
             return -1;
+        var inside = _plan!.Contains(column, row) && _plan[column, row] != FloorCell.Outside;
+        // Over the house (its roof, a floor above) or below it, a point is in none of these rooms.
+        if (inside && (y < -0.5f || y > _plan.WallHeight + 0.5f))
+            return -1;
+        return RoomOfCell(column, row);
+    }
+
+    /// <summary>
+    /// For a point in a wall or window cell (between a little below the floor and a little above the ceiling): the
+    /// rooms of the eight cells around it, each once, into <paramref name="rooms"/> (at least 8 long); how many. None
+    /// for a point in a room, over or under the house.
+    /// </summary>
+    public int RoomsBeside(Vector3 world, Span<int> rooms)
+    {
+        if (!Locate(world, out var column, out var row, out var y) || !_plan!.Contains(column, row) || RoomOfCell(column, row) >= 0
+            || y < -0.5f || y > _plan.WallHeight + 0.5f)
+            return 0;
+        var count = 0;
+        for (var dr = -1; dr <= 1; dr++)
+            for (var dc = -1; dc <= 1; dc++)
+            {
+                var room = RoomOfCell(column + dc, row + dr);
+                if (room >= 0 && !rooms[..count].Contains(room))
+                    rooms[count++] = room;
+            }
+        return count;
+    }
+
+    /// <summary>Whether a point lies inside the solid of a wall cell, or of a window cell below its sill or above its top: from the floor's underside up to the wall's top, or to the ceiling's top over it.</summary>
+    public bool InsideWall(Vector3 world)
+    {
+        if (!Locate(world, out var column, out var row, out var y) || !_plan!.Contains(column, row))
+            return false;
+        var cell = _plan[column, row];
+        if (cell != FloorCell.Wall && cell != FloorCell.Window)
+            return false;
+        // The floor's slab runs under the walls, and the ceiling's over them; a window's opening is open.
+        var top = _plan.WallHeight + (_plan.HasCeiling ? 0.1f : 0f);
+        if (cell == FloorCell.Window && y > _plan.WindowSill && y < _plan.WindowTop)
+            return false;
+        return y > -0.1f && y < top;
+    }
+
+    private bool Locate(Vector3 world, out int column, out int row, out float y)
+    {
+        column = row = 0;
+        y = 0f;
+        if (_plan == null)
+            return false;
         var t = Transform;
         if (_cachedVersion != t.Version)
         {
             if (!Matrix4x4.Invert(t.WorldMatrix, out _toLocal))
-                return -1;
+                return false;
             _cachedVersion = t.Version;
         }
         var local = Vector3.Transform(world, _toLocal);
-        var column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
-        var row = (int)MathF.Floor((_plan.Origin.Y - local.Z) / _plan.CellSize);
-        var inside = _plan.Contains(column, row) && _plan[column, row] != FloorCell.Outside;
-        // Over the house (its roof, a floor above) or below it, a point is in none of these rooms.
-        if (inside && (local.Y < -0.5f || local.Y > _plan.WallHeight + 0.5f))
-            return -1;
-        return RoomOfCell(column, row);
+        column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
+        row = (int)MathF.Floor((_plan.Origin.Y - local.Z) / _plan.CellSize);
+        y = local.Y;
+        return true;
     }
 
     /// <summary>

@@ -92,8 +92,9 @@ public sealed class StaticGeometry
                 list.Add(new StaticBatch.Part(batch, m));
             }
         }
-        foreach (var (r, list) in parts)
-            r.StaticParts = list.ToArray();
+        // A renderer whose every face lies inside the walls has no part to show, and stays merged as such.
+        foreach (var r in renderers)
+            r.StaticParts = parts.TryGetValue(r, out var list) ? list.ToArray() : [];
         _open.Clear();
         _done.Clear();
         return batches;
@@ -127,6 +128,26 @@ public sealed class StaticGeometry
         var mesh = r.Mesh ?? PrimitiveMeshData.Get(r.Shape);
         var centre = Vector3.Transform(mesh.BoundsCenter, world);
         var room = layout?.RoomAt(centre) ?? -1;
+        // A small thing standing in a wall or window cell (a window's glass) is seen from the rooms around the cell:
+        // it goes into each of their meshes rather than into geometry drawn always.
+        Span<int> beside = stackalloc int[8];
+        var count = room < 0 && layout != null && mesh.BoundsRadius * MaxScale(world) <= layout.Plan!.CellSize
+            ? layout.RoomsBeside(centre, beside)
+            : 0;
+        if (count == 0)
+        {
+            AddMesh(r, layout, room, mesh, world, normalMatrix);
+            return;
+        }
+        foreach (var near in beside[..count])
+            AddMesh(r, layout, near, mesh, world, normalMatrix);
+    }
+
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    private void AddMesh(MeshRenderer r, RoomLayout? layout, int room, MeshData mesh, in Matrix4x4 world, in Matrix4x4 normalMatrix)
+    {
         var g = GroupFor(layout, room, r, mesh.VertexCount);
         var first = g.Positions.Count;
         for (var v = 0; v < mesh.VertexCount; v++)
@@ -151,27 +172,44 @@ public sealed class StaticGeometry
         var normal = WorldNormal(localNormal, normalMatrix);
         var nu = Cells(Vector3.Distance(c0, c1));
         var nv = Cells(Vector3.Distance(c0, c3));
-        Span<int> rooms = nu * nv <= 4096 ? stackalloc int[nu * nv] : new int[nu * nv];
+        // Each cell goes to the room it faces; one facing a wall or window cell goes to the rooms around that cell,
+        // and one inside the solid of the walls (under them, between two of them, on top under the ceiling) nowhere.
+        var entries = new List<(int Cell, int Room)>(nu * nv);
+        Span<int> beside = stackalloc int[64];
         for (var j = 0; j < nv; j++)
             for (var i = 0; i < nu; i++)
             {
                 var centre = Bilerp(c0, c1, c2, c3, (i + 0.5f) / nu, (j + 0.5f) / nv);
-                rooms[j * nu + i] = layout?.RoomAt(centre + normal * 0.1f) ?? -1;
+                var room = layout?.RoomAt(centre + normal * 0.1f) ?? -1;
+                var cell = j * nu + i;
+                if (room >= 0 || layout == null)
+                {
+                    entries.Add((cell, room));
+                    continue;
+                }
+                var count = RoomsFacing(layout, c0, c1, c2, c3, normal, i, j, nu, nv, beside, out var unknown);
+                if (unknown)
+                    entries.Add((cell, -1));
+                else
+                    foreach (var near in beside[..count])
+                        entries.Add((cell, near));
             }
         var gridW = nu + 1;
         var remap = new int[gridW * (nv + 1)];
-        for (var k = 0; k < rooms.Length; k++)
+        var done = new bool[entries.Count];
+        for (var k = 0; k < entries.Count; k++)
         {
-            var room = rooms[k];
-            if (room == int.MinValue)
+            if (done[k])
                 continue;
+            var room = entries[k].Room;
             var g = GroupFor(layout, room, r, remap.Length);
             Array.Fill(remap, -1);
-            for (var cell = k; cell < rooms.Length; cell++)
+            for (var e = k; e < entries.Count; e++)
             {
-                if (rooms[cell] != room)
+                if (done[e] || entries[e].Room != room)
                     continue;
-                rooms[cell] = int.MinValue;
+                done[e] = true;
+                var cell = entries[e].Cell;
                 var i = cell % nu;
                 var j = cell / nu;
                 var a = Corner(g, remap, i, j);
@@ -193,6 +231,46 @@ public sealed class StaticGeometry
                 return map[slot] = group.Vertex(Bilerp(c0, c1, c2, c3, s, t), normal, uv, r.Color, r.Emissive);
             }
         }
+    }
+
+    /// <summary>
+    /// The rooms that can see some of a face's cell that faces no room at its centre: at its centre and its corners (a
+    /// millimetre in), the room in front, none where the walls' solid covers it, the rooms around a window cell in front.
+    /// <paramref name="unknown"/> where a point is in none of these (over the house): such a cell is drawn always.
+    /// </summary>
+    private static int RoomsFacing(RoomLayout layout, Vector3 c0, Vector3 c1, Vector3 c2, Vector3 c3, Vector3 normal, int i, int j, int nu, int nv,
+        Span<int> rooms, out bool unknown)
+    {
+        unknown = false;
+        var count = 0;
+        Span<int> near = stackalloc int[8];
+        var centre = Bilerp(c0, c1, c2, c3, (i + 0.5f) / nu, (j + 0.5f) / nv);
+        for (var k = 0; k < 5; k++)
+        {
+            var point = centre;
+            if (k < 4)
+            {
+                var corner = Bilerp(c0, c1, c2, c3, (i + k % 2) / (float)nu, (j + k / 2) / (float)nv);
+                point = corner + (centre - corner) * MathF.Min(1f, 1e-3f / MathF.Max(Vector3.Distance(centre, corner), 1e-6f));
+            }
+            var room = layout.RoomAt(point + normal * 0.1f);
+            var found = 0;
+            if (room >= 0)
+                near[found++] = room;
+            else if (!layout.InsideWall(point + normal * 0.01f))
+            {
+                found = layout.RoomsBeside(point + normal * 0.1f, near);
+                if (found == 0)
+                {
+                    unknown = true;
+                    return 0;
+                }
+            }
+            foreach (var r in near[..found])
+                if (!rooms[..count].Contains(r))
+                    rooms[count++] = r;
+        }
+        return count;
     }
 
     private int Cells(float length) => Math.Clamp((int)MathF.Ceiling(length / MathF.Max(CellSize, 0.05f) - 1e-3f), 1, 128);

@@ -163,4 +163,30 @@ public class StaticGeometryTests
         Assert.DoesNotContain(westWalls.Indices, i => westWalls.Positions[i].X > 8f + 1e-3f);
         Assert.Contains(batches, b => b.Room == doorway);
     }
+
+    [Fact]
+    public void GeometryInTheWallsGoesToTheRoomsThatCanSeeItAndFacesBuriedInThemAreLeftOut()
+    {
+        // A room with a window in its east wall, and a small static thing (a pane) standing in the window cell.
+        var pane = """{ "name": "Pane", "static": true, "cell": [4, 2], "transform": { "position": [0, 1.5, 0], "scale": [0.1, 1, 1] }, "components": [ { "type": "MeshRenderer", "fields": { "Shape": "Sphere" } } ] }""";
+        var world = LoadPlan("""[ "#####", "#...#", "#...W", "#...#", "#####" ]""", pane);
+        world.Rendering.PrepareStatic();
+        var layout = world.ActiveScene!.RootObjects[0].GetComponent<RoomLayout>()!;
+        var room = layout.RoomOfCell(2, 2);
+        var batches = world.Rendering.Batches;
+
+        Assert.DoesNotContain(batches, b => b.Room < 0);
+        var holding = batches.Where(b => b.Members.Any(m => m.SceneObject.Name == "Pane")).Select(b => b.Room).Order();
+        Assert.Equal([room, layout.OutsideRoom], holding);
+        // The floor runs under the walls and the window's sill, where nothing sees it: only the room's floor is kept,
+        // with the cells for baked light (0.75 m) that reach under the walls from it.
+        var floors = batches.SelectMany(b => Enumerable.Range(0, b.Mesh.VertexCount).Select(v => (b.Mesh, v)))
+            .Where(x => x.Mesh.Normals[x.v].Y > 0.99f && MathF.Abs(x.Mesh.Positions[x.v].Y) < 1e-3f)
+            .Select(x => x.Mesh.Positions[x.v]);
+        Assert.All(floors, p =>
+        {
+            Assert.InRange(p.X, 2f - 0.76f, 8f + 0.76f);
+            Assert.InRange(p.Z, -8f - 0.76f, -2f + 0.76f);
+        });
+    }
 }
