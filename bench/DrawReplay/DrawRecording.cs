@@ -4,17 +4,21 @@ using System.Text;
 namespace Dezar.DrawReplay;
 
 /// <summary>
-/// A file of the game's <c>--record-draws</c>, read whole: the programs' sources, the meshes and textures, and each
-/// frame's commands (a view, a uniform, a draw) in the order the game issued them.
+/// A file of the game's <c>--record-draws</c>, read whole: the programs' sources, the typeface, the meshes and
+/// textures, and each frame's commands (a view, a uniform, a draw, the faces culled, a world text's quads, the
+/// interface's rectangles, pictures and texts) in the order the game issued them.
 /// </summary>
 internal sealed class DrawRecording
 {
-    private const string Magic = "DZDRAWS1";
+    private const string Magic = "DZDRAWS2";
 
     public readonly List<(uint Id, string Vertex, string Fragment)> Programs = new();
     public readonly List<RecordedMesh> Meshes = new();
     public readonly List<(uint Id, int Width, int Height, byte[] Rgba)> Textures = new();
     public readonly List<RecordedFrame> Frames = new();
+
+    /// <summary>The typeface's file (empty for raylib's built-in font) and its atlas size.</summary>
+    public (string Path, int AtlasSize) Font = ("", 0);
 
     public static DrawRecording Read(string path)
     {
@@ -40,6 +44,8 @@ internal sealed class DrawRecording
                     mesh.Normals = ReadFloats(input);
                     mesh.Uvs = ReadFloats(input);
                     mesh.Colors = input.ReadBytes(input.ReadInt32());
+                    mesh.Tangents = ReadFloats(input);
+                    mesh.Uvs2 = ReadFloats(input);
                     var indices = new ushort[input.ReadInt32()];
                     for (var i = 0; i < indices.Length; i++)
                         indices[i] = input.ReadUInt16();
@@ -89,6 +95,55 @@ internal sealed class DrawRecording
                     Need(frame).Commands.Add(draw);
                     break;
                 }
+                case 8:
+                    Need(frame).Commands.Add(new Command { Kind = CommandKind.Cull, Cull = input.ReadByte() });
+                    break;
+                case 9:
+                    result.Font = (input.ReadString(), input.ReadInt32());
+                    break;
+                case 10:
+                {
+                    var quads = new Command { Kind = CommandKind.Quads, Color = ReadColour(input) };
+                    quads.Values = new float[input.ReadInt32() * 5];
+                    for (var i = 0; i < quads.Values.Length; i++)
+                        quads.Values[i] = input.ReadSingle();
+                    Need(frame).Commands.Add(quads);
+                    break;
+                }
+                case 11:
+                    Need(frame).Commands.Add(new Command { Kind = CommandKind.UiRect, Destination = ReadRectangle(input), Color = ReadColour(input) });
+                    break;
+                case 12:
+                    Need(frame).Commands.Add(new Command
+                    {
+                        Kind = CommandKind.UiImage, Texture = input.ReadUInt32(), Source = ReadRectangle(input),
+                        Destination = ReadRectangle(input), Color = ReadColour(input),
+                    });
+                    break;
+                case 13:
+                {
+                    var text = new Command { Kind = CommandKind.UiText };
+                    var bytes = input.ReadBytes(input.ReadInt32());
+                    text.Text = new byte[bytes.Length + 1];
+                    bytes.CopyTo(text.Text, 0);
+                    text.Destination = new(input.ReadSingle(), input.ReadSingle(), 0, 0);
+                    text.Size = input.ReadSingle();
+                    text.Color = ReadColour(input);
+                    if (input.ReadBoolean())
+                        text.Clip = ReadRectangle(input);
+                    Need(frame).Commands.Add(text);
+                    break;
+                }
+                case 14:
+                {
+                    var clear = new Command { Kind = CommandKind.Clear, Viewport = new int[4] };
+                    for (var i = 0; i < 4; i++)
+                        clear.Viewport[i] = input.ReadInt32();
+                    clear.Cull = input.ReadBoolean() ? (byte)1 : (byte)0;
+                    clear.Color = ReadColour(input);
+                    Need(frame).Commands.Add(clear);
+                    break;
+                }
                 default:
                     throw new InvalidDataException($"{path}: unknown record {tag}");
             }
@@ -97,6 +152,12 @@ internal sealed class DrawRecording
 
     private static RecordedFrame Need(RecordedFrame? frame) =>
         frame ?? throw new InvalidDataException("a draw before the first frame");
+
+    private static (byte R, byte G, byte B, byte A) ReadColour(BinaryReader input) =>
+        (input.ReadByte(), input.ReadByte(), input.ReadByte(), input.ReadByte());
+
+    private static Raylib_cs.Rectangle ReadRectangle(BinaryReader input) =>
+        new(input.ReadSingle(), input.ReadSingle(), input.ReadSingle(), input.ReadSingle());
 
     private static float[] ReadFloats(BinaryReader input)
     {
@@ -125,6 +186,8 @@ internal sealed class RecordedMesh
     public float[] Normals = [];
     public float[] Uvs = [];
     public byte[] Colors = [];
+    public float[] Tangents = [];
+    public float[] Uvs2 = [];
     public ushort[] Indices = [];
 }
 
@@ -140,6 +203,12 @@ internal enum CommandKind : byte
     View,
     Uniform,
     Draw,
+    Cull,
+    Quads,
+    UiRect,
+    UiImage,
+    UiText,
+    Clear,
 }
 
 internal sealed class Command
@@ -153,6 +222,12 @@ internal sealed class Command
     public int Count;
     public float[] Values = [];
     public (byte R, byte G, byte B, byte A) Color;
+    /// <summary>The faces culled (none 0, front 1, back 2); for a clear, 1 when it clears to <see cref="Color"/>.</summary>
+    public byte Cull;
+    public Raylib_cs.Rectangle Source, Destination;
+    public Raylib_cs.Rectangle? Clip;
+    public float Size;
+    public byte[] Text = [];
 
     /// <summary>Resolved before the replay: the uniform's location in its program, the mesh's and texture's slots.</summary>
     public int Location, MeshSlot, TextureSlot, ProgramSlot;

@@ -5,8 +5,8 @@ using Dezar.DrawReplay;
 using Raylib_cs;
 
 // Replays a recording of the game's draws (EscapeFromDezar --record-draws FILE) with nothing but raylib: the same
-// shaders, meshes, textures, uniforms, views and draw order, into a picture of the same size stretched to a 1280x720
-// window, without vsync. It prints the frame-time median, p95 and maximum and the draws per frame, as the game's
+// shaders, meshes, textures, uniforms, views, culling and draw order, into a picture of the same size stretched to a
+// 1280x720 window, then the same interface over it, without vsync. It prints the frame-time median, p95 and maximum and the draws per frame, as the game's
 // --bench does, so that the two can be set side by side (bench/draw-replay.sh).
 
 if (args.Length < 1 || args.Length > 3)
@@ -40,10 +40,7 @@ for (var r = 0; r < repeats; r++)
     }
 }
 if (args.Length > 2)
-{
-    replay.Draw(recording.Frames[^1]);
-    Raylib.TakeScreenshot(args[2]);
-}
+    replay.Draw(recording.Frames[^1], Path.GetFullPath(args[2]));
 replay.Dispose();
 Raylib.CloseWindow();
 
@@ -68,6 +65,9 @@ namespace Dezar.DrawReplay
         private readonly Texture2D[] _textures;
         private Material _material;
         private RenderTexture2D _target;
+        private readonly Font _font;
+        private Command? _view;
+        private readonly bool _ownFont;
 
         public Replay(DrawRecording recording)
         {
@@ -104,7 +104,9 @@ namespace Dezar.DrawReplay
             {
                 foreach (var c in frame.Commands)
                 {
-                    if (c.Kind == CommandKind.View)
+                    if (c.Kind == CommandKind.UiImage)
+                        c.TextureSlot = textureSlots[c.Texture];
+                    if (c.Kind is not (CommandKind.Uniform or CommandKind.Draw))
                         continue;
                     c.ProgramSlot = programSlots[c.Program];
                     if (c.Kind == CommandKind.Uniform)
@@ -117,10 +119,18 @@ namespace Dezar.DrawReplay
                 }
             }
             _material = Raylib.LoadMaterialDefault();
+            if (recording.Font.Path.Length > 0 && File.Exists(recording.Font.Path))
+            {
+                _font = Raylib.LoadFontEx(recording.Font.Path, recording.Font.AtlasSize, null!, 0);
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+                _ownFont = true;
+            }
+            else
+                _font = Raylib.GetFontDefault();
         }
 
-        /// <summary>Draws one recorded frame and swaps; returns its draw count.</summary>
-        public int Draw(RecordedFrame frame)
+        /// <summary>Draws one recorded frame (saving the picture before the swap, if asked) and swaps; returns its draw count.</summary>
+        public int Draw(RecordedFrame frame, string? picture = null)
         {
             if (_target.Id == 0 || _target.Texture.Width != frame.Width || _target.Texture.Height != frame.Height)
             {
@@ -135,21 +145,76 @@ namespace Dezar.DrawReplay
             Raylib.ClearBackground(Color.Black);
             Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f });
             Rlgl.SetCullFace(CullFront);
+            // The game records a view only when it changes: a frame that starts without one keeps the last.
+            if (_view != null)
+                UseView(_view);
+            var inScene = true;
             foreach (var c in frame.Commands)
             {
+                // The interface comes after the cameras, over the stretched picture, as in the game.
+                if (inScene && c.Kind is CommandKind.UiRect or CommandKind.UiImage or CommandKind.UiText)
+                {
+                    EndScene(frame);
+                    inScene = false;
+                }
                 switch (c.Kind)
                 {
+                    case CommandKind.Clear:
+                        // A camera starts: its colour cleared, or only its depth when it draws over the one before.
+                        Raylib.BeginScissorMode(c.Viewport[0], c.Viewport[1], c.Viewport[2], c.Viewport[3]);
+                        if (c.Cull == 1)
+                            Raylib.ClearBackground(new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A));
+                        else
+                        {
+                            Rlgl.ColorMask(false, false, false, false);
+                            Rlgl.ClearScreenBuffers();
+                            Rlgl.ColorMask(true, true, true, true);
+                        }
+                        break;
                     case CommandKind.View:
-                        // A new view is the next camera, drawn over what the one before left, as in the game.
-                        Rlgl.ColorMask(false, false, false, false);
-                        Rlgl.ClearScreenBuffers();
-                        Rlgl.ColorMask(true, true, true, true);
-                        Rlgl.Viewport(c.Viewport[0], c.Viewport[1], c.Viewport[2], c.Viewport[3]);
-                        Rlgl.SetMatrixProjection(c.Projection);
-                        Rlgl.SetMatrixModelView(c.ModelView);
+                        _view = c;
+                        UseView(c);
                         break;
                     case CommandKind.Uniform:
                         SetUniform(c);
+                        break;
+                    case CommandKind.Cull:
+                        if (c.Cull == 0)
+                            Rlgl.DisableBackfaceCulling();
+                        else
+                        {
+                            Rlgl.EnableBackfaceCulling();
+                            Rlgl.SetCullFace(c.Cull == 1 ? CullFront : CullBack);
+                        }
+                        break;
+                    case CommandKind.Quads:
+                        Rlgl.SetTexture(_font.Texture.Id);
+                        Rlgl.Begin(0x0007);
+                        Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+                        for (var v = 0; v < c.Values.Length; v += 5)
+                        {
+                            Rlgl.TexCoord2f(c.Values[v + 3], c.Values[v + 4]);
+                            Rlgl.Vertex3f(c.Values[v], c.Values[v + 1], c.Values[v + 2]);
+                        }
+                        Rlgl.End();
+                        Rlgl.SetTexture(0);
+                        Rlgl.DrawRenderBatchActive();
+                        break;
+                    case CommandKind.UiRect:
+                        Raylib.DrawRectangleRec(c.Destination, new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A));
+                        break;
+                    case CommandKind.UiImage:
+                        Raylib.DrawTexturePro(_textures[c.TextureSlot], c.Source, c.Destination, Vector2.Zero, 0f,
+                            new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A));
+                        break;
+                    case CommandKind.UiText:
+                        if (c.Clip is { } clip)
+                            Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
+                        fixed (byte* p = c.Text)
+                            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(c.Destination.X, c.Destination.Y), c.Size, 0,
+                                new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A));
+                        if (c.Clip != null)
+                            Raylib.EndScissorMode();
                         break;
                     default:
                         _material.Shader = _shaders[c.ProgramSlot];
@@ -160,14 +225,37 @@ namespace Dezar.DrawReplay
                         break;
                 }
             }
+            if (inScene)
+                EndScene(frame);
+            if (picture != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, picture);
+                Raylib.UnloadImage(image);
+            }
+            Raylib.EndDrawing();
+            return draws;
+        }
+
+        private static void UseView(Command view)
+        {
+            Rlgl.Viewport(view.Viewport[0], view.Viewport[1], view.Viewport[2], view.Viewport[3]);
+            Rlgl.SetMatrixProjection(view.Projection);
+            Rlgl.SetMatrixModelView(view.ModelView);
+        }
+
+        /// <summary>Ends the cameras' picture and stretches it over the window.</summary>
+        private void EndScene(RecordedFrame frame)
+        {
+            Raylib.EndScissorMode();
+            Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullBack);
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
             Raylib.ClearBackground(Color.Black);
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, frame.Width, -frame.Height),
                 new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
-            Raylib.EndDrawing();
-            return draws;
         }
 
         public void Dispose()
@@ -178,6 +266,8 @@ namespace Dezar.DrawReplay
                 Raylib.UnloadTexture(t);
             foreach (var s in _shaders)
                 Raylib.UnloadShader(s);
+            if (_ownFont)
+                Raylib.UnloadFont(_font);
         }
 
         private void SetUniform(Command c)
@@ -224,6 +314,16 @@ namespace Dezar.DrawReplay
             {
                 mesh.AllocColors();
                 m.Colors.AsSpan().CopyTo(new Span<byte>(mesh.Colors, m.VertexCount * 4));
+            }
+            if (m.Tangents.Length > 0)
+            {
+                mesh.AllocTangents();
+                m.Tangents.AsSpan().CopyTo(new Span<float>(mesh.Tangents, m.VertexCount * 4));
+            }
+            if (m.Uvs2.Length > 0)
+            {
+                mesh.AllocTexCoords2();
+                m.Uvs2.AsSpan().CopyTo(new Span<float>(mesh.TexCoords2, m.VertexCount * 2));
             }
             if (m.Indices.Length > 0)
             {

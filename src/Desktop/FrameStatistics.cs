@@ -10,6 +10,8 @@ internal sealed class FrameStatistics
     private int _count;
     private long _allocatedAtStart;
     private long _allocatedAtEnd;
+    private long _allocatedLastFrame;
+    private int _framesAllocating;
 
     public FrameStatistics(int capacity)
     {
@@ -19,7 +21,7 @@ internal sealed class FrameStatistics
 
     public int Count => _count;
 
-    public void Begin() => _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+    public void Begin() => _allocatedAtStart = _allocatedLastFrame = GC.GetAllocatedBytesForCurrentThread();
 
     public void Add(double milliseconds, int draws = 0)
     {
@@ -27,6 +29,11 @@ internal sealed class FrameStatistics
             return;
         _draws[_count] = draws;
         _milliseconds[_count++] = milliseconds;
+        // The average hides whether steady frames allocate or a few events (a routine started, a text changed) do.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (allocated != _allocatedLastFrame)
+            _framesAllocating++;
+        _allocatedLastFrame = allocated;
     }
 
     public void End() => _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
@@ -48,7 +55,8 @@ internal sealed class FrameStatistics
         Array.Sort(draws);
         return string.Create(CultureInfo.InvariantCulture,
             $"bench: {_count} frames, {what}: median {Percentile(sorted, _count, 0.5):0.00} ms, p95 {Percentile(sorted, _count, 0.95):0.00} ms, " +
-            $"p99 {Percentile(sorted, _count, 0.99):0.00} ms, max {(_count > 0 ? sorted[^1] : 0):0.00} ms, {perFrame:0} managed bytes allocated per frame; " +
+            $"p99 {Percentile(sorted, _count, 0.99):0.00} ms, max {(_count > 0 ? sorted[^1] : 0):0.00} ms, {perFrame:0} managed bytes allocated per frame " +
+            $"({_framesAllocating} frames allocated any); " +
             $"draws per frame: median {Percentile(draws, _count, 0.5):0}, p95 {Percentile(draws, _count, 0.95):0}, max {(_count > 0 ? draws[^1] : 0):0}");
     }
 }

@@ -38,4 +38,17 @@ internal static class Screenshot
         var count = double.Parse(r.Errors.Trim().Split(' ')[0], CultureInfo.InvariantCulture);
         return count / (region.Width * region.Height);
     }
+
+    /// <summary>The mean absolute difference per channel between two frames, in 1/255 steps.</summary>
+    public static double MeanDifference(string a, string b)
+    {
+        GameProcess.RequireTool("compare", "imagemagick");
+        foreach (var path in new[] { a, b })
+            Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var r = GameProcess.Run("compare", ["-metric", "MAE", a, b, "null:"], TimeSpan.FromSeconds(60));
+        Assert.True(r.ExitCode is 0 or 1, $"ImageMagick could not compare {a} and {b}: {r.Errors}");
+        // "MAE" prints the mean absolute difference as "<in quantum units> (<normalised>)".
+        var normalised = r.Errors.Trim().Split('(', ')')[1];
+        return double.Parse(normalised, CultureInfo.InvariantCulture) * 255;
+    }
 }

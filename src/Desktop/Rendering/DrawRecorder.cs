@@ -6,15 +6,16 @@ using Raylib_cs;
 namespace Dezar.Desktop.Rendering;
 
 /// <summary>
-/// Writes the scene's mesh draws to a file (<c>--record-draws</c>) so that a bare program can replay exactly those
-/// draws with the same shaders (bench/DrawReplay): each program's sources, each mesh's and texture's data the first
-/// time it is drawn, then per frame the scene picture's size and per draw the mesh, program, texture, colour and
-/// transform, with the view and the program's own uniforms whenever they change. The uniforms are read back from GL,
-/// so the renderer tells the recorder only what it draws.
+/// Writes what a frame draws to a file (<c>--record-draws</c>) so that a bare program can replay exactly those draws
+/// with the same shaders (bench/DrawReplay): each program's sources, the typeface, each mesh's and texture's data the
+/// first time it is drawn, then per frame the scene picture's size and per draw the mesh, program, texture, colour and
+/// transform, with the view, the faces culled and the program's own uniforms whenever they change; the world's
+/// texts as textured quads; then the interface's rectangles, pictures and texts in window pixels. The uniforms are
+/// read back from GL, so the renderer tells the recorder only what it draws.
 /// </summary>
 internal sealed unsafe class DrawRecorder : IDisposable
 {
-    public const string Magic = "DZDRAWS1";
+    public const string Magic = "DZDRAWS2";
 
     public enum Tag : byte
     {
@@ -26,6 +27,21 @@ internal sealed unsafe class DrawRecorder : IDisposable
         View = 5,
         Uniform = 6,
         Draw = 7,
+        Cull = 8,
+        Font = 9,
+        Quads = 10,
+        UiRect = 11,
+        UiImage = 12,
+        UiText = 13,
+        Clear = 14,
+    }
+
+    /// <summary>Which faces the draws after a <see cref="Tag.Cull"/> leave out.</summary>
+    public enum CullMode : byte
+    {
+        None = 0,
+        Front = 1,
+        Back = 2,
     }
 
     /// <summary>Uniform kinds as the replay sets them.</summary>
@@ -56,6 +72,8 @@ internal sealed unsafe class DrawRecorder : IDisposable
     private readonly int[] _viewport = new int[4];
     private readonly int[] _lastViewport = new int[4];
     private float[] _scratch = new float[64];
+    private readonly List<float> _quadVertices = new();
+    private Color _quadColour;
     private Matrix4x4 _lastProjection, _lastModelView;
     private bool _viewWritten;
 
@@ -121,6 +139,128 @@ internal sealed unsafe class DrawRecorder : IDisposable
         _out.Write(albedo.Color.B);
         _out.Write(albedo.Color.A);
         WriteMatrix(transform);
+    }
+
+    /// <summary>A camera's start: its viewport (window pixels from the top left) cleared to a colour, or its depth alone when none is given.</summary>
+    public void Clear(int x, int y, int width, int height, Color? colour)
+    {
+        if (!Recording)
+            return;
+        _out.Write((byte)Tag.Clear);
+        _out.Write(x);
+        _out.Write(y);
+        _out.Write(width);
+        _out.Write(height);
+        _out.Write(colour != null);
+        WriteColour(colour ?? default);
+    }
+
+    /// <summary>The faces the next draws cull.</summary>
+    public void Cull(CullMode mode)
+    {
+        if (!Recording)
+            return;
+        _out.Write((byte)Tag.Cull);
+        _out.Write((byte)mode);
+    }
+
+    /// <summary>The typeface the interface and the world's texts are drawn in: its file (none for raylib's own) and atlas size.</summary>
+    public void AddFont(string? path, int atlasSize)
+    {
+        _out.Write((byte)Tag.Font);
+        _out.Write(path ?? "");
+        _out.Write(atlasSize);
+    }
+
+    /// <summary>Starts a run of textured quads in world space (a text's glyphs) in the typeface's atlas, in one colour.</summary>
+    public void BeginQuads(Color colour)
+    {
+        if (!Recording)
+            return;
+        _quadColour = colour;
+        _quadVertices.Clear();
+    }
+
+    public void QuadVertex(Vector3 p, float u, float v)
+    {
+        if (!Recording)
+            return;
+        _quadVertices.Add(p.X);
+        _quadVertices.Add(p.Y);
+        _quadVertices.Add(p.Z);
+        _quadVertices.Add(u);
+        _quadVertices.Add(v);
+    }
+
+    public void EndQuads()
+    {
+        if (!Recording)
+            return;
+        WriteViewIfChanged();
+        _out.Write((byte)Tag.Quads);
+        WriteColour(_quadColour);
+        _out.Write(_quadVertices.Count / 5);
+        foreach (var f in _quadVertices)
+            _out.Write(f);
+    }
+
+    /// <summary>An interface rectangle of one colour, in window pixels.</summary>
+    public void UiRect(Rectangle box, Color colour)
+    {
+        if (!Recording)
+            return;
+        _out.Write((byte)Tag.UiRect);
+        WriteRectangle(box);
+        WriteColour(colour);
+    }
+
+    /// <summary>Part of a picture stretched over an interface rectangle, tinted.</summary>
+    public void UiImage(Texture2D texture, Rectangle source, Rectangle destination, Color colour)
+    {
+        if (!Recording)
+            return;
+        if (_textures.Add(texture.Id))
+            WriteTexture(texture);
+        _out.Write((byte)Tag.UiImage);
+        _out.Write(texture.Id);
+        WriteRectangle(source);
+        WriteRectangle(destination);
+        WriteColour(colour);
+    }
+
+    /// <summary>A line of interface text (UTF-8, ending in a zero byte) at a pixel position and size, clipped to a rectangle if one is given.</summary>
+    public void UiText(ReadOnlySpan<byte> text, Vector2 position, float size, Color colour, Rectangle? clip)
+    {
+        if (!Recording)
+            return;
+        _out.Write((byte)Tag.UiText);
+        var length = text.IndexOf((byte)0);
+        var bytes = length >= 0 ? text[..length] : text;
+        _out.Write(bytes.Length);
+        _out.Write(bytes);
+        _out.Write(position.X);
+        _out.Write(position.Y);
+        _out.Write(size);
+        WriteColour(colour);
+        _out.Write(clip != null);
+        if (clip != null)
+            WriteRectangle(clip.Value);
+    }
+
+    private void WriteRectangle(Rectangle r)
+    {
+        _out.Write(r.X);
+        _out.Write(r.Y);
+        _out.Write(r.Width);
+        _out.Write(r.Height);
+    }
+
+    private void WriteColour(Color c)
+    {
+        _out.Write(c.R);
+        _out.Write(c.G);
+        _out.Write(c.B);
+        _out.Write(c.A);
     }
 
     public void Dispose()
@@ -200,6 +340,8 @@ internal sealed unsafe class DrawRecorder : IDisposable
         _out.Write(colours);
         if (colours > 0)
             _out.Write(new ReadOnlySpan<byte>(mesh.Colors, colours));
+        WriteFloats(mesh.Tangents, mesh.Tangents != null ? mesh.VertexCount * 4 : 0);
+        WriteFloats(mesh.TexCoords2, mesh.TexCoords2 != null ? mesh.VertexCount * 2 : 0);
         var indices = mesh.Indices != null ? mesh.TriangleCount * 3 : 0;
         _out.Write(indices);
         for (var i = 0; i < indices; i++)

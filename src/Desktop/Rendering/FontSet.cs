@@ -6,17 +6,18 @@ namespace Dezar.Desktop.Rendering;
 /// <summary>The game's typeface: DejaVu Sans from the Fonts folder next to the executable, else raylib's built-in font.</summary>
 internal sealed class FontSet : IDisposable
 {
-    private const int AtlasSize = 64;
+    public const int AtlasSize = 64;
     private readonly bool _loaded;
 
     public FontSet(Log log)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+        var path = System.IO.Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
         if (File.Exists(path))
         {
             Font = Raylib.LoadFontEx(path, AtlasSize, null!, 0);
             _loaded = Raylib.IsFontValid(Font) && Font.Texture.Id != 0;
         }
+        Path = _loaded ? path : null;
         if (_loaded)
             Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
         else
@@ -27,6 +28,9 @@ internal sealed class FontSet : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>The typeface's file, or none when raylib's built-in font stands in.</summary>
+    public string? Path { get; }
 
     public void Dispose()
     {

@@ -49,6 +49,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly int[] _chosen = new int[LitShader.MaxPointLights];
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector3 _eye;
+    private float _pixelsPerUnitAtOneMetre;
     private float _fogReach;
     private readonly RoomVisibility _rooms = new();
     private bool _roomsCulled;
@@ -67,6 +68,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         set
         {
             _recorder = value;
+            _ui.Recorder = value;
+            value?.AddFont(_fonts.Path, FontSet.AtlasSize);
             foreach (var program in _programs)
                 if (program != null)
                     value?.AddProgram(program.Shader.Id, LitShader.Vertex, LitShader.Fragment(program.PointCount, program.HasSpot));
@@ -259,6 +262,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var vh = Math.Max(1, (int)MathF.Round(camera.Viewport.W * screenH));
 
         Raylib.BeginScissorMode(vx, vy, vw, vh);
+        _recorder?.Clear(vx, vy, vw, vh, camera.ClearToColor ? Shown(camera.ClearColor) : null);
         if (camera.ClearToColor)
             Raylib.ClearBackground(Shown(camera.ClearColor));
         else
@@ -276,6 +280,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation))
                    * Matrix4x4.CreateScale(1, 1, -1);
         var projection = Perspective(camera.FieldOfView, vw / (float)vh, camera.NearPlane, camera.FarPlane);
+        _pixelsPerUnitAtOneMetre = projection.M22 * vh * 0.5f;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
@@ -288,9 +293,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             ? DrawCulling.FogReach(camera.FogDensity)
             : float.PositiveInfinity;
         Rlgl.SetCullFace(CullFront);
+        _recorder?.Cull(DrawRecorder.CullMode.Front);
         DrawMeshes();
         DrawSprites();
         Rlgl.SetCullFace(CullBack);
+        _recorder?.Cull(DrawRecorder.CullMode.Back);
         DrawTextMeshes(camera, eye);
 
         Raylib.EndMode3D();
@@ -446,10 +453,27 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             UseLightsFor(_bounds[i], RenderColors.Linear(r.Emissive), r.TextureScale, twoSided: false, baked: r.Mesh?.BakedLight != null);
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
-            var mesh = _built.Get(r.Mesh ?? PrimitiveMeshData.Get(r.Shape));
+            var mesh = _built.Get(r.Mesh ?? Primitive(r.Shape, _bounds[i]));
             _recorder?.Draw(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
         }
+    }
+
+    /// <summary>The on-screen radius in pixels below which a round primitive is drawn with its coarse mesh.</summary>
+    private const float CoarseBelowPixels = 12f;
+
+    /// <summary>
+    /// A primitive shape's mesh, with fewer facets when its outline spans only a few pixels: a Christmas light or
+    /// a headlight costs a handful of triangles instead of hundreds, and nobody sees the difference.
+    /// </summary>
+    private MeshData Primitive(PrimitiveShape shape, in BoundingSphere sphere)
+    {
+        if (!PrimitiveMeshData.HasCoarse(shape))
+            return PrimitiveMeshData.Get(shape);
+        var distance = MathF.Max(Vector3.Distance(sphere.Center, _eye), 1e-3f);
+        return sphere.Radius * _pixelsPerUnitAtOneMetre < CoarseBelowPixels * distance
+            ? PrimitiveMeshData.GetCoarse(shape)
+            : PrimitiveMeshData.Get(shape);
     }
 
     private void DrawSprites()
@@ -457,6 +481,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (_sprites.Count == 0)
             return;
         Rlgl.DisableBackfaceCulling();
+        _recorder?.Cull(DrawRecorder.CullMode.None);
         var quad = _built.Get(PrimitiveMeshData.Get(PrimitiveShape.Quad));
         for (var i = 0; i < _sprites.Count; i++)
         {
@@ -469,9 +494,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             if (!DrawCulling.Intersects(_planes, sphere))
                 continue;
             UseLightsFor(sphere, Vector3.Zero, Vector2.One, twoSided: true);
+            _recorder?.Draw(quad, _material, Matrix4x4.Transpose(world));
             Raylib.DrawMesh(quad, _material, Matrix4x4.Transpose(world));
         }
         Rlgl.EnableBackfaceCulling();
+        _recorder?.Cull(DrawRecorder.CullMode.Front);
     }
 
     /// <summary>
@@ -484,6 +511,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             return;
         var font = _fonts.Font;
         Rlgl.DisableBackfaceCulling();
+        _recorder?.Cull(DrawRecorder.CullMode.None);
         for (var t = 0; t < _texts.Count; t++)
         {
             var text = _texts[t];
@@ -500,6 +528,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 Rlgl.SetTexture(font.Texture.Id);
                 Rlgl.Begin(RlQuads);
                 Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+                _recorder?.BeginQuads(colour);
                 var penX = -width * 0.5f;
                 var top = font.BaseSize * 0.5f;
                 var i = 0;
@@ -530,15 +559,18 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
+                _recorder?.EndQuads();
             }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _recorder?.Cull(DrawRecorder.CullMode.Back);
     }
 
-    private static void Vertex(in Matrix4x4 matrix, float x, float y, float u, float v)
+    private void Vertex(in Matrix4x4 matrix, float x, float y, float u, float v)
     {
         var p = Vector3.Transform(new Vector3(x, y, 0), matrix);
+        _recorder?.QuadVertex(p, u, v);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }

@@ -42,6 +42,9 @@ internal sealed unsafe class UiRenderer
         _advance = Advance;
     }
 
+    /// <summary>Where the interface's draws are written for the replay benchmark, with the scene's; none draws without writing.</summary>
+    public DrawRecorder? Recorder { get; set; }
+
     /// <summary>Forgets the wrapped texts (on a scene change, so destroyed widgets are not kept alive).</summary>
     public void Clear() => _layouts.Clear();
 
@@ -68,11 +71,13 @@ internal sealed unsafe class UiRenderer
         var sprite = item.Image!.Sprite;
         if (sprite == null)
         {
+            Recorder?.UiRect(destination, colour);
             Raylib.DrawRectangleRec(destination, colour);
             return;
         }
         var texture = _textures.Get(sprite.Texture);
         var source = new Rectangle(0, 0, texture.Width * item.Fill, texture.Height);
+        Recorder?.UiImage(texture, source, destination, colour);
         Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, colour);
     }
 
@@ -98,8 +103,11 @@ internal sealed unsafe class UiRenderer
                 TextAlignment.Right => box.X + box.Width - line.Width,
                 _ => box.X + (box.Width - line.Width) * 0.5f,
             };
+            var position = new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight));
+            Recorder?.UiText(layout.Bytes[i], position, size, tint,
+                layout.Clipped ? new Rectangle((int)box.X, (int)box.Y, Math.Max(1, (int)MathF.Ceiling(box.Width)), Math.Max(1, (int)MathF.Ceiling(box.Height))) : null);
             fixed (byte* p = layout.Bytes[i])
-                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight)), size, 0, tint);
+                Raylib.DrawTextEx(font, (sbyte*)p, position, size, 0, tint);
         }
         if (layout.Clipped)
             Raylib.EndScissorMode();

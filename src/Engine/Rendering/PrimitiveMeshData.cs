@@ -11,6 +11,7 @@ namespace Dezar.Engine;
 public static class PrimitiveMeshData
 {
     private static readonly MeshData?[] Made = new MeshData?[7];
+    private static readonly MeshData?[] MadeCoarse = new MeshData?[7];
     private static readonly object Gate = new();
 
     /// <summary>
@@ -35,6 +36,33 @@ public static class PrimitiveMeshData
         lock (Gate)
             return Made[i] ??= Make((PrimitiveShape)i);
     }
+
+    /// <summary>
+    /// The shape with fewer facets, for one that covers only a few pixels: the same size and texture layout, so it
+    /// can stand in for <see cref="Get"/> where its outline is too small to show the difference. Flat shapes are
+    /// the same mesh.
+    /// </summary>
+    public static MeshData GetCoarse(PrimitiveShape shape)
+    {
+        var i = (int)shape;
+        if ((uint)i >= (uint)MadeCoarse.Length)
+            i = 0;
+        lock (Gate)
+            return MadeCoarse[i] ??= MakeCoarse((PrimitiveShape)i);
+    }
+
+    /// <summary>Whether <see cref="GetCoarse"/> is a lighter mesh than <see cref="Get"/> for this shape.</summary>
+    public static bool HasCoarse(PrimitiveShape shape) =>
+        shape is PrimitiveShape.Sphere or PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Capsule;
+
+    private static MeshData MakeCoarse(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Sphere => Sphere(0.5f, 6, 10),
+        PrimitiveShape.Cylinder => Cylinder(10),
+        PrimitiveShape.Cone => Cone(10),
+        PrimitiveShape.Capsule => Capsule(0.5f, 2f, 10, 3),
+        _ => Get(shape),
+    };
 
     private static MeshData Make(PrimitiveShape shape) => shape switch
     {

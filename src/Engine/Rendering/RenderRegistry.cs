@@ -50,6 +50,12 @@ public sealed class RenderRegistry
     /// <summary>The longest edge of the cells that box faces are cut into for baked light, in metres.</summary>
     public float BakeCellSize { get; set; } = 0.75f;
 
+    /// <summary>
+    /// How far the light shown on a face may move when its evenly lit cells are drawn as larger ones (the square root
+    /// of a light channel, and the ambient occlusion); 0 keeps every cell.
+    /// </summary>
+    public float FlatCellTolerance { get; set; } = 0.006f;
+
     /// <summary>How long the last merge and bake took, and how many vertices it made.</summary>
     public (double Milliseconds, int Vertices, int Batches) LastBake { get; private set; }
 
@@ -182,6 +188,7 @@ public sealed class RenderRegistry
         foreach (var batch in built)
         {
             baker.Bake(batch.Mesh, lights, occlusion);
+            batch.MergeFlatCells(FlatCellTolerance);
             vertices += batch.Mesh.VertexCount;
         }
         foreach (var light in _bakedNow)

@@ -9,15 +9,24 @@ public sealed class StaticBatch
 {
     internal readonly record struct Part(StaticBatch Batch, int Member);
 
+    /// <summary>
+    /// A box face cut into a grid of cells, as far as it lies in this batch: whose member it is, where its triangles
+    /// are in the full index list, which cells are here, and the vertex at each grid corner (−1 where none is).
+    /// </summary>
+    internal sealed record FaceGrid(int Member, int FirstIndex, int IndexCount, int Columns, int Rows, bool[] Cells, int[] Corners);
+
     private readonly MeshRenderer[] _members;
-    private readonly int[] _first;
-    private readonly int[] _count;
-    private readonly int[] _allIndices;
+    private int[] _first;
+    private int[] _count;
+    private int[] _allIndices;
+    private FaceGrid[] _faces;
     private readonly bool[] _shown;
     private bool _dirty;
 
-    internal StaticBatch(MeshData mesh, Texture? texture, RoomLayout? layout, int room, MeshRenderer[] members, int[] first, int[] count)
+    internal StaticBatch(MeshData mesh, Texture? texture, RoomLayout? layout, int room, MeshRenderer[] members, int[] first, int[] count,
+        FaceGrid[]? faces = null)
     {
+        _faces = faces ?? [];
         Mesh = mesh;
         Texture = texture;
         Layout = layout;
@@ -31,7 +40,7 @@ public sealed class StaticBatch
     }
 
     /// <summary>World-space vertices of every member; the indices are those of the members now shown.</summary>
-    public MeshData Mesh { get; }
+    public MeshData Mesh { get; private set; }
 
     public Texture? Texture { get; }
 
@@ -52,6 +61,26 @@ public sealed class StaticBatch
             return;
         _shown[member] = shown;
         _dirty = true;
+    }
+
+    /// <summary>
+    /// Once its light is baked, and before it is first drawn: draws the cells of each face whose light a larger cell
+    /// shows as well with fewer triangles (<see cref="BakedFaceMerger"/>), and drops the vertices nothing uses.
+    /// </summary>
+    internal void MergeFlatCells(float tolerance)
+    {
+        if (_faces.Length == 0 || Mesh.BakedLight == null || tolerance <= 0f)
+            return;
+        var merged = BakedFaceMerger.Merge(Mesh, _faces, _first, _count, tolerance);
+        _faces = [];
+        if (merged == null)
+            return;
+        Mesh = merged.Value.Mesh;
+        _allIndices = Mesh.Indices;
+        _first = merged.Value.First;
+        _count = merged.Value.Count;
+        _dirty = true;
+        Refresh();
     }
 
     /// <summary>Applies the members switched off or on since the last call; true when the triangles changed.</summary>

@@ -29,6 +29,7 @@ public sealed class StaticGeometry
         public readonly List<MeshRenderer> Members = new();
         public readonly List<int> First = new();
         public readonly List<int> Count = new();
+        public readonly List<StaticBatch.FaceGrid> Faces = new();
         public bool AnyEmissive;
 
         public void Begin(MeshRenderer r)
@@ -83,7 +84,7 @@ public sealed class StaticGeometry
             var unlit = new Vector4[g.Positions.Count];
             Array.Fill(unlit, new Vector4(0f, 0f, 0f, 1f));
             mesh.SetBakedLight(unlit, g.AnyEmissive ? g.Emissive.ToArray() : null);
-            var batch = new StaticBatch(mesh, key.Texture, key.Layout, key.Room, g.Members.ToArray(), g.First.ToArray(), g.Count.ToArray());
+            var batch = new StaticBatch(mesh, key.Texture, key.Layout, key.Room, g.Members.ToArray(), g.First.ToArray(), g.Count.ToArray(), g.Faces.ToArray());
             batches.Add(batch);
             for (var m = 0; m < g.Members.Count; m++)
             {
@@ -204,12 +205,15 @@ public sealed class StaticGeometry
             var room = entries[k].Room;
             var g = GroupFor(layout, room, r, remap.Length);
             Array.Fill(remap, -1);
+            var cells = new bool[nu * nv];
+            var firstIndex = g.Indices.Count;
             for (var e = k; e < entries.Count; e++)
             {
                 if (done[e] || entries[e].Room != room)
                     continue;
                 done[e] = true;
                 var cell = entries[e].Cell;
+                cells[cell] = true;
                 var i = cell % nu;
                 var j = cell / nu;
                 var a = Corner(g, remap, i, j);
@@ -219,6 +223,7 @@ public sealed class StaticGeometry
                 g.Triangle(a, b, c);
                 g.Triangle(a, c, d);
             }
+            g.Faces.Add(new StaticBatch.FaceGrid(g.Members.Count - 1, firstIndex, g.Indices.Count - firstIndex, nu, nv, cells, (int[])remap.Clone()));
 
             int Corner(Group group, int[] map, int i, int j)
             {

@@ -105,14 +105,9 @@ public class LightWindowTests
         var mergedShots = Walk($"merge-{level}", 31, times, "--autoplay", level.ToString(CultureInfo.InvariantCulture));
         var aloneShots = Walk($"alone-{level}", 31, times, "--autoplay", level.ToString(CultureInfo.InvariantCulture), "--no-merge");
 
-        GameProcess.RequireTool("compare", "imagemagick");
         for (var i = 0; i < times.Length; i++)
         {
-            var r = GameProcess.Run("compare", ["-metric", "MAE", mergedShots[i], aloneShots[i], "null:"], TimeSpan.FromSeconds(60));
-            Assert.True(r.ExitCode is 0 or 1, $"ImageMagick could not compare: {r.Errors}");
-            // "MAE" prints the mean absolute difference as "<in quantum units> (<normalised>)".
-            var normalised = r.Errors.Trim().Split('(', ')')[1];
-            var difference = double.Parse(normalised, CultureInfo.InvariantCulture) * 255;
+            var difference = Screenshot.MeanDifference(mergedShots[i], aloneShots[i]);
             Assert.True(difference < 2, FormattableString.Invariant($"level {level} at {times[i]} s: the frames differ by {difference:0.00}/255 on average"));
         }
     }
