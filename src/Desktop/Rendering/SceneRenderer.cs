@@ -330,7 +330,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return null;
     }
 
-    /// <summary>Whether a room culled away holds this draw: a batch of a room not seen, or a small renderer standing in one.</summary>
+    /// <summary>Whether a room culled away holds this draw: a batch of a room not seen, a small renderer standing in one, or anything wholly outside the house when the outside is not seen.</summary>
     private bool InHiddenRoom(int i)
     {
         if (!_roomsCulled)
@@ -341,7 +341,14 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             return ReferenceEquals(batch.Layout, _rooms.Layout) && !_rooms.IsVisible(batch.Room);
         }
         var sphere = _bounds[i];
-        return sphere.Radius < 1.5f && !_rooms.IsVisible(_rooms.Layout!.RoomAt(sphere.Center));
+        var layout = _rooms.Layout!;
+        if (sphere.Radius < 1.5f)
+            return !_rooms.IsVisible(layout.RoomAt(sphere.Center));
+        // Something large wholly beside the house (a snowfall) shows only through the openings to the outside.
+        if (_rooms.IsVisible(layout.OutsideRoom))
+            return false;
+        var mesh = _renderers[i].Mesh ?? PrimitiveMeshData.Get(_renderers[i].Shape);
+        return layout.BesideTheHouse(_worlds[i], mesh.BoundsMin, mesh.BoundsMax);
     }
 
     /// <summary>An OpenGL perspective projection in row-vector form (looking down −Z, depth −1..1).</summary>

@@ -144,4 +144,20 @@ public class RoomVisibilityTests
         Assert.True(visibility.Compute(layout, eye, ViewProjection(eye, -90), [Cover(layout, 4, 2, 90f, 1.6f, 1.3f, bottom: 0.9f)]));
         Assert.True(visibility.IsVisible(room), "a pane narrower than its window leaves the room to be seen beside it");
     }
+
+    [Theory]
+    // The plan of the window fixture spans x 0..10 and z 0..-8; a 2 m box centred at (x, 1, z), turned by a yaw.
+    [InlineData(13f, -4f, 0f, true)]
+    [InlineData(5f, 3f, 45f, true)]
+    // Reaching over the east wall (x 8..10), or standing in the room.
+    [InlineData(10.5f, -4f, 0f, false)]
+    [InlineData(11.2f, -4f, 45f, false)]
+    [InlineData(4f, -4f, 0f, false)]
+    public void ABoxIsBesideTheHouseWhenItCoversNoCellOfThePlanButOutsideOnes(float x, float z, float yaw, bool beside)
+    {
+        var layout = Layout([ "#####", "#...#", "#...W", "#####" ]);
+        var world = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, 1f, z);
+
+        Assert.Equal(beside, layout.BesideTheHouse(world, new Vector3(-1f), new Vector3(1f)));
+    }
 }
