@@ -79,10 +79,12 @@ internal static class SampleModels
         turntable.Label = text;
     }
 
-    /// <summary>The witch, the child and the friends whole: their parts at the joints where their templates put them.</summary>
+    /// <summary>The witch, the child, the friends and the trap whole: their parts at the joints where their templates put them.</summary>
     private static IEnumerable<MeshData> Figures(AssetLibrary assets)
     {
-        MeshData Whole(string name, params (string Part, Vector3 At)[] parts)
+        MeshData Whole(string name, params (string Part, Vector3 At)[] parts) =>
+            Placed(name, parts.Select(p => (p.Part, Matrix4x4.CreateTranslation(p.At))).ToArray());
+        MeshData Placed(string name, params (string Part, Matrix4x4 At)[] parts)
         {
             var b = new MeshBuilder();
             foreach (var (part, at) in parts)
@@ -95,12 +97,18 @@ internal static class SampleModels
             }
             return b.Build(name);
         }
+        Matrix4x4 Jaw(float roll, float yaw = 0f) =>
+            Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateRotationZ(roll * MathF.PI / 180f) * Matrix4x4.CreateTranslation(0, 0.035f, 0);
         yield return Whole("The witch", ("Witch.Leg", new(-0.1f, 0.75f, 0)), ("Witch.Leg", new(0.1f, 0.75f, 0)), ("Witch.Cloak", Vector3.Zero),
             ("Witch.Head", new(0, 1.54f, 0)), ("Witch.Eyes", new(0, 1.54f, 0)), ("Witch.ArmL", new(-0.23f, 1.42f, 0)), ("Witch.ArmR", new(0.23f, 1.42f, 0)));
         yield return Whole("The child", ("Child.Leg", new(-0.07f, 0.42f, 0)), ("Child.Leg", new(0.07f, 0.42f, 0)), ("Child.Gown", Vector3.Zero),
             ("Child.Head", new(0, 0.97f, 0)), ("Child.Eyes", new(0, 0.97f, 0)), ("Child.ArmL", new(-0.15f, 0.9f, 0)), ("Child.ArmR", new(0.15f, 0.9f, 0)));
         foreach (var friend in new[] { "FriendA", "FriendB" })
             yield return Whole($"{friend} seated", ($"{friend}.Legs", new(0, 0.51f, 0)), ($"{friend}.Torso", new(0, 0.51f, 0)), ($"{friend}.Head", new(0, 1.01f, 0)));
+        // The trap set and shut, its jaws where its template's clip turns them; the first-aid tin with its crosses.
+        yield return Placed("The trap, set", ("Trap.Base", Matrix4x4.Identity), ("Trap.Jaw", Jaw(-80f)), ("Trap.Jaw", Jaw(80f, 180f)));
+        yield return Placed("The trap, shut", ("Trap.Base", Matrix4x4.Identity), ("Trap.Jaw", Jaw(0f)), ("Trap.Jaw", Jaw(0f, 180f)));
+        yield return Whole("The first-aid tin", ("HealthKit", Vector3.Zero), ("HealthKit.Cross", Vector3.Zero));
     }
 
     private static void AddLight(Scene scene, string name, Vector3 at, Color color, float range, float intensity)

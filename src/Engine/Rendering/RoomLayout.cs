@@ -159,49 +159,76 @@ public sealed class RoomLayout : Component
     /// </summary>
     public int RoomAt(Vector3 world)
     {
-        if (!Locate(world, out var column, out var row, out var y))
+        if (_plan == null)
             return -1;
-        var inside = _plan!.Contains(column, row) && _plan[column, row] != FloorCell.Outside;
+        var t = Transform;
+        if (_cachedVersion != t.Version)
+        {
+            if (!Matrix4x4.Invert(t.WorldMatrix, out _toLocal))
+                return -1;
+            _cachedVersion = t.Version;
+        }
+        var local = Vector3.Transform(world, _toLocal);
+        var column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
+        var row = (int)MathF.Floor((_plan.Origin.Y - local.Z) / _plan.CellSize);
+        var inside = _plan.Contains(column, row) && _plan[column, row] != FloorCell.Outside;
         // Over the house (its roof, a floor above) or below it, a point is in none of these rooms.
-        if (inside && (y < -0.5f || y > _plan.WallHeight + 0.5f))
+        if (inside && (local.Y < -0.5f || local.Y > _plan.WallHeight + 0.5f))
             return -1;
         return RoomOfCell(column, row);
     }
 
+    /// <summary>What <see cref="RoomFacing"/> says of a point inside a wall: no room sees a surface facing it.</summary>
+    public const int Hidden = -2;
+
     /// <summary>
-    /// For a point in a wall or window cell (between a little below the floor and a little above the ceiling): the
-    /// rooms of the eight cells around it, each once, into <paramref name="rooms"/> (at least 8 long); how many. None
-    /// for a point in a room, over or under the house.
+    /// The room from which a surface facing this point (a little in front of it) can be seen: <see cref="Hidden"/>
+    /// when the point is inside the solid part of a wall or a window's wall (the surface lies against that wall, and a
+    /// viewer would have to stand in it); <see cref="OutsideRoom"/> over or under the house or a wall, which only the
+    /// outside sees; otherwise <see cref="RoomAt"/>.
     /// </summary>
-    public int RoomsBeside(Vector3 world, Span<int> rooms)
+    public int RoomFacing(Vector3 world)
     {
-        if (!Locate(world, out var column, out var row, out var y) || !_plan!.Contains(column, row) || RoomOfCell(column, row) >= 0
-            || y < -0.5f || y > _plan.WallHeight + 0.5f)
-            return 0;
-        var count = 0;
-        for (var dr = -1; dr <= 1; dr++)
-            for (var dc = -1; dc <= 1; dc++)
-            {
-                var room = RoomOfCell(column + dc, row + dr);
-                if (room >= 0 && !rooms[..count].Contains(room))
-                    rooms[count++] = room;
-            }
-        return count;
+        if (_plan == null || !ToLocal(world, out var local))
+            return -1;
+        var column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
+        var row = (int)MathF.Floor((_plan.Origin.Y - local.Z) / _plan.CellSize);
+        if (!_plan.Contains(column, row) || _plan[column, row] == FloorCell.Outside)
+            return OutsideRoom;
+        if (local.Y < -0.5f || local.Y > _plan.WallHeight + 0.5f)
+            return OutsideRoom;
+        var cell = _plan[column, row];
+        if (cell is FloorCell.Wall or FloorCell.Window)
+        {
+            // Over a wall's top or under its foot only the outside sees; inside it, nobody.
+            if (local.Y <= 0f || local.Y >= _plan.WallHeight)
+                return OutsideRoom;
+            if (cell == FloorCell.Wall || local.Y < _plan.WindowSill || local.Y > _plan.WindowTop)
+                return Hidden;
+        }
+        return RoomOfCell(column, row);
     }
 
-    /// <summary>Whether a point lies inside the solid of a wall cell, or of a window cell below its sill or above its top: from the floor's underside up to the wall's top, or to the ceiling's top over it.</summary>
-    public bool InsideWall(Vector3 world)
+    /// <summary>
+    /// For a point in a window's cell, the room inside the window (through which the outside sees the window too);
+    /// otherwise <see cref="RoomAt"/>. A window's frame and panes drawn with that room are never seen without it.
+    /// </summary>
+    public int RoomOfWindowAt(Vector3 world)
     {
-        if (!Locate(world, out var column, out var row, out var y) || !_plan!.Contains(column, row))
-            return false;
-        var cell = _plan[column, row];
-        if (cell != FloorCell.Wall && cell != FloorCell.Window)
-            return false;
-        // The floor's slab runs under the walls, and the ceiling's over them; a window's opening is open.
-        var top = _plan.WallHeight + (_plan.HasCeiling ? 0.1f : 0f);
-        if (cell == FloorCell.Window && y > _plan.WindowSill && y < _plan.WindowTop)
-            return false;
-        return y > -0.1f && y < top;
+        if (_plan == null || !ToLocal(world, out var local))
+            return -1;
+        var column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
+        var row = (int)MathF.Floor((_plan.Origin.Y - local.Z) / _plan.CellSize);
+        if (!_plan.Contains(column, row) || _plan[column, row] != FloorCell.Window)
+            return RoomAt(world);
+        (int C, int R)[] sides = [(column + 1, row), (column - 1, row), (column, row + 1), (column, row - 1)];
+        foreach (var (c, r) in sides)
+        {
+            var inside = RoomOfCell(c, r);
+            if (inside >= 0 && inside != OutsideRoom)
+                return inside;
+        }
+        return -1;
     }
 
     /// <summary>
@@ -211,7 +238,7 @@ public sealed class RoomLayout : Component
     /// </summary>
     public bool BesideTheHouse(in Matrix4x4 world, Vector3 min, Vector3 max)
     {
-        if (_plan == null || !UpdateToLocal())
+        if (_plan == null || !ToLocal(Vector3.Zero, out _))
             return false;
         var toPlan = world * _toLocal;
         var low = new Vector2(float.MaxValue);
@@ -239,28 +266,19 @@ public sealed class RoomLayout : Component
         return true;
     }
 
-    private bool UpdateToLocal()
+    private bool ToLocal(Vector3 world, out Vector3 local)
     {
         var t = Transform;
         if (_cachedVersion != t.Version)
         {
             if (!Matrix4x4.Invert(t.WorldMatrix, out _toLocal))
+            {
+                local = default;
                 return false;
+            }
             _cachedVersion = t.Version;
         }
-        return true;
-    }
-
-    private bool Locate(Vector3 world, out int column, out int row, out float y)
-    {
-        column = row = 0;
-        y = 0f;
-        if (_plan == null || !UpdateToLocal())
-            return false;
-        var local = Vector3.Transform(world, _toLocal);
-        column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
-        row = (int)MathF.Floor((_plan.Origin.Y - local.Z) / _plan.CellSize);
-        y = local.Y;
+        local = Vector3.Transform(world, _toLocal);
         return true;
     }
 

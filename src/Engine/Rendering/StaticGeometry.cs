@@ -6,7 +6,7 @@ namespace Dezar.Engine;
 /// Merges static renderers into world-space meshes, one per room and texture: primitive shapes and built meshes
 /// alike, with each renderer's colour, emissive colour and texture repeat moved into the vertices. Box faces are cut
 /// into cells of at most <see cref="CellSize"/> metres, so that the light baked into their vertices can fall off across
-/// a wall or a floor, and each cell goes to the room it faces.
+/// a wall or a floor, and each cell goes to the room it faces; a cell that faces into a wall is left out.
 /// </summary>
 public sealed class StaticGeometry
 {
@@ -93,9 +93,8 @@ public sealed class StaticGeometry
                 list.Add(new StaticBatch.Part(batch, m));
             }
         }
-        // A renderer whose every face lies inside the walls has no part to show, and stays merged as such.
-        foreach (var r in renderers)
-            r.StaticParts = parts.TryGetValue(r, out var list) ? list.ToArray() : [];
+        foreach (var (r, list) in parts)
+            r.StaticParts = list.ToArray();
         _open.Clear();
         _done.Clear();
         return batches;
@@ -128,24 +127,12 @@ public sealed class StaticGeometry
         }
         var mesh = r.Mesh ?? PrimitiveMeshData.Get(r.Shape);
         var centre = Vector3.Transform(mesh.BoundsCenter, world);
-        var room = layout?.RoomAt(centre) ?? -1;
-        // A small thing standing in a wall or window cell (a window's glass) is seen from the rooms around the cell:
-        // it goes into each of their meshes rather than into geometry drawn always.
-        Span<int> beside = stackalloc int[8];
-        var count = room < 0 && layout != null && mesh.BoundsRadius * MaxScale(world) <= layout.Plan!.CellSize
-            ? layout.RoomsBeside(centre, beside)
-            : 0;
-        if (count == 0)
-        {
-            AddMesh(r, layout, room, mesh, world, normalMatrix);
-            return;
-        }
-        foreach (var near in beside[..count])
-            AddMesh(r, layout, near, mesh, world, normalMatrix);
+        var room = layout?.RoomOfWindowAt(centre) ?? -1;
+        AddMesh(r, layout, room, mesh, world, normalMatrix);
+        // A window's pane may hide the room inside it from the outside: the outside draws the window too.
+        if (layout != null && room >= 0 && room != layout.OutsideRoom && layout.RoomAt(centre) < 0)
+            AddMesh(r, layout, layout.OutsideRoom, mesh, world, normalMatrix);
     }
-
-    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private void AddMesh(MeshRenderer r, RoomLayout? layout, int room, MeshData mesh, in Matrix4x4 world, in Matrix4x4 normalMatrix)
     {
@@ -173,46 +160,29 @@ public sealed class StaticGeometry
         var normal = WorldNormal(localNormal, normalMatrix);
         var nu = Cells(Vector3.Distance(c0, c1));
         var nv = Cells(Vector3.Distance(c0, c3));
-        // Each cell goes to the room it faces; one facing a wall or window cell goes to the rooms around that cell,
-        // and one inside the solid of the walls (under them, between two of them, on top under the ceiling) nowhere.
-        var entries = new List<(int Cell, int Room)>(nu * nv);
-        Span<int> beside = stackalloc int[64];
+        Span<int> rooms = nu * nv <= 4096 ? stackalloc int[nu * nv] : new int[nu * nv];
         for (var j = 0; j < nv; j++)
             for (var i = 0; i < nu; i++)
             {
-                var centre = Bilerp(c0, c1, c2, c3, (i + 0.5f) / nu, (j + 0.5f) / nv);
-                var room = layout?.RoomAt(centre + normal * 0.1f) ?? -1;
-                var cell = j * nu + i;
-                if (room >= 0 || layout == null)
-                {
-                    entries.Add((cell, room));
-                    continue;
-                }
-                var count = RoomsFacing(layout, c0, c1, c2, c3, normal, i, j, nu, nv, beside, out var unknown);
-                if (unknown)
-                    entries.Add((cell, -1));
-                else
-                    foreach (var near in beside[..count])
-                        entries.Add((cell, near));
+                rooms[j * nu + i] = layout != null ? CellRoom(layout, c0, c1, c2, c3, normal, i, j, nu, nv) : -1;
             }
         var gridW = nu + 1;
         var remap = new int[gridW * (nv + 1)];
-        var done = new bool[entries.Count];
-        for (var k = 0; k < entries.Count; k++)
+        for (var k = 0; k < rooms.Length; k++)
         {
-            if (done[k])
+            var room = rooms[k];
+            // A cell against a wall is seen from nowhere: it is left out.
+            if (room is int.MinValue or RoomLayout.Hidden)
                 continue;
-            var room = entries[k].Room;
             var g = GroupFor(layout, room, r, remap.Length);
             Array.Fill(remap, -1);
-            var cells = new bool[nu * nv];
+            var cells = new bool[rooms.Length];
             var firstIndex = g.Indices.Count;
-            for (var e = k; e < entries.Count; e++)
+            for (var cell = k; cell < rooms.Length; cell++)
             {
-                if (done[e] || entries[e].Room != room)
+                if (rooms[cell] != room)
                     continue;
-                done[e] = true;
-                var cell = entries[e].Cell;
+                rooms[cell] = int.MinValue;
                 cells[cell] = true;
                 var i = cell % nu;
                 var j = cell / nu;
@@ -239,43 +209,30 @@ public sealed class StaticGeometry
     }
 
     /// <summary>
-    /// The rooms that can see some of a face's cell that faces no room at its centre: at its centre and its corners (a
-    /// millimetre in), the room in front, none where the walls' solid covers it, the rooms around a window cell in front.
-    /// <paramref name="unknown"/> where a point is in none of these (over the house): such a cell is drawn always.
+    /// The room a cell faces: its centre's, or where the centre faces into a wall, the one room its corners face
+    /// (a floor cell reaching under a wall); hidden only when all of it faces into walls, and in no room (always
+    /// drawn) when its corners face different rooms.
     /// </summary>
-    private static int RoomsFacing(RoomLayout layout, Vector3 c0, Vector3 c1, Vector3 c2, Vector3 c3, Vector3 normal, int i, int j, int nu, int nv,
-        Span<int> rooms, out bool unknown)
+    private static int CellRoom(RoomLayout layout, Vector3 c0, Vector3 c1, Vector3 c2, Vector3 c3, Vector3 normal, int i, int j, int nu, int nv)
     {
-        unknown = false;
-        var count = 0;
-        Span<int> near = stackalloc int[8];
-        var centre = Bilerp(c0, c1, c2, c3, (i + 0.5f) / nu, (j + 0.5f) / nv);
-        for (var k = 0; k < 5; k++)
+        var lift = normal * 0.1f;
+        var centre = layout.RoomFacing(Bilerp(c0, c1, c2, c3, (i + 0.5f) / nu, (j + 0.5f) / nv) + lift);
+        if (centre != RoomLayout.Hidden)
+            return centre;
+        var found = RoomLayout.Hidden;
+        for (var k = 0; k < 4; k++)
         {
-            var point = centre;
-            if (k < 4)
-            {
-                var corner = Bilerp(c0, c1, c2, c3, (i + k % 2) / (float)nu, (j + k / 2) / (float)nv);
-                point = corner + (centre - corner) * MathF.Min(1f, 1e-3f / MathF.Max(Vector3.Distance(centre, corner), 1e-6f));
-            }
-            var room = layout.RoomAt(point + normal * 0.1f);
-            var found = 0;
-            if (room >= 0)
-                near[found++] = room;
-            else if (!layout.InsideWall(point + normal * 0.01f))
-            {
-                found = layout.RoomsBeside(point + normal * 0.1f, near);
-                if (found == 0)
-                {
-                    unknown = true;
-                    return 0;
-                }
-            }
-            foreach (var r in near[..found])
-                if (!rooms[..count].Contains(r))
-                    rooms[count++] = r;
+            // Just inside the corner, so that a corner on a wall's edge is read on the cell's side of it.
+            var s = (i + (k is 1 or 2 ? 0.98f : 0.02f)) / nu;
+            var t = (j + (k >= 2 ? 0.98f : 0.02f)) / nv;
+            var room = layout.RoomFacing(Bilerp(c0, c1, c2, c3, s, t) + lift);
+            if (room == RoomLayout.Hidden || room == found)
+                continue;
+            if (found != RoomLayout.Hidden)
+                return -1;
+            found = room;
         }
-        return count;
+        return found;
     }
 
     private int Cells(float length) => Math.Clamp((int)MathF.Ceiling(length / MathF.Max(CellSize, 0.05f) - 1e-3f), 1, 128);

@@ -253,6 +253,52 @@ public static partial class ModelLibrary
     private static MeshData FriendHead(Color skin, Color hair, bool longHair)
     {
         var b = new MeshBuilder { Color = skin };
+        AddFriendHead(b, skin, hair, longHair, gagged: true);
+        return b.Build(longHair ? "FriendB.Head" : "FriendA.Head");
+    }
+
+    /// <summary>
+    /// A friend freed, standing 1.7 m tall and facing +Z: the legs, the jumper without the rope, one arm down and the
+    /// other waving high (the right one, or the left), and the head with its gag off and a smile.
+    /// </summary>
+    private static MeshData FriendFree(string name, Color trousers, Color shoes, Color jumper, Color skin, Color hair, bool longHair, bool waveRight)
+    {
+        const float hips = 0.9f;
+        var b = new MeshBuilder { Color = trousers, UvMetres = 0.4f };
+        Box(b, new Vector3(0, hips, 0), new Vector3(0.32f, 0.16f, 0.21f), 0.06f);
+        foreach (var x in new[] { -0.085f, 0.085f })
+        {
+            b.Color = trousers;
+            Tube(b, 0.075f, 0.052f, 12, new Vector3(x, hips, 0), new Vector3(x * 1.05f, 0.48f, 0.01f), new Vector3(x * 1.1f, 0.09f, 0));
+            b.Color = shoes;
+            Box(b, new Vector3(x * 1.1f, 0.04f, 0.04f), new Vector3(0.1f, 0.08f, 0.25f), 0.035f);
+        }
+        b.Color = jumper;
+        b.Push(Matrix4x4.CreateScale(1f, 1f, 0.7f) * Matrix4x4.CreateTranslation(0, hips, 0));
+        b.Lathe([new(0, 0.0f), new(0.15f, 0.02f), new(0.16f, 0.2f), new(0.18f, 0.38f), new(0.17f, 0.45f), new(0.1f, 0.5f), new(0, 0.51f)], 24, 55f);
+        b.Pop();
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var waving = side > 0 == waveRight;
+            var shoulder = new Vector3(side * 0.17f, hips + 0.43f, 0);
+            var (elbow, wrist) = waving
+                ? (new Vector3(side * 0.32f, hips + 0.6f, 0.02f), new Vector3(side * 0.36f, hips + 0.85f, 0.05f))
+                : (new Vector3(side * 0.23f, hips + 0.2f, 0.02f), new Vector3(side * 0.22f, hips - 0.02f, 0.06f));
+            b.Color = jumper;
+            Tube(b, 0.055f, 0.045f, 10, shoulder, elbow);
+            Tube(b, 0.045f, 0.04f, 10, elbow, wrist);
+            b.Color = skin;
+            Ball(b, wrist + Vector3.Normalize(wrist - elbow) * 0.045f, new Vector3(0.03f, 0.045f, 0.025f), 10);
+        }
+        b.Push(new Vector3(0, hips + 0.5f, 0));
+        AddFriendHead(b, skin, hair, longHair, gagged: false);
+        b.Pop();
+        return b.Build(name);
+    }
+
+    private static void AddFriendHead(MeshBuilder b, Color skin, Color hair, bool longHair, bool gagged)
+    {
+        b.Color = skin;
         Tube(b, 0.045f, 0.045f, 10, new Vector3(0, -0.03f, 0), new Vector3(0, 0.06f, 0));
         Ball(b, new Vector3(0, 0.15f, 0.01f), new Vector3(0.1f, 0.12f, 0.105f), 24);
         Ball(b, new Vector3(0, 0.14f, 0.11f), new Vector3(0.014f, 0.02f, 0.016f), 8);
@@ -264,10 +310,19 @@ public static partial class ModelLibrary
         b.Color = Hex("#2A2018");
         Ball(b, new Vector3(-0.036f, 0.17f, 0.1f), new Vector3(0.009f, 0.009f, 0.004f), 8);
         Ball(b, new Vector3(0.036f, 0.17f, 0.1f), new Vector3(0.009f, 0.009f, 0.004f), 8);
-        // A cloth gag across the mouth.
-        b.Color = Hex("#D8D0C0");
-        var gag = Enumerable.Range(0, 32).Select(i => { var a = MathF.Tau * i / 32; return new Vector3(0.091f * MathF.Sin(a), 0.095f, 0.095f * MathF.Cos(a) + 0.01f); }).ToArray();
-        b.Sweep(gag, MeshProfiles.Circle(0.016f, 8, 0.012f), 70f, closedPath: true);
+        if (gagged)
+        {
+            // A cloth gag across the mouth.
+            b.Color = Hex("#D8D0C0");
+            var gag = Enumerable.Range(0, 32).Select(i => { var a = MathF.Tau * i / 32; return new Vector3(0.091f * MathF.Sin(a), 0.095f, 0.095f * MathF.Cos(a) + 0.01f); }).ToArray();
+            b.Sweep(gag, MeshProfiles.Circle(0.016f, 8, 0.012f), 70f, closedPath: true);
+        }
+        else
+        {
+            // An open smile: a dark mouth curving up at its corners.
+            b.Color = Hex("#5A1E1A");
+            Tube(b, 0.007f, 0.007f, 6, new Vector3(-0.032f, 0.1f, 0.093f), new Vector3(0, 0.088f, 0.103f), new Vector3(0.032f, 0.1f, 0.093f));
+        }
         b.Color = hair;
         var mark = b.Mark;
         if (longHair)
@@ -278,6 +333,5 @@ public static partial class ModelLibrary
         else
             Ball(b, new Vector3(0, 0.2f, -0.018f), new Vector3(0.108f, 0.095f, 0.108f), 20);
         b.Recolor(mark, (p, c) => c * (0.85f + 0.25f * MathF.Sin(MathF.Atan2(p.X, p.Z) * 27f)));
-        return b.Build(longHair ? "FriendB.Head" : "FriendA.Head");
     }
 }

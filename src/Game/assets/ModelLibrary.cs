@@ -21,6 +21,8 @@ public static partial class ModelLibrary
         ("FriendA.Head", () => FriendHead(Hex("#E0B89A"), Hex("#4A3020"), longHair: false)),
         ("FriendB.Legs", () => FriendLegs(Hex("#303038"), Hex("#5A1A24"))), ("FriendB.Torso", () => FriendTorso(Hex("#8A2D4A"), Hex("#C99A7A"))),
         ("FriendB.Head", () => FriendHead(Hex("#C99A7A"), Hex("#3A2012"), longHair: true)),
+        ("FriendA.Free", () => FriendFree("FriendA.Free", Hex("#2A3450"), Hex("#3A2A20"), Hex("#2D5A8A"), Hex("#E0B89A"), Hex("#4A3020"), longHair: false, waveRight: true)),
+        ("FriendB.Free", () => FriendFree("FriendB.Free", Hex("#303038"), Hex("#5A1A24"), Hex("#8A2D4A"), Hex("#C99A7A"), Hex("#3A2012"), longHair: true, waveRight: false)),
         ("Gun", Gun), ("ShotGun", ShotGun), ("Hammer", Hammer), ("CodePaper", CodePaper), ("Bell", Bell),
         ("TeddyBear.Body", TeddyBody), ("TeddyBear.Head", TeddyHead), ("RockingHorse", RockingHorse),
         ("Key", () => Key(KeyStyle.Hall)), ("HallKey", () => Key(KeyStyle.Hall)), ("ChestKey", () => Key(KeyStyle.Chest)),
@@ -33,6 +35,8 @@ public static partial class ModelLibrary
         ("Door.Panel", DoorPanel), ("Door.Frame", DoorFrame), ("Window", Window), ("Window.Frost", WindowFrost),
         ("Fireplace", Fireplace), ("Fireplace.Flames", Flames), ("ChristmasTree", ChristmasTree), ("Gifts", Gifts), ("Car", Car),
         ("CeilingLamp", CeilingLamp), ("House.Roof", HouseRoof),
+        ("HealthKit", HealthKit), ("HealthKit.Cross", HealthKitCross), ("CodeMachine", CodeMachine), ("CodeMachine.Glow", CodeMachineGlow),
+        ("Trap.Base", TrapBase), ("Trap.Jaw", TrapJaw), ("Board", Board),
         ("Snowfall.LayerA", () => SnowLayer("Snowfall.LayerA", 1)), ("Snowfall.LayerB", () => SnowLayer("Snowfall.LayerB", 2)),
     ];
 

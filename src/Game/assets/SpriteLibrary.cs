@@ -10,7 +10,7 @@ public static partial class SpriteLibrary
     [
         "coin", "map_place",
         "crosshair", "crosshair_usable", "icon_hide", "icon_unhide", "icon_pause", "icon_use", "icon_shoot",
-        "icon_change", "footprint", "star", "blood_overlay", "lock", "highlight", "panel_frame", "button_frame",
+        "icon_change", "footprint", "footprint_right", "star", "blood_overlay", "lock", "highlight", "panel_frame", "button_frame",
         "joystick_base", "joystick_knob", "snowflake", "white",
         "icon_share", "icon_privacy", "icon_more_games", "promo_lantern_hollow", "promo_frozen_mill", "promo_midnight_sleigh",
     ];
@@ -44,7 +44,8 @@ public static partial class SpriteLibrary
         "icon_use" => Glyph(name, 128, Hand),
         "icon_shoot" => Glyph(name, 128, Pistol),
         "icon_change" => Glyph(name, 128, CycleArrows),
-        "footprint" => Footprint(name),
+        "footprint" => Footprint(name, right: false),
+        "footprint_right" => Footprint(name, right: true),
         "star" => Star(name),
         "blood_overlay" => BloodOverlay(name),
         "lock" => Lock(name),
@@ -156,15 +157,36 @@ public static partial class SpriteLibrary
             Sdf.Segment(x, y, ex, ey, ex - 14 * tx - 13 * nx, ey - 14 * ty - 13 * ny, 6f));
     }
 
-    /// <summary>A boot print: a sole and a heel with ribbed tread.</summary>
-    private static Texture Footprint(string name)
+    /// <summary>
+    /// A left boot's print (the right one mirrored): a sole broad at the ball and narrow at the arch, its
+    /// inner edge straighter than the outer, with chevron lugs, and a square heel with bars across, a gap between.
+    /// </summary>
+    private static Texture Footprint(string name, bool right)
     {
         var canvas = new SpriteCanvas(64, 128);
-        Func<float, float, float> print = (x, y) =>
-            MathF.Min(Sdf.Ellipse(x, y, 32, 44, 20, 32), Sdf.Ellipse(x, y, 33, 102, 15, 19));
-        canvas.Fill(print, new Color(0.12f, 0.08f, 0.06f, 0.8f));
-        canvas.Erase((x, y) => MathF.Abs(y % 10f - 5f) - 1.2f);
+        // Laid on the floor, the sprite's top lies towards the trail's back: the toe is drawn at the bottom.
+        float X(float x) => right ? 64f - x : x;
+        float Sole(float x, float y)
+        {
+            x = X(x);
+            y = 128f - y;
+            var toe = Sdf.Ellipse(x, y, 34, 24, 19, 20);
+            var ball = Sdf.Ellipse(x, y, 32, 44, 22, 20);
+            var arch = Sdf.Segment(x, y, 31, 52, 30, 72, 12f);
+            return SmoothMin(SmoothMin(toe, ball, 6f), arch, 8f);
+        }
+        float Heel(float x, float y) => Sdf.Box(X(x), 128f - y, 30, 104, 16, 15, 6);
+        canvas.Fill((x, y) => MathF.Min(Sole(x, y), Heel(x, y)), new Color(0.12f, 0.08f, 0.06f, 0.85f));
+        // The lugs: chevrons across the sole, bars across the heel; the rim of the sole stays whole.
+        canvas.Erase((x, y) => Sole(x, y) < -3.5f ? MathF.Abs((128f - y + MathF.Abs(X(x) - 32f) * 0.55f) % 9f - 4.5f) - 1.3f : 1f);
+        canvas.Erase((x, y) => Heel(x, y) < -3f ? MathF.Abs(y % 8f - 4f) - 1.2f : 1f);
         return canvas.ToTexture(name);
+    }
+
+    private static float SmoothMin(float a, float b, float k)
+    {
+        var h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0f, 1f);
+        return b + (a - b) * h - k * h * (1f - h);
     }
 
     private static Texture Star(string name)

@@ -16,7 +16,7 @@ public class LightWindowTests
     private static readonly Screenshot.Region View = new(0, 80, 1060, 560);
 
     /// <summary>The least share of the view brighter than 25/255 that any frame of the walk may show (the aim is 15 %; README, Light).</summary>
-    private const double LitFloor = 0.06;
+    private const double LitFloor = 0.12;
 
     private static string[] Walk(string name, double quitAfter, IEnumerable<double> times, params string[] extra)
     {

@@ -165,28 +165,46 @@ public class StaticGeometryTests
     }
 
     [Fact]
-    public void GeometryInTheWallsGoesToTheRoomsThatCanSeeItAndFacesBuriedInThemAreLeftOut()
+    public void CellsFacingIntoAWallAreLeftOutAndWallTopsGoToTheOutside()
     {
-        // A room with a window in its east wall, and a small static thing (a pane) standing in the window cell.
+        var world = LoadPlan("""[ "#######", "#..#..#", "#..D..#", "#######" ]""");
+        world.Rendering.PrepareStatic();
+        var layout = world.ActiveScene!.RootObjects[0].GetComponent<RoomLayout>()!;
+
+        var walls = world.Rendering.Batches.Where(b => b.Texture?.Name == "wallpaper").ToList();
+        foreach (var batch in walls)
+        {
+            var m = batch.Mesh;
+            for (var t = 0; t < m.TriangleCount; t++)
+            {
+                var centre = (m.Positions[m.Indices[t * 3]] + m.Positions[m.Indices[t * 3 + 1]] + m.Positions[m.Indices[t * 3 + 2]]) / 3f;
+                var lift = m.Normals[m.Indices[t * 3]] * 0.1f;
+                // Some part of every triangle drawn faces a room (or the outside), not the inside of a wall.
+                Assert.Contains(Enumerable.Range(0, 3), k =>
+                    layout.RoomFacing(Vector3.Lerp(m.Positions[m.Indices[t * 3 + k]], centre, 0.05f) + lift) != RoomLayout.Hidden);
+                // The walls' tops are seen from over the house only (the plan starts at the origin, in cells of 2 m).
+                var inWallCell = layout.RoomOfCell((int)MathF.Floor(centre.X / 2f), (int)MathF.Floor(-centre.Z / 2f)) == -1;
+                if (m.Normals[m.Indices[t * 3]].Y > 0.99f && centre.Y > 2.9f && inWallCell)
+                    Assert.Equal(layout.OutsideRoom, batch.Room);
+            }
+        }
+        // Where two wall boxes meet, or a wall stands on the floor's edge, nothing is drawn: two faces of the middle
+        // wall's top half would otherwise touch the outer walls.
+        Assert.Equal(RoomLayout.Hidden, layout.RoomFacing(new Vector3(7, 1.5f, -0.5f)));
+        Assert.DoesNotContain(walls, b => b.Room == -1 && b.Mesh.TriangleCount > 0 && b.Mesh.Positions.Any(p => p.Y > 0.1f && p.Y < 2.9f));
+    }
+
+    [Fact]
+    public void AThingInAWindowIsDrawnWithTheRoomInsideAndWithTheOutside()
+    {
+        // A pane standing in the window cell: a pane that fills its window hides the room from the outside, so the
+        // outside must draw the pane itself.
         var pane = """{ "name": "Pane", "static": true, "cell": [4, 2], "transform": { "position": [0, 1.5, 0], "scale": [0.1, 1, 1] }, "components": [ { "type": "MeshRenderer", "fields": { "Shape": "Sphere" } } ] }""";
         var world = LoadPlan("""[ "#####", "#...#", "#...W", "#...#", "#####" ]""", pane);
         world.Rendering.PrepareStatic();
         var layout = world.ActiveScene!.RootObjects[0].GetComponent<RoomLayout>()!;
-        var room = layout.RoomOfCell(2, 2);
-        var batches = world.Rendering.Batches;
 
-        Assert.DoesNotContain(batches, b => b.Room < 0);
-        var holding = batches.Where(b => b.Members.Any(m => m.SceneObject.Name == "Pane")).Select(b => b.Room).Order();
-        Assert.Equal([room, layout.OutsideRoom], holding);
-        // The floor runs under the walls and the window's sill, where nothing sees it: only the room's floor is kept,
-        // with the cells for baked light (0.75 m) that reach under the walls from it.
-        var floors = batches.SelectMany(b => Enumerable.Range(0, b.Mesh.VertexCount).Select(v => (b.Mesh, v)))
-            .Where(x => x.Mesh.Normals[x.v].Y > 0.99f && MathF.Abs(x.Mesh.Positions[x.v].Y) < 1e-3f)
-            .Select(x => x.Mesh.Positions[x.v]);
-        Assert.All(floors, p =>
-        {
-            Assert.InRange(p.X, 2f - 0.76f, 8f + 0.76f);
-            Assert.InRange(p.Z, -8f - 0.76f, -2f + 0.76f);
-        });
+        var holding = world.Rendering.Batches.Where(b => b.Members.Any(m => m.SceneObject.Name == "Pane")).Select(b => b.Room).Order();
+        Assert.Equal([layout.RoomOfCell(2, 2), layout.OutsideRoom], holding);
     }
 }

@@ -21,7 +21,7 @@ public class BuiltinImageTests(BuiltinAssetsFixture assets) : IClassFixture<Buil
     [
         "coin", "map_place",
         "crosshair", "crosshair_usable", "icon_hide", "icon_unhide", "icon_pause", "icon_use", "icon_shoot",
-        "icon_change", "footprint", "star", "blood_overlay", "lock", "highlight", "panel_frame", "button_frame",
+        "icon_change", "footprint", "footprint_right", "star", "blood_overlay", "lock", "highlight", "panel_frame", "button_frame",
         "joystick_base", "joystick_knob", "snowflake", "white",
         "icon_share", "icon_privacy", "icon_more_games", "promo_lantern_hollow", "promo_frozen_mill", "promo_midnight_sleigh",
     ];

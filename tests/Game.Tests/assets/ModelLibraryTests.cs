@@ -42,6 +42,7 @@ public class ModelLibraryTests : IClassFixture<BuiltinAssetsFixture>
         // Name, lowest and highest point: what stands on the floor starts at 0.
         { "Shelf", 0f, 1.2f }, { "Table", 0f, 0.81f }, { "Bed", 0f, 1.22f }, { "ChristmasTree", 0f, 2.42f },
         { "Gifts", 0f, 0.58f }, { "Fireplace", 0f, 3.0f }, { "Car", 0f, 1.64f }, { "Candle", 0f, 0.32f },
+        { "KitchenChair", 0f, 0.96f }, { "FriendA.Free", 0f, 1.84f }, { "FriendB.Free", 0f, 1.84f }, { "Trap.Base", 0f, 0.07f },
     };
 
     [Theory]

@@ -142,4 +142,37 @@ public class PropPlacementTests
             }
         Assert.True(crossing.Count == 0, "crossing: " + string.Join(", ", crossing.Distinct()));
     }
+    [Fact]
+    public void ASetTrapLiesOnTheFloorAndItsSnapShutsTheJawsOverThePan()
+    {
+        var trap = Level("Level4").FindChild("WorkshopTrap") ?? throw new InvalidOperationException("no trap in the toy shop");
+        Matrix4x4.Invert(trap.Transform.WorldMatrix, out var toTrap);
+        (Vector3 Min, Vector3 Max) Jaws()
+        {
+            var (min, max) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+            foreach (var jaw in new[] { "JawA", "JawB" })
+            {
+                var renderers = new List<MeshRenderer>();
+                trap.FindChild(jaw)!.GetComponentsInChildren(renderers);
+                foreach (var r in renderers)
+                    foreach (var p in r.Mesh!.Positions)
+                    {
+                        var q = Vector3.Transform(p, r.SceneObject.Transform.WorldMatrix * toTrap);
+                        (min, max) = (Vector3.Min(min, q), Vector3.Max(max, q));
+                    }
+            }
+            return (min, max);
+        }
+        var set = Jaws();
+        Assert.True(set.Min.Y > -0.005f && set.Max.Y < 0.13f, $"set, the jaws reach from {set.Min.Y:0.000} to {set.Max.Y:0.000} m");
+        var clip = trap.GetComponent<Animator>()!.Clip!;
+        foreach (var track in clip.Tracks)
+        {
+            var shutAt = track.Sample(track.LastKeyTime);
+            trap.FindChild(track.Path)!.Transform.LocalEulerAngles = new Vector3(shutAt.X, shutAt.Y, shutAt.Z);
+        }
+        var shut = Jaws();
+        Assert.True(shut.Max.Y > 0.15f, $"shut, the jaws rise only to {shut.Max.Y:0.000} m");
+        Assert.True(shut.Min.X > -0.05f && shut.Max.X < 0.05f, $"shut, the jaws stand from {shut.Min.X:0.000} to {shut.Max.X:0.000} m across the hinge: they do not meet");
+    }
 }
