@@ -36,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private IReadOnlyList<SpriteRenderer> _sprites = Array.Empty<SpriteRenderer>();
     private IReadOnlyList<TextMesh> _texts = Array.Empty<TextMesh>();
     private IReadOnlyList<StaticBatch> _batches = Array.Empty<StaticBatch>();
+    private IReadOnlyList<OpeningCover> _covers = Array.Empty<OpeningCover>();
     private MeshRenderer[] _renderers = new MeshRenderer[256];
     private Matrix4x4[] _worlds = new Matrix4x4[256];
     private BoundingSphere[] _bounds = new BoundingSphere[256];
@@ -202,6 +203,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _sprites = registry.Sprites;
         _texts = registry.Texts;
         _batches = registry.Batches;
+        _covers = registry.Covers;
 
         _cameras.Clear();
         var cameras = registry.Cameras;
@@ -285,7 +287,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         SetCameraUniforms(camera, eye);
         DrawCulling.FrustumPlanes(view * projection, _planes);
         var layout = LayoutAround(eye);
-        _roomsCulled = layout != null && _rooms.Compute(layout, eye, view * projection);
+        _roomsCulled = layout != null && _rooms.Compute(layout, eye, view * projection, _covers);
         // Past the fog's reach a surface shows the fog colour alone; it can be left out where that is the colour behind it.
         _fogReach = camera.ClearToColor && SameColour(camera.ClearColor, camera.FogColor)
             ? DrawCulling.FogReach(camera.FogDensity)
@@ -328,7 +330,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return null;
     }
 
-    /// <summary>Whether a room culled away holds this draw: a batch of a room not seen, or a small renderer standing in one.</summary>
+    /// <summary>Whether a room culled away holds this draw: a batch of a room not seen, a small renderer standing in one, or anything wholly outside the house when the outside is not seen.</summary>
     private bool InHiddenRoom(int i)
     {
         if (!_roomsCulled)
@@ -339,7 +341,14 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             return ReferenceEquals(batch.Layout, _rooms.Layout) && !_rooms.IsVisible(batch.Room);
         }
         var sphere = _bounds[i];
-        return sphere.Radius < 1.5f && !_rooms.IsVisible(_rooms.Layout!.RoomAt(sphere.Center));
+        var layout = _rooms.Layout!;
+        if (sphere.Radius < 1.5f)
+            return !_rooms.IsVisible(layout.RoomAt(sphere.Center));
+        // Something large wholly beside the house (a snowfall) shows only through the openings to the outside.
+        if (_rooms.IsVisible(layout.OutsideRoom))
+            return false;
+        var mesh = _renderers[i].Mesh ?? PrimitiveMeshData.Get(_renderers[i].Shape);
+        return layout.BesideTheHouse(_worlds[i], mesh.BoundsMin, mesh.BoundsMax);
     }
 
     /// <summary>An OpenGL perspective projection in row-vector form (looking down −Z, depth −1..1).</summary>
@@ -396,9 +405,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// Makes the material draw with the shader variant for the lights that reach this sphere (nearest point lights
     /// first, then one spot light), with those lights and this surface.
     /// </summary>
-    private void UseLightsFor(in BoundingSphere sphere, Vector3 emissive, Vector2 uvScale, bool twoSided, bool baked = false)
+    /// <param name="baked">The vertices carry light and emissive colours (merged meshes).</param>
+    /// <param name="skipBaked">Leave out the lamps already in the vertices' light (static geometry).</param>
+    private void UseLightsFor(in BoundingSphere sphere, Vector3 emissive, Vector2 uvScale, bool twoSided, bool baked = false, bool skipBaked = false)
     {
-        var count = _lightSet.SelectPoints(sphere, _chosen, skipBaked: baked);
+        var count = _lightSet.SelectPoints(sphere, _chosen, skipBaked);
         var spot = _lightSet.SelectSpot(sphere);
         var program = Program(count, spot >= 0);
         program.BeginPass(_cameraPass, _eye, _ambient, _fogColor, _fogShown, _fogDensity, _brightness);
@@ -437,7 +448,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             if (i >= _rendererCount)
             {
                 var batch = _batches[i - _rendererCount];
-                UseLightsFor(_bounds[i], Vector3.Zero, Vector2.One, twoSided: false, baked: true);
+                UseLightsFor(_bounds[i], Vector3.Zero, Vector2.One, twoSided: false, baked: true, skipBaked: true);
                 albedo->Texture = batch.Texture != null ? _textures.Get(batch.Texture) : _white;
                 albedo->Color = Raylib_cs.Color.White;
                 var merged = _built.Get(batch.Mesh);
@@ -446,7 +457,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 continue;
             }
             var r = _renderers[i];
-            UseLightsFor(_bounds[i], RenderColors.Linear(r.Emissive), r.TextureScale, twoSided: false);
+            UseLightsFor(_bounds[i], RenderColors.Linear(r.Emissive), r.TextureScale, twoSided: false, baked: r.Mesh?.BakedLight != null);
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
             var mesh = _built.Get(r.Mesh ?? Primitive(r.Shape, _bounds[i]));

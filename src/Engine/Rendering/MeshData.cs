@@ -63,6 +63,11 @@ public sealed class MeshData
 
     public float BoundsRadius { get; private set; }
 
+    /// <summary>The corners of the box around the vertices, in the mesh's frame.</summary>
+    public Vector3 BoundsMin { get; private set; }
+
+    public Vector3 BoundsMax { get; private set; }
+
     public int VertexCount => Positions.Length;
 
     public int TriangleCount => Indices.Length / 3;
@@ -102,7 +107,7 @@ public sealed class MeshData
     {
         if (Positions.Length == 0)
         {
-            BoundsCenter = Vector3.Zero;
+            BoundsCenter = BoundsMin = BoundsMax = Vector3.Zero;
             BoundsRadius = 0f;
             return;
         }
@@ -119,5 +124,7 @@ public sealed class MeshData
             r2 = MathF.Max(r2, Vector3.DistanceSquared(centre, Positions[i]));
         BoundsCenter = centre;
         BoundsRadius = MathF.Sqrt(r2);
+        BoundsMin = min;
+        BoundsMax = max;
     }
 }

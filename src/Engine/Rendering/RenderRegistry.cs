@@ -17,6 +17,7 @@ public sealed class RenderRegistry
     private readonly List<Light> _lights = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<TextMesh> _texts = new();
+    private readonly List<OpeningCover> _covers = new();
     private readonly List<MeshRenderer> _pending = new();
     private readonly List<StaticBatch> _batches = new();
     private readonly List<StaticBatch> _changed = new();
@@ -44,6 +45,9 @@ public sealed class RenderRegistry
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
 
     public IReadOnlyList<TextMesh> Texts => _texts;
+
+    /// <summary>Door leaves and panes that can hide the rooms behind their openings.</summary>
+    public IReadOnlyList<OpeningCover> Covers => _covers;
 
     /// <summary>Merged static geometry; a batch whose members are all switched off is empty.</summary>
     public IReadOnlyList<StaticBatch> Batches => _batches;
@@ -134,6 +138,10 @@ public sealed class RenderRegistry
     internal void Add(TextMesh t) => _texts.Add(t);
 
     internal void Remove(TextMesh t) => _texts.Remove(t);
+
+    internal void Add(OpeningCover c) => _covers.Add(c);
+
+    internal void Remove(OpeningCover c) => _covers.Remove(c);
 
     /// <summary>
     /// Merges the static renderers enabled since the last call and bakes the static point lights shining now into them

@@ -231,6 +231,41 @@ public sealed class RoomLayout : Component
         return -1;
     }
 
+    /// <summary>
+    /// Whether a box (<paramref name="min"/> to <paramref name="max"/> in the frame placed by <paramref name="world"/>)
+    /// lies wholly beside the house, over outside cells and beyond the plan only: then it shows only through the
+    /// openings to <see cref="OutsideRoom"/>.
+    /// </summary>
+    public bool BesideTheHouse(in Matrix4x4 world, Vector3 min, Vector3 max)
+    {
+        if (_plan == null || !ToLocal(Vector3.Zero, out _))
+            return false;
+        var toPlan = world * _toLocal;
+        var low = new Vector2(float.MaxValue);
+        var high = new Vector2(float.MinValue);
+        for (var k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+            var p = Vector3.Transform(corner, toPlan);
+            var cell = new Vector2((p.X - _plan.Origin.X) / _plan.CellSize, (_plan.Origin.Y - p.Z) / _plan.CellSize);
+            low = Vector2.Min(low, cell);
+            high = Vector2.Max(high, cell);
+        }
+        var c0 = Math.Max(0, (int)MathF.Floor(low.X));
+        var c1 = Math.Min(_plan.Columns - 1, (int)MathF.Floor(high.X));
+        var r0 = Math.Max(0, (int)MathF.Floor(low.Y));
+        var r1 = Math.Min(_plan.Rows.Count - 1, (int)MathF.Floor(high.Y));
+        if (c0 > c1 || r0 > r1)
+            return true;
+        if ((c1 - c0 + 1) * (r1 - r0 + 1) > 4096)
+            return false;
+        for (var r = r0; r <= r1; r++)
+            for (var c = c0; c <= c1; c++)
+                if (_plan[c, r] != FloorCell.Outside)
+                    return false;
+        return true;
+    }
+
     private bool ToLocal(Vector3 world, out Vector3 local)
     {
         var t = Transform;

@@ -128,6 +128,14 @@ public sealed class StaticGeometry
         var mesh = r.Mesh ?? Primitive(r.Shape, world);
         var centre = Vector3.Transform(mesh.BoundsCenter, world);
         var room = layout?.RoomOfWindowAt(centre) ?? -1;
+        AddMesh(r, layout, room, mesh, world, normalMatrix);
+        // A window's pane may hide the room inside it from the outside: the outside draws the window too.
+        if (layout != null && room >= 0 && room != layout.OutsideRoom && layout.RoomAt(centre) < 0)
+            AddMesh(r, layout, layout.OutsideRoom, mesh, world, normalMatrix);
+    }
+
+    private void AddMesh(MeshRenderer r, RoomLayout? layout, int room, MeshData mesh, in Matrix4x4 world, in Matrix4x4 normalMatrix)
+    {
         var g = GroupFor(layout, room, r, mesh.VertexCount);
         var first = g.Positions.Count;
         for (var v = 0; v < mesh.VertexCount; v++)

@@ -309,14 +309,17 @@ public static partial class ModelLibrary
         return b.Build("Door.Frame");
     }
 
-    /// <summary>A window's frame (the window's frame of reference: the opening from 0.9 m to 2.2 m, 1.9 m wide): casing, sash bars and a sill.</summary>
+    /// <summary>
+    /// A window's frame (the window's frame of reference: the opening from 0.9 m to 2.2 m, 2 m wide): casing, sash
+    /// bars and a sill. The casing meets the wall on both sides, so that no crack of the night shows beside the glass.
+    /// </summary>
     private static MeshData Window()
     {
         var b = new MeshBuilder { Color = Hex("#E8E4DC"), UvMetres = 0.8f };
-        foreach (var x in new[] { -0.93f, 0.93f })
+        foreach (var x in new[] { -0.965f, 0.965f })
             Box(b, new Vector3(x, 1.55f, -0.03f), new Vector3(0.07f, 1.3f, 0.08f), 0.01f);
-        Box(b, new Vector3(0, 2.17f, -0.03f), new Vector3(1.9f, 0.07f, 0.08f), 0.01f);
-        Box(b, new Vector3(0, 0.93f, -0.03f), new Vector3(1.9f, 0.07f, 0.08f), 0.01f);
+        Box(b, new Vector3(0, 2.17f, -0.03f), new Vector3(2.0f, 0.07f, 0.08f), 0.01f);
+        Box(b, new Vector3(0, 0.93f, -0.03f), new Vector3(2.0f, 0.07f, 0.08f), 0.01f);
         Box(b, new Vector3(0, 1.55f, -0.03f), new Vector3(1.86f, 0.045f, 0.05f), 0.008f);
         Box(b, new Vector3(0, 1.55f, -0.03f), new Vector3(0.045f, 1.26f, 0.05f), 0.008f);
         return b.Build("Window");

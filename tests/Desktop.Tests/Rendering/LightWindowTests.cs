@@ -100,9 +100,10 @@ public class LightWindowTests
     [InlineData(2)]
     public void MergedStaticGeometryDrawsTheSamePictureAsTheRenderersDrawnAlone(int level)
     {
-        double[] times = [3, 14, 24];
-        var mergedShots = Walk($"merge-{level}", 25, times, "--autoplay", level.ToString(CultureInfo.InvariantCulture));
-        var aloneShots = Walk($"alone-{level}", 25, times, "--autoplay", level.ToString(CultureInfo.InvariantCulture), "--no-merge");
+        // At 30 s the bot of level 0 looks at the Christmas tree, whose strings of bulbs are merged groups.
+        double[] times = [3, 14, 24, 30];
+        var mergedShots = Walk($"merge-{level}", 31, times, "--autoplay", level.ToString(CultureInfo.InvariantCulture));
+        var aloneShots = Walk($"alone-{level}", 31, times, "--autoplay", level.ToString(CultureInfo.InvariantCulture), "--no-merge");
 
         for (var i = 0; i < times.Length; i++)
         {

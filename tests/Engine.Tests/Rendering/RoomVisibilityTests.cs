@@ -82,4 +82,82 @@ public class RoomVisibilityTests
         Assert.False(visibility.IsVisible(layout.RoomOfCell(2, 2)));
         Assert.False(visibility.Compute(layout, new Vector3(5f, 20f, -5f), ViewProjection(eye, 0)), "above the roof nothing is culled");
     }
+
+    /// <summary>A door leaf (or pane) standing on a cell's centre, turned by a yaw, its rectangle from the floor up.</summary>
+    private static OpeningCover Cover(RoomLayout layout, int column, int row, float yawDegrees, float width, float height, float bottom = 0f)
+    {
+        var leaf = new SceneObject("Leaf");
+        leaf.Transform.SetParent(layout.Transform, keepWorldPose: false);
+        leaf.Transform.LocalPosition = new Vector3(column * 2f + 1f, 0f, -(row * 2f + 1f));
+        leaf.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        var cover = leaf.AddComponent<OpeningCover>();
+        cover.Size = new Vector2(width, height);
+        cover.Center = new Vector3(0f, bottom + height / 2f, 0f);
+        return cover;
+    }
+
+    [Theory]
+    // The west doorway's leaf spans the opening (turned 90 degrees, as a door in a wall along Z); the eye is in the
+    // west room looking east through it at the middle room and on through the east doorway.
+    // Shut and filling the doorway: the doorway cell shows, nothing behind it.
+    [InlineData(90f, 2f, 3f, -8.5f, 90f, "west westDoor")]
+    // Shut with slits beside it: the middle room shows through them.
+    [InlineData(90f, 1.8f, 3f, -8.5f, 90f, "west westDoor middle")]
+    // Swinging open (two degrees) or wide open (a hundred): a leaf not fully shut hides nothing.
+    [InlineData(92f, 2f, 3f, -8.5f, 90f, "west westDoor middle eastDoor east")]
+    [InlineData(190f, 2f, 3f, -8.5f, 90f, "west westDoor middle eastDoor east")]
+    // Standing in the doorway past the shut leaf: ahead the middle room shows, behind it the west room does not.
+    [InlineData(90f, 2f, 7.6f, -9f, 90f, "westDoor middle northDoor eastDoor east")]
+    [InlineData(90f, 2f, 7.6f, -9f, -90f, "westDoor")]
+    // In the middle room looking west at the shut door from its other side.
+    [InlineData(90f, 2f, 10f, -9f, -90f, "middle westDoor")]
+    public void AShutDoorHidesTheRoomsBehindItButForItsSlits(float leafYaw, float leafWidth, float x, float z, float yaw, string expected)
+    {
+        var layout = Layout();
+        var covers = new[] { Cover(layout, 3, 4, leafYaw, leafWidth, 2.2f) };
+        var rooms = new Dictionary<string, int>
+        {
+            ["west"] = layout.RoomOfCell(1, 4), ["middle"] = layout.RoomOfCell(5, 4), ["east"] = layout.RoomOfCell(9, 4),
+            ["north"] = layout.RoomOfCell(5, 1), ["westDoor"] = layout.RoomOfCell(3, 4), ["eastDoor"] = layout.RoomOfCell(7, 4),
+            ["northDoor"] = layout.RoomOfCell(6, 2), ["outside"] = layout.OutsideRoom,
+        };
+        var eye = new Vector3(x, 1.6f, z);
+        var visibility = new RoomVisibility();
+
+        Assert.True(visibility.Compute(layout, eye, ViewProjection(eye, yaw), covers));
+
+        var seen = rooms.Where(r => visibility.IsVisible(r.Value)).Select(r => r.Key).Order();
+        Assert.Equal(expected.Split(' ').Order(), seen);
+    }
+
+    [Fact]
+    public void APaneFillingAWindowHidesTheRoomBehindIt()
+    {
+        var layout = Layout([ "#####", "#...#", "#...W", "#####" ]);
+        var eye = new Vector3(16f, 1.6f, -5f);
+        var room = layout.RoomOfCell(2, 2);
+        var visibility = new RoomVisibility();
+
+        Assert.True(visibility.Compute(layout, eye, ViewProjection(eye, -90), [Cover(layout, 4, 2, 90f, 2f, 1.3f, bottom: 0.9f)]));
+        Assert.False(visibility.IsVisible(room));
+
+        Assert.True(visibility.Compute(layout, eye, ViewProjection(eye, -90), [Cover(layout, 4, 2, 90f, 1.6f, 1.3f, bottom: 0.9f)]));
+        Assert.True(visibility.IsVisible(room), "a pane narrower than its window leaves the room to be seen beside it");
+    }
+
+    [Theory]
+    // The plan of the window fixture spans x 0..10 and z 0..-8; a 2 m box centred at (x, 1, z), turned by a yaw.
+    [InlineData(13f, -4f, 0f, true)]
+    [InlineData(5f, 3f, 45f, true)]
+    // Reaching over the east wall (x 8..10), or standing in the room.
+    [InlineData(10.5f, -4f, 0f, false)]
+    [InlineData(11.2f, -4f, 45f, false)]
+    [InlineData(4f, -4f, 0f, false)]
+    public void ABoxIsBesideTheHouseWhenItCoversNoCellOfThePlanButOutsideOnes(float x, float z, float yaw, bool beside)
+    {
+        var layout = Layout([ "#####", "#...#", "#...W", "#####" ]);
+        var world = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, 1f, z);
+
+        Assert.Equal(beside, layout.BesideTheHouse(world, new Vector3(-1f), new Vector3(1f)));
+    }
 }

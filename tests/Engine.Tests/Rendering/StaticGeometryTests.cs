@@ -193,4 +193,18 @@ public class StaticGeometryTests
         Assert.Equal(RoomLayout.Hidden, layout.RoomFacing(new Vector3(7, 1.5f, -0.5f)));
         Assert.DoesNotContain(walls, b => b.Room == -1 && b.Mesh.TriangleCount > 0 && b.Mesh.Positions.Any(p => p.Y > 0.1f && p.Y < 2.9f));
     }
+
+    [Fact]
+    public void AThingInAWindowIsDrawnWithTheRoomInsideAndWithTheOutside()
+    {
+        // A pane standing in the window cell: a pane that fills its window hides the room from the outside, so the
+        // outside must draw the pane itself.
+        var pane = """{ "name": "Pane", "static": true, "cell": [4, 2], "transform": { "position": [0, 1.5, 0], "scale": [0.1, 1, 1] }, "components": [ { "type": "MeshRenderer", "fields": { "Shape": "Sphere" } } ] }""";
+        var world = LoadPlan("""[ "#####", "#...#", "#...W", "#...#", "#####" ]""", pane);
+        world.Rendering.PrepareStatic();
+        var layout = world.ActiveScene!.RootObjects[0].GetComponent<RoomLayout>()!;
+
+        var holding = world.Rendering.Batches.Where(b => b.Members.Any(m => m.SceneObject.Name == "Pane")).Select(b => b.Room).Order();
+        Assert.Equal([layout.RoomOfCell(2, 2), layout.OutsideRoom], holding);
+    }
 }
