@@ -24,6 +24,7 @@ public sealed class RenderRegistry
     private readonly List<MeshData> _retired = new();
     private readonly List<BakeLight> _bakeLights = new();
     private readonly List<Light> _bakedNow = new();
+    private readonly List<RigidGroup> _groups = new();
     private Task<(Vector4[][] Light, double Milliseconds)>? _bake;
     private List<StaticBatch>? _baking;
     private (int Renderers, double MergeMilliseconds) _bakeStarted;
@@ -186,6 +187,7 @@ public sealed class RenderRegistry
     private void BuildPending()
     {
         var clock = Stopwatch.StartNew();
+        MergeGroups();
         var renderers = _pending.ToArray();
         _pending.Clear();
         foreach (var r in renderers)
@@ -218,6 +220,17 @@ public sealed class RenderRegistry
             _bake = Task.FromResult(Bake(meshes, lights, solids));
             TakeBake();
         }
+    }
+
+    private void MergeGroups()
+    {
+        foreach (var scene in new[] { _world.ActiveScene, _world.PersistentScene })
+            if (scene != null)
+                foreach (var root in scene.RootObjects)
+                    root.GetComponentsInChildren(_groups, includeInactive: true);
+        foreach (var group in _groups)
+            group.MergeOnce();
+        _groups.Clear();
     }
 
     private static (Vector4[][] Light, double Milliseconds) Bake(MeshData[] meshes, BakeLight[] lights, SolidColliderSnapshot solids)

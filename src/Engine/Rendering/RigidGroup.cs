@@ -5,8 +5,9 @@ namespace Dezar.Engine;
 /// <summary>
 /// Mesh renderers below this object that never move nor change their look relative to it (a car and its lamps, a
 /// string of bulbs that blinks as one) are drawn as one mesh per texture under it, as the object moves or is switched
-/// on and off. Their colours, emissive colours and texture repeats go into the vertices. Merged when the object is
-/// first enabled; the parts are switched off and left in place. Renderers that are static, switched off, or below an
+/// on and off. Their colours, emissive colours and texture repeats go into the vertices. Merged with the level's static
+/// geometry, switched off groups included, so that one shown later costs nothing then (a group made afterwards merges
+/// when it is first enabled); the parts are switched off and left in place. Renderers that are static, switched off, or below an
 /// object switched off or a group of its own are left alone. <see cref="RenderRegistry.MergeStatic"/> off leaves
 /// every part to draw by itself, to compare.
 /// </summary>
@@ -17,7 +18,12 @@ public sealed class RigidGroup : Component
     protected internal override void OnEnabled()
     {
         base.OnEnabled();
-        if (_merged || !World.Rendering.MergeStatic)
+        MergeOnce();
+    }
+
+    internal void MergeOnce()
+    {
+        if (_merged || IsDestroyed || !World.Rendering.MergeStatic)
             return;
         _merged = true;
         Merge();
@@ -55,7 +61,7 @@ public sealed class RigidGroup : Component
 
     private static void Collect(SceneObject obj, List<MeshRenderer> into, bool isRoot)
     {
-        if (!obj.ActiveSelf || (!isRoot && obj.GetComponent<RigidGroup>() != null))
+        if (!isRoot && (!obj.ActiveSelf || obj.GetComponent<RigidGroup>() != null))
             return;
         foreach (var c in obj.Components)
             if (c is MeshRenderer { Enabled: true, Static: false } r && !r.IsDestroyedSelf)

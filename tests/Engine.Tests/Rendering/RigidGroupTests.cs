@@ -8,7 +8,7 @@ public class RigidGroupTests
     /// A car-like group, switched off while it is put together as a scene file builds it: two plain parts (one glowing),
     /// two parts of one texture, a part switched off and a part under an object switched off.
     /// </summary>
-    private static (SceneTestWorld World, SceneObject Group, MeshRenderer[] Parts) Build(bool merge)
+    private static (SceneTestWorld World, SceneObject Group, MeshRenderer[] Parts) Build(bool merge, bool show = true)
     {
         var w = new SceneTestWorld();
         w.World.Rendering.MergeStatic = merge;
@@ -39,7 +39,7 @@ public class RigidGroupTests
         hidden.SetActive(false);
         var inHidden = Part("InHidden", Vector3.Zero, hidden);
         group.AddComponent<RigidGroup>();
-        group.SetActive(true);
+        group.SetActive(show);
         return (w, group, [body, lamp, seatA, seatB, off, inHidden]);
     }
 
@@ -72,6 +72,25 @@ public class RigidGroupTests
         Assert.Empty(registry.Renderers);
         group.SetActive(true);
         Assert.Equal(2, registry.Renderers.Count);
+    }
+
+    [Fact]
+    public void AGroupSwitchedOffWhenTheLevelIsMergedIsMergedThenAndShowsItsMeshesLater()
+    {
+        var (w, group, parts) = Build(merge: true, show: false);
+        var floor = w.Create("Floor");
+        floor.SetActive(false);
+        floor.AddComponent<MeshRenderer>().Static = true;
+        floor.SetActive(true);
+        var registry = w.World.Rendering;
+
+        registry.PrepareStatic();
+
+        Assert.Equal(2, Enumerable.Range(0, group.Transform.ChildCount).Count(i => group.Transform.GetChild(i).SceneObject.Name.StartsWith("Merged")));
+        Assert.All(parts[..4], p => Assert.False(p.Enabled));
+        group.SetActive(true);
+        Assert.Equal(2, registry.Renderers.Count);
+        Assert.DoesNotContain(parts[0], registry.Renderers);
     }
 
     [Fact]
