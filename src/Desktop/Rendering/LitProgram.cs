@@ -24,6 +24,10 @@ internal sealed class LitProgram : IDisposable
     private int _cameraPass = -1;
     private int _twoSided = -1;
     private int _baked = -1;
+    private Vector3 _emissive = new(float.NaN);
+    private Vector2 _uvScale = new(float.NaN);
+    private Vector3 _viewPos = new(float.NaN), _ambient = new(float.NaN), _fogColor = new(float.NaN), _fogShown = new(float.NaN);
+    private float _fogDensity = float.NaN, _brightness = float.NaN;
 
     public LitProgram(int pointCount, bool spot)
     {
@@ -66,12 +70,12 @@ internal sealed class LitProgram : IDisposable
         if (_cameraPass == pass)
             return;
         _cameraPass = pass;
-        SetVec3(_locViewPos, eye);
-        SetVec3(_locAmbient, ambient);
-        SetVec3(_locFogColor, fogColor);
-        SetVec3(_locFogShown, fogShown);
-        SetFloat(_locFogDensity, fogDensity);
-        SetFloat(_locBrightness, brightness);
+        SetVec3(_locViewPos, ref _viewPos, eye);
+        SetVec3(_locAmbient, ref _ambient, ambient);
+        SetVec3(_locFogColor, ref _fogColor, fogColor);
+        SetVec3(_locFogShown, ref _fogShown, fogShown);
+        SetFloat(_locFogDensity, ref _fogDensity, fogDensity);
+        SetFloat(_locBrightness, ref _brightness, brightness);
         Array.Fill(_lights, -1);
         _spot = -1;
     }
@@ -111,8 +115,12 @@ internal sealed class LitProgram : IDisposable
     /// <param name="baked">The mesh carries its own colour, lamp light and emissive per vertex.</param>
     public void SetSurface(Vector3 emissive, Vector2 uvScale, bool twoSided, bool baked)
     {
-        SetVec3(_locEmissive, emissive);
-        Raylib.SetShaderValue(Shader, _locUvScale, uvScale, ShaderUniformDataType.Vec2);
+        SetVec3(_locEmissive, ref _emissive, emissive);
+        if (uvScale != _uvScale)
+        {
+            _uvScale = uvScale;
+            Raylib.SetShaderValue(Shader, _locUvScale, uvScale, ShaderUniformDataType.Vec2);
+        }
         var isBaked = baked ? 1 : 0;
         if (isBaked != _baked)
         {
@@ -129,6 +137,23 @@ internal sealed class LitProgram : IDisposable
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
 
     private void SetFloat(int loc, float v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+
+    // A uniform set to the value it holds still costs software GL a revalidation of the program's constants at the next draw.
+    private void SetVec3(int loc, ref Vector3 held, Vector3 v)
+    {
+        if (v == held)
+            return;
+        held = v;
+        SetVec3(loc, v);
+    }
+
+    private void SetFloat(int loc, ref float held, float v)
+    {
+        if (v == held)
+            return;
+        held = v;
+        SetFloat(loc, v);
+    }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }
