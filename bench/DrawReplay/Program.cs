@@ -137,6 +137,8 @@ namespace Dezar.DrawReplay
                 if (_target.Id != 0)
                     Raylib.UnloadRenderTexture(_target);
                 _target = Raylib.LoadRenderTexture(frame.Width, frame.Height);
+                // Stretched bilinearly, as the game stretches its scene picture.
+                Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             }
             var draws = 0;
             var albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
