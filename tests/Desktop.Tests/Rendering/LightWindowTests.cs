@@ -98,6 +98,8 @@ public class LightWindowTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
     public void MergedStaticGeometryDrawsTheSamePictureAsTheRenderersDrawnAlone(int level)
     {
         // At 30 s the bot of level 0 looks at the Christmas tree, whose strings of bulbs are merged groups.
