@@ -53,8 +53,9 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private float _fogReach;
     private readonly RoomVisibility _rooms = new();
     private bool _roomsCulled;
-    private RoomLayout? _storeyChecked;
-    private bool _storeysFound;
+    private readonly Dictionary<RoomLayout, bool> _hasStoreys = new(ReferenceEqualityComparer.Instance);
+    private bool _storeyCulled;
+    private bool _otherStoreysSeen;
 
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
     public int LastDrawCount { get; private set; }
@@ -116,6 +117,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (!ReferenceEquals(_lastScene, world.ActiveScene))
         {
             _lastScene = world.ActiveScene;
+            _hasStoreys.Clear();
             _textBytes.Clear();
             _ui.Clear();
         }
@@ -288,6 +290,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         DrawCulling.FrustumPlanes(view * projection, _planes);
         var layout = LayoutAround(eye);
         _roomsCulled = layout != null && _rooms.Compute(layout, eye, view * projection, _covers);
+        _storeyCulled = _roomsCulled && HasStoreys(layout!);
+        _otherStoreysSeen = _storeyCulled && OtherStoreysSeen(layout!);
         // Past the fog's reach a surface shows the fog colour alone; it can be left out where that is the colour behind it.
         _fogReach = camera.ClearToColor && SameColour(camera.ClearColor, camera.FogColor)
             ? DrawCulling.FogReach(camera.FogDensity)
@@ -307,30 +311,64 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     /// <summary>
     /// The floor plan whose rooms the eye is in, among those of the static geometry shown now; none outside every
-    /// room, and none in a level of several storeys, which is drawn whole.
+    /// room. In a level of several storeys the eye must be in a room of one of them, or beside them all (then the
+    /// outside of the first); on the stairs, in the opening over them or over a roof the level is drawn whole.
     /// </summary>
     private RoomLayout? LayoutAround(Vector3 eye)
     {
         RoomLayout? tried = null;
+        RoomLayout? outside = null;
+        var overOrUnderAStorey = false;
         for (var i = 0; i < _batches.Count; i++)
         {
             var layout = _batches[i].Layout;
             if (layout == null || ReferenceEquals(layout, tried) || _batches[i].IsEmpty)
                 continue;
             tried = layout;
-            if (layout.RoomAt(eye) < 0)
-                continue;
-            if (!ReferenceEquals(layout, _storeyChecked))
+            var room = layout.RoomAt(eye);
+            if (!HasStoreys(layout))
             {
-                _storeyChecked = layout;
-                _storeysFound = layout.HasStoreys;
+                if (room >= 0)
+                    return layout;
+                continue;
             }
-            return _storeysFound ? null : layout;
+            if (room < 0)
+                overOrUnderAStorey = true;
+            else if (room != layout.OutsideRoom)
+                return layout;
+            else
+                outside ??= layout;
         }
-        return null;
+        return overOrUnderAStorey ? null : outside;
     }
 
-    /// <summary>Whether a room culled away holds this draw: a batch of a room not seen, a small renderer standing in one, or anything wholly outside the house when the outside is not seen.</summary>
+    private bool HasStoreys(RoomLayout layout)
+    {
+        if (!_hasStoreys.TryGetValue(layout, out var storeys))
+            _hasStoreys[layout] = storeys = layout.HasStoreys;
+        return storeys;
+    }
+
+    /// <summary>Whether a room seen opens to a stairwell or the outside, through which the other storeys may show.</summary>
+    private bool OtherStoreysSeen(RoomLayout layout)
+    {
+        for (var room = 0; room < layout.RoomCount; room++)
+            if (_rooms.IsVisible(room) && (room == layout.OutsideRoom || layout.OpensToAnotherStorey(room)))
+                return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a room of the camera's floor plan is seen; the outside (and the opening over the stairs, which belongs
+    /// to it) also whenever the other storeys are.
+    /// </summary>
+    private bool RoomSeen(int room) =>
+        _rooms.IsVisible(room) || (_otherStoreysSeen && room == _rooms.Layout!.OutsideRoom);
+
+    /// <summary>
+    /// Whether a room culled away holds this draw: a batch of a room not seen (or of a room of another storey, when no
+    /// opening to it is), a small renderer standing in one, or anything wholly outside the house when the outside is not seen.
+    /// </summary>
     private bool InHiddenRoom(int i)
     {
         if (!_roomsCulled)
@@ -338,14 +376,19 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (i >= _rendererCount)
         {
             var batch = _batches[i - _rendererCount];
-            return ReferenceEquals(batch.Layout, _rooms.Layout) && !_rooms.IsVisible(batch.Room);
+            if (ReferenceEquals(batch.Layout, _rooms.Layout))
+                return !RoomSeen(batch.Room);
+            // Another storey's plan holds in its rooms only what lies between its own floor and ceiling; what it
+            // puts outside may stand anywhere (furniture placed upstairs from the ground floor's objects), so it stays.
+            return _storeyCulled && !_otherStoreysSeen && batch.Layout != null && HasStoreys(batch.Layout)
+                   && batch.Room >= 0 && batch.Room != batch.Layout.OutsideRoom;
         }
         var sphere = _bounds[i];
         var layout = _rooms.Layout!;
         if (sphere.Radius < 1.5f)
-            return !_rooms.IsVisible(layout.RoomAt(sphere.Center));
+            return !RoomSeen(layout.RoomAt(sphere.Center));
         // Something large wholly beside the house (a snowfall) shows only through the openings to the outside.
-        if (_rooms.IsVisible(layout.OutsideRoom))
+        if (RoomSeen(layout.OutsideRoom))
             return false;
         var mesh = _renderers[i].Mesh ?? PrimitiveMeshData.Get(_renderers[i].Shape);
         return layout.BesideTheHouse(_worlds[i], mesh.BoundsMin, mesh.BoundsMax);

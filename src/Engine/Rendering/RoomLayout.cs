@@ -13,6 +13,7 @@ public sealed class RoomLayout : Component
     private int[,] _rooms = new int[0, 0];
     private FloorPlan? _plan;
     private List<Portal>[] _portals = [];
+    private bool[] _opensToAnotherStorey = [];
     private int _cachedVersion = -1;
     private Matrix4x4 _toLocal;
 
@@ -77,12 +78,27 @@ public sealed class RoomLayout : Component
                 AddPortal(plan, door, c, r, c, r + 1);
                 AddPortal(plan, door, c, r, c, r - 1);
             }
+        _opensToAnotherStorey = new bool[RoomCount];
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+                if (_rooms[r, c] >= 0 && (OpenCell(plan, c + 1, r) || OpenCell(plan, c - 1, r) || OpenCell(plan, c, r + 1) || OpenCell(plan, c, r - 1)))
+                    _opensToAnotherStorey[_rooms[r, c]] = true;
         // A window is an opening from the room beside it to the outside, between the sill and the top.
         for (var r = 0; r < rows; r++)
             for (var c = 0; c < columns; c++)
                 if (plan[c, r] == FloorCell.Window)
                     AddWindow(plan, c, r);
     }
+
+    /// <summary>A cell inside the plan with no wall and no floor of this storey's rooms: a stairwell, or a hole over one.</summary>
+    private static bool OpenCell(FloorPlan plan, int c, int r) =>
+        plan.Contains(c, r) && plan[c, r] is FloorCell.Stairwell or FloorCell.Outside;
+
+    /// <summary>
+    /// Whether a room of floor or a doorway lies open, with no wall between, to a stairwell or a hole in the floor plan
+    /// (the opening over the stairs): from it another storey can be seen.
+    /// </summary>
+    public bool OpensToAnotherStorey(int room) => (uint)room < (uint)_opensToAnotherStorey.Length && _opensToAnotherStorey[room];
 
     private void AddWindow(FloorPlan plan, int c, int r)
     {
@@ -283,8 +299,9 @@ public sealed class RoomLayout : Component
     }
 
     /// <summary>
-    /// Whether another floor plan lies above or below this one (a storey of the same level): rooms of one storey seen
-    /// from another, up or down the stairs, are not followed, so such levels are drawn whole.
+    /// Whether another floor plan lies above or below this one (a storey of the same level). The renderer culls the
+    /// rooms of the camera's storey and draws the other storeys whole while a room open to a stairwell or the outside is
+    /// seen, else not at all.
     /// </summary>
     public bool HasStoreys
     {

@@ -160,4 +160,26 @@ public class RoomVisibilityTests
 
         Assert.Equal(beside, layout.BesideTheHouse(world, new Vector3(-1f), new Vector3(1f)));
     }
+
+    [Fact]
+    public void ARoomBesideAStairwellOrTheHoleOverItIsOpenToTheOtherStorey()
+    {
+        // Two storeys of two rooms joined by a doorway; the stairs rise in the east room, under a hole upstairs.
+        var ground = ContentFixtures.Build("""
+            [ { "name": "Level",
+                "floorPlan": { "cellSize": 2, "rows": [ "#######", "#..#s.#", "#..D..#", "#######" ], "legend": { "s": "stairwell" } },
+                "children": [ { "name": "Upstairs", "transform": { "position": [0, 3, 0] },
+                                "floorPlan": { "cellSize": 2, "rows": [ "#######", "#..# .#", "#..D..#", "#######" ] } } ] } ]
+            """)[0].GetComponent<RoomLayout>()!;
+        var upstairs = ground.SceneObject.FindChild("Upstairs")!.GetComponent<RoomLayout>()!;
+
+        foreach (var layout in new[] { ground, upstairs })
+        {
+            Assert.True(layout.HasStoreys);
+            Assert.True(layout.OpensToAnotherStorey(layout.RoomOfCell(5, 2)), "the east room");
+            Assert.False(layout.OpensToAnotherStorey(layout.RoomOfCell(1, 1)), "the west room");
+            Assert.False(layout.OpensToAnotherStorey(layout.RoomOfCell(3, 2)), "the doorway");
+            Assert.False(layout.OpensToAnotherStorey(-1));
+        }
+    }
 }
