@@ -5,16 +5,16 @@ namespace Dezar.Game.Assets;
 
 public static partial class ModelLibrary
 {
-    private static readonly Color WitchSkin = Hex("#8FAE80");
-    private static readonly Color WitchCloth = Hex("#3A2250");
-    private static readonly Color WitchHat = Hex("#1C1226");
+    private static readonly Color WitchSkin = Hex("#6F6E5E");
+    private static readonly Color WitchCloth = Hex("#1E1A1A");
+    private static readonly Color WitchHat = Hex("#0E0C0D");
 
     /// <summary>The witch's cloak from the ankles to the neck, with folds that deepen towards the hem (the Body's frame).</summary>
     private static MeshData WitchCloak()
     {
         var b = new MeshBuilder { Color = WitchCloth, UvMetres = 0.5f };
-        Vector2[] profile = [new(0, 0.16f), new(0.43f, 0.14f), new(0.40f, 0.3f), new(0.35f, 0.62f), new(0.29f, 0.95f), new(0.25f, 1.2f),
-            new(0.24f, 1.36f), new(0.2f, 1.46f), new(0.1f, 1.53f), new(0.06f, 1.56f), new(0, 1.57f)];
+        Vector2[] profile = [new(0, 0.05f), new(0.40f, 0.03f), new(0.36f, 0.22f), new(0.30f, 0.58f), new(0.25f, 0.95f), new(0.21f, 1.2f),
+            new(0.21f, 1.36f), new(0.18f, 1.46f), new(0.09f, 1.53f), new(0.055f, 1.56f), new(0, 1.57f)];
         static float Fold(float a, float y) => 1f + 0.09f * MathF.Sin(a * 9f + y * 1.5f) * Math.Clamp((1.2f - y) / 1.0f, 0f, 1f);
         b.Push(Matrix4x4.CreateScale(1f, 1f, 0.8f));
         var mark = b.Mark;
@@ -23,18 +23,18 @@ public static partial class ModelLibrary
         {
             var a = MathF.Atan2(p.X, p.Z / 0.8f);
             var shade = 0.78f + 0.22f * MathF.Sin(a * 9f + p.Y * 1.5f) * Math.Clamp((1.2f - p.Y) / 1.0f, 0f, 1f);
-            var hem = p.Y < 0.22f ? 0.7f : 1f;
+            var hem = p.Y < 0.25f ? 0.55f + 0.3f * MathF.Abs(MathF.Sin(a * 13f)) : 1f;
             return c * shade * hem;
         });
         // A high collar and a clasp at the throat.
-        b.Color = Hex("#2A1838");
+        b.Color = Hex("#141010");
         var collar = Enumerable.Range(0, 40).Select(i => { var a = MathF.Tau * i / 40; return new Vector3(0.16f * MathF.Sin(a), 1.5f + 0.05f * MathF.Cos(a), 0.15f * MathF.Cos(a)); }).ToArray();
         b.Sweep(collar, MeshProfiles.Circle(0.03f, 10, 0.05f), 70f, closedPath: true);
         b.Pop();
-        b.Color = Hex("#B89A40");
+        b.Color = Hex("#2E2A22");
         Ball(b, new Vector3(0, 1.47f, 0.19f), new Vector3(0.03f, 0.03f, 0.015f), 10);
         // A rope belt hanging a little lower in front.
-        b.Color = Hex("#1A1020");
+        b.Color = Hex("#0E0A0A");
         var belt = Enumerable.Range(0, 48).Select(i => { var a = MathF.Tau * i / 48; var r = 0.268f * Fold(a, 1.02f); return new Vector3(r * MathF.Sin(a), 1.02f - 0.04f * MathF.Cos(a), 0.8f * r * MathF.Cos(a)); }).ToArray();
         b.Sweep(belt, MeshProfiles.Circle(0.018f, 8), 70f, closedPath: true);
         return b.Build("Witch.Cloak");
@@ -58,7 +58,7 @@ public static partial class ModelLibrary
         b.Color = WitchSkin * 0.8f;
         Ball(b, new Vector3(0.012f, 0.165f, 0.155f), new Vector3(0.008f), 8);
         // Eye sockets, brows pulled down, and a thin grin.
-        b.Color = Hex("#1A2418");
+        b.Color = Hex("#0A0C08");
         Ball(b, new Vector3(-0.043f, 0.225f, 0.108f), new Vector3(0.033f, 0.025f, 0.014f), 10);
         Ball(b, new Vector3(0.043f, 0.225f, 0.108f), new Vector3(0.033f, 0.025f, 0.014f), 10);
         b.Color = Hex("#202020");
@@ -67,7 +67,7 @@ public static partial class ModelLibrary
         b.Color = Hex("#3A0E14");
         Tube(b, 0.006f, 0.006f, 6, new Vector3(-0.045f, 0.11f, 0.098f), new Vector3(0, 0.097f, 0.11f), new Vector3(0.045f, 0.11f, 0.098f));
         // Long grey-black hair, falling behind the shoulders, with strands in front.
-        b.Color = Hex("#3A3838");
+        b.Color = Hex("#262422");
         mark = b.Mark;
         TwoSidedLathe(b, [new(0.13f, -0.28f), new(0.15f, -0.1f), new(0.13f, 0.1f), new(0.125f, 0.25f), new(0.09f, 0.32f), new(0.02f, 0.345f)], 24, MathF.PI * 0.45f, MathF.PI * 1.1f, 0.012f);
         b.Recolor(mark, (p, c) => c * (0.8f + 0.25f * MathF.Sin(MathF.Atan2(p.X, p.Z) * 23f)));
@@ -84,9 +84,9 @@ public static partial class ModelLibrary
         b.Lathe([new(0.001f, -0.02f), new(0.17f, -0.008f), new(0.3f, -0.006f), new(0.36f, -0.012f)], 40, 70f);
         var crown = MeshProfiles.Curve([new Vector3(0, 0, 0), new Vector3(0, 0.2f, -0.01f), new Vector3(0, 0.36f, -0.05f), new Vector3(0.02f, 0.47f, -0.15f), new Vector3(0.03f, 0.5f, -0.25f)], 6);
         b.Sweep(crown, MeshProfiles.Circle(0.16f, 28), 60f, scaleAt: t => MathF.Max(0.02f, 1f - t * 1.05f + 0.05f * MathF.Sin(t * 9f)));
-        b.Color = Hex("#6A3A88");
+        b.Color = Hex("#1A1616");
         b.Lathe([new(0.166f, 0.01f), new(0.163f, 0.055f)], 32, 60f);
-        b.Color = Hex("#C8A840");
+        b.Color = Hex("#2A2620");
         Box(b, new Vector3(0, 0.032f, 0.163f), new Vector3(0.05f, 0.04f, 0.01f));
         b.Pop();
         return b.Build("Witch.Head");
@@ -95,7 +95,7 @@ public static partial class ModelLibrary
     /// <summary>The eyes alone, so that they can glow.</summary>
     private static MeshData WitchEyes()
     {
-        var b = new MeshBuilder { Color = Hex("#E8FF60") };
+        var b = new MeshBuilder { Color = Hex("#F0F4D0") };
         Ball(b, new Vector3(-0.043f, 0.225f, 0.116f), new Vector3(0.027f, 0.02f, 0.012f), 12);
         Ball(b, new Vector3(0.043f, 0.225f, 0.116f), new Vector3(0.027f, 0.02f, 0.012f), 12);
         return b.Build("Witch.Eyes");
@@ -115,11 +115,11 @@ public static partial class ModelLibrary
         for (var f = 0; f < 4; f++)
         {
             var x = -0.024f + f * 0.016f;
-            var len = f is 1 or 2 ? 0.15f : 0.12f;
+            var len = f is 1 or 2 ? 0.24f : 0.19f;
             var top = new Vector3(x, -0.675f, 0.012f);
             b.Color = WitchSkin;
             Tube(b, 0.0085f, 0.0045f, 6, top, top + new Vector3(x * 0.3f, -len * 0.5f, 0.01f), top + new Vector3(x * 0.5f, -len * 0.85f, 0.035f), top + new Vector3(x * 0.5f, -len, 0.06f));
-            b.Color = Hex("#1A1418");
+            b.Color = Hex("#0C0A08");
             Ball(b, top + new Vector3(x * 0.5f, -len, 0.06f), new Vector3(0.005f, 0.008f, 0.005f), 6);
         }
         b.Color = WitchSkin;
@@ -132,27 +132,27 @@ public static partial class ModelLibrary
     /// <summary>A striped stocking from the hip (the origin) to a pointed boot on the floor, 0.75 m below.</summary>
     private static MeshData WitchLeg()
     {
-        var b = new MeshBuilder { Color = Hex("#2A1A2E") };
+        var b = new MeshBuilder { Color = Hex("#161214") };
         var mark = b.Mark;
         Tube(b, 0.06f, 0.04f, 12, new Vector3(0, 0.02f, 0), new Vector3(0, -0.35f, 0.01f), new Vector3(0, -0.64f, 0));
-        b.Recolor(mark, (p, c) => ((int)MathF.Floor(p.Y / 0.05f) & 1) == 0 ? Hex("#4A2A58") : Hex("#141014"));
+        b.Recolor(mark, (p, c) => c * (0.8f + 0.2f * MathF.Sin(p.Y * 40f)));
         b.Color = Hex("#141010");
         b.Lathe([new(0, -0.75f), new(0.055f, -0.75f), new(0.055f, -0.68f), new(0.048f, -0.6f), new(0, -0.6f)], 14, 50f);
         Tube(b, 0.05f, 0.008f, 12, new Vector3(0, -0.715f, 0.01f), new Vector3(0, -0.72f, 0.1f), new Vector3(0, -0.7f, 0.16f), new Vector3(0, -0.66f, 0.19f));
         return b.Build("Witch.Leg");
     }
 
-    private static readonly Color ChildSkin = Hex("#E4E4EC");
+    private static readonly Color ChildSkin = Hex("#A8A6A0");
 
     /// <summary>The child's nightgown from the knees to the neck (the Body's frame).</summary>
     private static MeshData ChildGown()
     {
-        var b = new MeshBuilder { Color = Hex("#E0E0E8"), UvMetres = 0.4f };
+        var b = new MeshBuilder { Color = Hex("#8C8880"), UvMetres = 0.4f };
         var mark = b.Mark;
         b.Lathe([new(0, 0.3f), new(0.27f, 0.28f), new(0.24f, 0.45f), new(0.19f, 0.7f), new(0.16f, 0.88f), new(0.12f, 0.95f), new(0.05f, 0.98f), new(0, 0.985f)], 48, 55f,
             (a, y) => 1f + 0.07f * MathF.Sin(a * 7f) * Math.Clamp((0.8f - y) / 0.5f, 0f, 1f));
-        b.Recolor(mark, (p, c) => c * (p.Y < 0.34f ? 0.8f : 0.92f + 0.08f * MathF.Sin(MathF.Atan2(p.X, p.Z) * 7f)));
-        b.Color = Hex("#C8C0D0");
+        b.Recolor(mark, (p, c) => c * (p.Y < 0.4f ? 0.45f + 0.3f * MathF.Abs(MathF.Sin(MathF.Atan2(p.X, p.Z) * 11f)) : 0.8f + 0.15f * MathF.Sin(MathF.Atan2(p.X, p.Z) * 7f)));
+        b.Color = Hex("#6A665E");
         var collar = Enumerable.Range(0, 32).Select(i => { var a = MathF.Tau * i / 32; return new Vector3(0.1f * MathF.Sin(a), 0.955f, 0.1f * MathF.Cos(a)); }).ToArray();
         b.Sweep(collar, MeshProfiles.Circle(0.015f, 8), 70f, closedPath: true);
         return b.Build("Child.Gown");
@@ -180,7 +180,7 @@ public static partial class ModelLibrary
 
     private static MeshData ChildEyes()
     {
-        var b = new MeshBuilder { Color = Hex("#FF3030") };
+        var b = new MeshBuilder { Color = Hex("#F0D8C8") };
         Ball(b, new Vector3(-0.038f, 0.135f, 0.093f), new Vector3(0.008f, 0.008f, 0.005f), 8);
         Ball(b, new Vector3(0.038f, 0.135f, 0.093f), new Vector3(0.008f, 0.008f, 0.005f), 8);
         return b.Build("Child.Eyes");
@@ -188,15 +188,15 @@ public static partial class ModelLibrary
 
     private static MeshData ChildArm(bool right)
     {
-        var b = new MeshBuilder { Color = Hex("#D8D8E2") };
+        var b = new MeshBuilder { Color = Hex("#7C7870") };
         if (right)
             b.Push(Matrix4x4.CreateScale(-1, 1, 1));
         b.Lathe([new(0.02f, -0.3f), new(0.055f, -0.3f), new(0.045f, -0.15f), new(0.045f, 0f), new(0.02f, 0.04f), new(0, 0.045f)], 14, 50f);
         b.Color = ChildSkin;
-        Tube(b, 0.022f, 0.02f, 8, new Vector3(0, -0.25f, 0), new Vector3(0, -0.36f, 0.01f));
-        Ball(b, new Vector3(0, -0.39f, 0.012f), new Vector3(0.025f, 0.035f, 0.015f), 10);
+        Tube(b, 0.02f, 0.016f, 8, new Vector3(0, -0.25f, 0), new Vector3(0, -0.46f, 0.01f));
+        Ball(b, new Vector3(0, -0.49f, 0.012f), new Vector3(0.022f, 0.035f, 0.013f), 10);
         for (var f = 0; f < 4; f++)
-            Tube(b, 0.006f, 0.004f, 6, new Vector3(-0.016f + f * 0.011f, -0.415f, 0.012f), new Vector3(-0.018f + f * 0.012f, -0.45f, 0.02f));
+            Tube(b, 0.005f, 0.003f, 6, new Vector3(-0.015f + f * 0.01f, -0.515f, 0.012f), new Vector3(-0.018f + f * 0.012f, -0.58f, 0.03f));
         if (right)
             b.Pop();
         return b.Build(right ? "Child.ArmR" : "Child.ArmL");

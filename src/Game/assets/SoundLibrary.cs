@@ -15,10 +15,11 @@ public static class SoundLibrary
         "enemy_hurt", "enemy_attack", "scream", "button_click", "game_over", "level_complete", "ghost_whisper",
         "key_beep",
         "enemy_footstep", "heartbeat", "breathing", "sting", "ambience_house", "step_wood", "step_stone", "step_snow",
+        "lamp_buzz",
     ];
 
     /// <summary>The clips made to play on a looping source: each joins its end to its start without a seam.</summary>
-    public static IReadOnlyList<string> Loops { get; } = ["music_eerie", "heartbeat", "breathing", "ambience_house"];
+    public static IReadOnlyList<string> Loops { get; } = ["music_eerie", "heartbeat", "breathing", "ambience_house", "lamp_buzz"];
 
     public static void Register(AssetLibrary library)
     {
@@ -53,6 +54,7 @@ public static class SoundLibrary
         "step_wood" => StepWood(),
         "step_stone" => StepStone(),
         "step_snow" => StepSnow(),
+        "lamp_buzz" => LampBuzz(),
         _ => throw new ArgumentException($"there is no built-in sound named \"{name}\"", nameof(name)),
     }, SampleRate);
 
@@ -565,6 +567,26 @@ public static class SoundLibrary
         AddCreak(x, 13.6f, 0.8f, 30f, 80f, new Vector3(420f, 900f, 1900f), 12f, 0.18f, 0xA3B3u);
         AddCreak(x, 21.1f, 1.4f, 15f, 45f, new Vector3(260f, 610f, 1300f), 9f, 0.22f, 0xA3B4u);
         NormalisePeak(x, 0.8f);
+        return x;
+    }
+
+    /// <summary>A failing bulb's hum: the mains' 100 Hz and its odd overtones, buzzier for a loose filament, with a
+    /// crackle now and then. Two seconds that loop: every partial makes whole cycles, and the crackles lie inside.</summary>
+    private static float[] LampBuzz()
+    {
+        const float loopSeconds = 2f;
+        var x = new float[ToSamples(loopSeconds)];
+        AddSustainedSines(x, [100f, 200f, 300f, 500f, 700f, 1100f], [0.5f, 0.2f, 0.22f, 0.12f, 0.07f, 0.04f], [0f, 0.4f, 1.2f, 2.1f, 0.3f, 1.7f]);
+        var random = new SynthRandom(0xB022u);
+        var crackle = new StateVariableFilter(2400f, 1.5f);
+        foreach (var (start, length) in new[] { (0.31f, 0.05f), (0.36f, 0.03f), (1.12f, 0.08f), (1.64f, 0.02f) })
+        {
+            var from = ToSamples(start);
+            var to = Math.Min(x.Length, from + ToSamples(length));
+            for (var i = from; i < to; i++)
+                x[i] += 0.6f * crackle.BandPass(random.NextSigned());
+        }
+        NormalisePeak(x, 0.5f);
         return x;
     }
 

@@ -13,6 +13,7 @@ public static partial class SpriteLibrary
         "icon_change", "footprint", "footprint_right", "star", "blood_overlay", "lock", "highlight", "panel_frame", "button_frame",
         "joystick_base", "joystick_knob", "snowflake", "white",
         "icon_share", "icon_privacy", "icon_more_games", "promo_lantern_hollow", "promo_frozen_mill", "promo_midnight_sleigh",
+        "scratches", "smear",
     ];
 
     private static readonly Color Ink = new(1f, 1f, 1f);
@@ -46,6 +47,8 @@ public static partial class SpriteLibrary
         "icon_change" => Glyph(name, 128, CycleArrows),
         "footprint" => Footprint(name, right: false),
         "footprint_right" => Footprint(name, right: true),
+        "scratches" => Scratches(name),
+        "smear" => Smear(name),
         "star" => Star(name),
         "blood_overlay" => BloodOverlay(name),
         "lock" => Lock(name),
@@ -180,6 +183,51 @@ public static partial class SpriteLibrary
         // The lugs: chevrons across the sole, bars across the heel; the rim of the sole stays whole.
         canvas.Erase((x, y) => Sole(x, y) < -3.5f ? MathF.Abs((128f - y + MathF.Abs(X(x) - 32f) * 0.55f) % 9f - 4.5f) - 1.3f : 1f);
         canvas.Erase((x, y) => Heel(x, y) < -3f ? MathF.Abs(y % 8f - 4f) - 1.2f : 1f);
+        return canvas.ToTexture(name);
+    }
+
+    /// <summary>Four claw marks raked down a wall: dark gouges, ragged and tapering, with the torn paper pale along
+    /// their edges. Laid on a wall, the sprite's top is up.</summary>
+    private static Texture Scratches(string name)
+    {
+        var canvas = new SpriteCanvas(128, 256);
+        var random = new SynthRandom(0x5C2A7u);
+        for (var claw = 0; claw < 4; claw++)
+        {
+            var x0 = 26f + claw * 24f + random.NextSigned() * 4f;
+            var y0 = 18f + random.NextFloat() * 20f;
+            var x1 = x0 - 14f + random.NextSigned() * 5f;
+            var y1 = 200f + random.NextFloat() * 40f;
+            var xm = (x0 + x1) * 0.5f + random.NextSigned() * 6f;
+            var ym = (y0 + y1) * 0.5f;
+            float Gouge(float x, float y, float width)
+            {
+                var t = Math.Clamp((y - y0) / (y1 - y0), 0f, 1f);
+                var taper = width * MathF.Sin(MathF.PI * MathF.Min(1f, t * 1.15f + 0.05f));
+                var ragged = 0.8f * MathF.Sin(y * 0.9f + claw * 2f);
+                return MathF.Min(Sdf.Segment(x, y, x0, y0, xm, ym, taper), Sdf.Segment(x, y, xm, ym, x1, y1, taper)) + ragged;
+            }
+            canvas.Outline((x, y) => Gouge(x, y, 3.2f), new Color(0.62f, 0.56f, 0.48f, 0.7f), 2.2f);
+            canvas.Fill((x, y) => Gouge(x, y, 3.2f), new Color(0.05f, 0.035f, 0.03f, 0.95f));
+        }
+        return canvas.ToTexture(name);
+    }
+
+    /// <summary>Something dark dragged along the floor: a broad streak that thins and breaks up towards the top of
+    /// the sprite, the way it was dragged.</summary>
+    private static Texture Smear(string name)
+    {
+        var canvas = new SpriteCanvas(128, 256);
+        float Streak(float x, float y)
+        {
+            var t = y / 256f;
+            var width = 34f * (1f - 0.75f * t) + 4f * MathF.Sin(y * 0.21f);
+            var centre = 64f + 10f * MathF.Sin(y * 0.025f);
+            var broken = t > 0.55f ? 6f * MathF.Max(0f, MathF.Sin(y * 0.35f + x * 0.05f)) * (t - 0.55f) * 4f : 0f;
+            return MathF.Abs(x - centre) - width + broken + 3f * MathF.Sin(x * 0.7f + y * 0.13f);
+        }
+        canvas.Fill(Streak, new Color(0.16f, 0.035f, 0.03f, 0.8f));
+        canvas.Fill((x, y) => Streak(x, y) + 10f, new Color(0.09f, 0.02f, 0.015f, 0.9f));
         return canvas.ToTexture(name);
     }
 

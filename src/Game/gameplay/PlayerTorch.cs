@@ -2,7 +2,7 @@ using Dezar.Engine;
 
 namespace Dezar.Game;
 
-/// <summary>How one of the store's torches lights the way: the spot light's strength, reach, cone and colour.</summary>
+/// <summary>How one of the store's torches lights the way: the spot light's strength, reach, cone and colour, and how long its battery lasts.</summary>
 public sealed class TorchSettings
 {
     public string Name = "";
@@ -16,12 +16,17 @@ public sealed class TorchSettings
     public float SpotAngle = 50f;
 
     public Color Color = Color.White;
+
+    /// <summary>Seconds of light a full battery gives (the store's "Battery" stat).</summary>
+    public float BatterySeconds = 90f;
 }
 
 /// <summary>
 /// The torch the player carries: shapes the camera's spot light after the store's item in "SelectedItem", clamped to
 /// the scene's list of torches, so that nothing bought (or a value out of range) means the first, the candle lantern.
 /// The selection is read every frame, so a purchase shows as soon as play resumes.
+/// Its battery drains while it is on and charges while it is off; the beam dims and stutters as the charge runs low
+/// and goes out when it is empty, so light is something the player spends.
 /// </summary>
 public sealed class PlayerTorch : Behaviour
 {
@@ -29,28 +34,82 @@ public sealed class PlayerTorch : Behaviour
 
     public TorchSettings[] torches = Array.Empty<TorchSettings>();
 
+    /// <summary>Seconds an empty battery takes to charge full while the torch is off.</summary>
+    public float RechargeSeconds = 45f;
+
+    /// <summary>Below this share of its charge the beam fades and flickers.</summary>
+    public float LowCharge = 0.3f;
+
+    /// <summary>The least charge the torch switches on with: an empty battery must rest a moment first.</summary>
+    public float MinimumToSwitchOn = 0.03f;
+
     private int _applied = -1;
+
+    /// <summary>The player wants the torch on (it starts on, with a full battery).</summary>
+    public bool IsOn { get; private set; } = true;
+
+    /// <summary>The battery's charge, 0 (empty) to 1 (full).</summary>
+    public float Charge { get; private set; } = 1f;
 
     /// <summary>The index of the torch now in the player's hand, or −1 with no torches set.</summary>
     public int CurrentTorch => torches.Length == 0 ? -1 : Math.Clamp(World.Prefs.GetInt(GameConfiguration.SelectedItemKey, 0), 0, torches.Length - 1);
 
-    protected override void OnEnabled() => Apply();
+    /// <summary>The torch key: switches the torch off, or on again when the battery holds enough.</summary>
+    public void Toggle()
+    {
+        if (IsOn)
+            IsOn = false;
+        else if (Charge >= MinimumToSwitchOn)
+            IsOn = true;
+        Apply(0f);
+    }
 
-    protected override void OnFrame() => Apply();
+    /// <summary>
+    /// The beam's strength for a charge at a moment: full down to <paramref name="low"/>, then fading to a third and
+    /// stuttering more the emptier it gets; the stutter is a fixed function of time, so runs with a fixed step repeat.
+    /// </summary>
+    public static float BeamStrength(float charge, float low, double time)
+    {
+        if (charge >= low)
+            return 1f;
+        var emptiness = 1f - Math.Clamp(charge / low, 0f, 1f);
+        var t = (float)(time % 1000.0);
+        var shimmer = 0.5f * MathF.Sin(t * 31f) * MathF.Sin(t * 17.3f);
+        // Now and then the bulb all but dies for a moment.
+        var dropout = MathF.Sin(t * 2.9f) * MathF.Sin(t * 7.1f) > 0.75f - 0.5f * emptiness ? 0.25f : 1f;
+        var fade = 1f - 0.65f * emptiness;
+        return Math.Clamp(fade * (1f + shimmer * emptiness) * dropout, 0f, 1f);
+    }
 
-    private void Apply()
+    protected override void OnEnabled() => Apply(0f);
+
+    protected override void OnFrame() => Apply(Time.DeltaTime);
+
+    private void Apply(float dt)
     {
         var index = CurrentTorch;
         if (index < 0 || !torchLight.IsLive())
             return;
-        if (index == _applied && torchLight.Kind == LightKind.Spot)
-            return;
         var torch = torches[index];
-        torchLight.Kind = LightKind.Spot;
-        torchLight.Intensity = torch.Intensity;
-        torchLight.Range = torch.Range;
-        torchLight.SpotAngle = torch.SpotAngle;
-        torchLight.Color = torch.Color;
-        _applied = index;
+        if (IsOn)
+        {
+            Charge = Math.Max(0f, Charge - dt / Math.Max(torch.BatterySeconds, 1f));
+            if (Charge <= 0f)
+                IsOn = false;
+        }
+        else
+            Charge = Math.Min(1f, Charge + dt / Math.Max(RechargeSeconds, 1f));
+
+        if (torchLight.Enabled != IsOn)
+            torchLight.Enabled = IsOn;
+        if (index != _applied || torchLight.Kind != LightKind.Spot)
+        {
+            torchLight.Kind = LightKind.Spot;
+            torchLight.Range = torch.Range;
+            torchLight.SpotAngle = torch.SpotAngle;
+            torchLight.Color = torch.Color;
+            _applied = index;
+        }
+        torchLight.Intensity = torch.Intensity * BeamStrength(Charge, LowCharge, Time.Time);
     }
 }

@@ -5,7 +5,7 @@ namespace Dezar.Game;
 /// <summary>
 /// Desktop keys for the on-screen buttons: Esc pauses and resumes, Enter or Space is OK, E uses, H hides and
 /// unhides, F (or the left mouse button while the mouse is captured for looking) shoots, Q changes between the gun
-/// and the object in hand. A key presses the button itself, found by its object's name, so a hidden or not interactable
+/// and the object in hand, T switches the torch. A key presses the button itself, found by its object's name, so a hidden or not interactable
 /// button ignores its key just as it ignores a tap.
 /// </summary>
 public class KeyboardShortcuts : Component
@@ -18,6 +18,7 @@ public class KeyboardShortcuts : Component
     public string UnhideButton = "unhideBtn";
     public string ShootButton = "ShootBtn";
     public string ChangeButton = "ChangeBtn";
+    public string TorchButton = "TorchBtn";
 
     protected override void OnFrame()
     {
@@ -39,6 +40,8 @@ public class KeyboardShortcuts : Component
             Press(ShootButton);
         if (input.WasKeyPressed(Key.Q))
             Press(ChangeButton);
+        if (input.WasKeyPressed(Key.T))
+            Press(TorchButton);
     }
 
     private bool Press(string buttonName)

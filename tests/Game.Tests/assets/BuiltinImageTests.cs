@@ -11,7 +11,7 @@ public class BuiltinImageTests(BuiltinAssetsFixture assets) : IClassFixture<Buil
         "music_eerie", "bell", "door_creak", "main_door", "child_laugh", "player_hurt", "player_heal", "witch_cackle",
         "enemy_hurt", "enemy_attack", "scream", "button_click", "game_over", "level_complete", "ghost_whisper",
         "key_beep", "enemy_footstep", "heartbeat", "breathing", "sting", "ambience_house", "step_wood", "step_stone",
-        "step_snow",
+        "step_snow", "lamp_buzz",
     ];
 
     private static readonly string[] ExpectedTextures =
@@ -24,6 +24,7 @@ public class BuiltinImageTests(BuiltinAssetsFixture assets) : IClassFixture<Buil
         "icon_change", "footprint", "footprint_right", "star", "blood_overlay", "lock", "highlight", "panel_frame", "button_frame",
         "joystick_base", "joystick_knob", "snowflake", "white",
         "icon_share", "icon_privacy", "icon_more_games", "promo_lantern_hollow", "promo_frozen_mill", "promo_midnight_sleigh",
+        "scratches", "smear",
     ];
 
     public static TheoryData<string> Textures => new(ExpectedTextures.Where(n => n != "white"));

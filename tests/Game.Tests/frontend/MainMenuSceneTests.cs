@@ -97,10 +97,10 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.Equal(new[] { "Candle Lantern", "Pocket Torch", "Hunter's Lamp", "Lighthouse Lamp" }, store.itemsList.Select(i => i.itemName));
         Assert.Equal(Enumerable.Range(0, 4), store.itemsList.Select(i => i.itemIndex));
         Assert.Equal((0, 0, 0), (store.itemsList[0].itemPrice.cashValue, store.itemsList[0].itemPrice.goldValue, store.itemsList[0].itemPrice.gemsValue));
-        var stats = new[] { new[] { 35f, 30, 85 }, new[] { 55f, 55, 45 }, new[] { 75f, 75, 55 }, new[] { 100f, 100, 35 } };
+        var stats = new[] { new[] { 35f, 30, 85, 45 }, new[] { 55f, 55, 45, 60 }, new[] { 75f, 75, 55, 75 }, new[] { 100f, 100, 35, 100 } };
         for (var i = 0; i < 4; i++)
         {
-            Assert.Equal(new[] { "Brightness", "Reach", "Beam" }, store.itemsList[i].itemsstats.Select(s => s.statName));
+            Assert.Equal(new[] { "Brightness", "Reach", "Beam", "Battery" }, store.itemsList[i].itemsstats.Select(s => s.statName));
             Assert.Equal(stats[i], store.itemsList[i].itemsstats.Select(s => s.statValue));
             Assert.StartsWith("Torch", store.itemsList[i].itemObject!.Name);
             Assert.NotNull(store.itemsList[i].itemObject!.GetComponentInChildren<MeshRenderer>());

@@ -2,7 +2,7 @@ using Dezar.Engine;
 
 namespace Dezar.Game.Tests.gameplay;
 
-/// <summary>The player's torch in the real game scene follows the store's chosen item.</summary>
+/// <summary>The player's torch in the real game scene follows the store's chosen item and runs on its battery.</summary>
 [Collection("Game")]
 public sealed class PlayerTorchTests : IDisposable
 {
@@ -62,5 +62,112 @@ public sealed class PlayerTorchTests : IDisposable
             Assert.True(torches[i].Range > torches[i - 1].Range && torches[i].Intensity > torches[i - 1].Intensity, torches[i].Name);
         // The beams' widths follow the store's "Beam" stats: the lantern widest, the lighthouse lamp narrowest.
         Assert.Equal(torches.OrderByDescending(t => t.SpotAngle).Select(t => t.Name), ["Candle Lantern", "Hunter's Lamp", "Pocket Torch", "Lighthouse Lamp"]);
+    }
+
+    private PlayerTorch LoadTorch(int selected)
+    {
+        _world.Prefs.SetInt(GameConfiguration.SelectedItemKey, selected);
+        _world.LoadSceneNow("GamePlay");
+        _world.RunFrame(GameTestWorld.FrameTime);
+        return _world.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!;
+    }
+
+    /// <summary>Lets the objective panel stop game time, as it does 1.1 s after the level opens, then lets it run.</summary>
+    private void RunGameTime()
+    {
+        RunSeconds(1.5f);
+        _world.Clock.TimeScale = 1f;
+    }
+
+    private void RunSeconds(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += GameTestWorld.FrameTime)
+            _world.RunFrame(GameTestWorld.FrameTime);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void TheBatteryLastsItsTorchsSecondsThenTheTorchGoesOutAndChargesWhileOff(int selected)
+    {
+        var torch = LoadTorch(selected);
+        var seconds = torch.torches[selected].BatterySeconds;
+        RunGameTime();
+        var charge = torch.Charge;
+        RunSeconds(charge * seconds - 1f);
+        Assert.True(torch.IsOn && torch.torchLight!.Enabled, $"the torch went out before its {seconds} s");
+        Assert.InRange(torch.Charge, 0.001f, 0.05f);
+        RunSeconds(2f);
+        Assert.False(torch.IsOn);
+        Assert.False(torch.torchLight!.Enabled);
+
+        // Empty, it will not switch on until it has charged a little; then it charges full in its recharge time.
+        torch.Toggle();
+        Assert.False(torch.IsOn);
+        RunSeconds(torch.RechargeSeconds * 0.5f);
+        Assert.InRange(torch.Charge, 0.45f, 0.55f);
+        RunSeconds(torch.RechargeSeconds * 0.5f + 0.1f);
+        Assert.Equal(1f, torch.Charge);
+        torch.Toggle();
+        _world.RunFrame(GameTestWorld.FrameTime);
+        Assert.True(torch.IsOn && torch.torchLight.Enabled);
+        Assert.Equal(torch.torches[selected].Intensity, torch.torchLight.Intensity);
+    }
+
+    [Fact]
+    public void AFullBatteryShinesSteadyAndALowOneFadesAndStutters()
+    {
+        static (float Mean, float Least) Over(float charge)
+        {
+            var (sum, least) = (0f, 1f);
+            for (var i = 0; i < 1000; i++)
+            {
+                var k = PlayerTorch.BeamStrength(charge, 0.3f, 100 + i * 0.02);
+                sum += k;
+                least = Math.Min(least, k);
+            }
+            return (sum / 1000, least);
+        }
+
+        Assert.Equal((1f, 1f), Over(0.5f));
+        var low = Over(0.2f);
+        var lower = Over(0.05f);
+        Assert.True(low.Mean < 0.95f && lower.Mean < low.Mean, $"means {low.Mean:0.00} and {lower.Mean:0.00}");
+        // Near empty it all but dies now and then.
+        Assert.True(lower.Least < 0.2f, $"the least strength near empty was {lower.Least:0.00}");
+    }
+
+    [Fact]
+    public void TheTorchButtonSwitchesTheTorchAndItsBarShowsTheCharge()
+    {
+        var torch = LoadTorch(0);
+        var all = new List<SceneObject>();
+        _world.ActiveScene!.CollectObjects(all, includeInactive: true);
+        var button = all.Single(o => o.Name == "TorchBtn").GetComponent<Button>()!;
+        var fill = all.Single(o => o.Name == "batteryFill").GetComponent<Image>()!;
+        // The controls show once play starts.
+        button.SceneObject.Transform.Parent!.SceneObject.SetActive(true);
+        RunGameTime();
+        RunSeconds(9f);
+        Assert.True(button.Click());
+        _world.RunFrame(GameTestWorld.FrameTime);
+        Assert.False(torch.IsOn);
+        Assert.Equal(torch.Charge, fill.FillAmount);
+        Assert.InRange(fill.FillAmount, 0.85f, 0.95f);
+    }
+
+    [Fact]
+    public void EachTorchsBatteryIsTwiceTheStoresBatteryStatInSeconds()
+    {
+        _world.LoadSceneNow("MainMenu");
+        _world.RunFrame(GameTestWorld.FrameTime);
+        var all = new List<SceneObject>();
+        _world.ActiveScene!.CollectObjects(all, includeInactive: true);
+        var store = all.Select(o => o.GetComponent<ItemSelectionManager>()).Single(c => c != null)!;
+        var stats = store.itemsList.Select(i => i.itemsstats.Single(s => s.statName == "Battery").statValue).ToArray();
+        _world.LoadSceneNow("GamePlay");
+        _world.RunFrame(GameTestWorld.FrameTime);
+        var torches = _world.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!.torches;
+        Assert.Equal(stats.Select(s => 2 * s), torches.Select(t => t.BatterySeconds));
     }
 }
