@@ -22,7 +22,7 @@ public sealed class HostedGame : IHostedGame
 
     public void Prepare(World world) => GameSetup.Prepare(world);
 
-    public ITestPlayer StartTestPlayer(World world, int level, double? timeLimit)
+    public ITestPlayer StartTestPlayer(World world, int level, double? timeLimit, IReadOnlyList<double>? frameTimes = null)
     {
         var levels = _content != null ? GameSetup.LevelCount(_content, world) : 0;
         if (level < 0 || level >= levels)
@@ -33,7 +33,7 @@ public sealed class HostedGame : IHostedGame
         world.Prefs.SetInt(GameConfiguration.SelectedLevelKey, level);
         if (world.Prefs.GetInt(GameConfiguration.CompletedLevelsKey, 0) < level)
             world.Prefs.SetInt(GameConfiguration.CompletedLevelsKey, level);
-        return new AutoplayBot(world, FindPath, timeLimit);
+        return new AutoplayBot(world, FindPath, timeLimit, frameTimes is { Count: > 0 } ? new SightReport(world, frameTimes) : null);
     }
 
     /// <summary>Corners of the shortest path for the player's body on the navigation mesh of the open level.</summary>

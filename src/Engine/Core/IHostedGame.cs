@@ -22,7 +22,8 @@ public interface IHostedGame
     /// A level the game does not have throws <see cref="ArgumentOutOfRangeException"/> whose message is for the user.
     /// </summary>
     /// <param name="timeLimit">Game seconds the player may take; none: the level's own limit.</param>
-    ITestPlayer StartTestPlayer(World world, int level, double? timeLimit);
+    /// <param name="frameTimes">Moments of game time whose frames the host saves: the player reports what they show.</param>
+    ITestPlayer StartTestPlayer(World world, int level, double? timeLimit, IReadOnlyList<double>? frameTimes = null);
 
     /// <summary>Writes the log lines that describe the play at exit (where the player ended, ...).</summary>
     void LogAtExit(World world);

@@ -9,6 +9,15 @@ public sealed class DisplaySettings
     /// <summary>A multiplier of the final picture's light before the display curve; 1 is as designed.</summary>
     public float Brightness = 1f;
 
+    /// <summary>
+    /// The 3-D picture's black point after the display curve, 0..1: what the curve gives at or below it shows as
+    /// black, and the rest is stretched to full. The brightness calibration sets it with <see cref="Brightness"/>.
+    /// </summary>
+    public float BlackLevel;
+
+    /// <summary>How strongly the 3-D picture is grained, darkened towards its edges and drained of colour, each 0..1.</summary>
+    public float Grain, Vignette, Desaturation;
+
     /// <summary>Vertical field of view of the player's own camera in degrees; 0 leaves the scene's.</summary>
     public float FieldOfView;
 

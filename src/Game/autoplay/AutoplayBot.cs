@@ -40,14 +40,17 @@ public sealed class AutoplayBot : ITestPlayer
     private readonly List<Vector3> _meshProbe = new();
     private double _lastShot = double.NegativeInfinity;
     private SceneObject? _aimTarget;
+    private readonly SightReport? _sights;
 
     /// <param name="findPath">Corners of the shortest path on the level's navigation mesh from one point to another.</param>
     /// <param name="timeLimit">Game seconds the level may take; none: the plan's own limit.</param>
-    public AutoplayBot(World world, Func<Vector3, Vector3, List<Vector3>, bool> findPath, double? timeLimit = null)
+    /// <param name="sights">Reports what the saved frames show; none when no frame is saved.</param>
+    public AutoplayBot(World world, Func<Vector3, Vector3, List<Vector3>, bool> findPath, double? timeLimit = null, SightReport? sights = null)
     {
         _world = world;
         _findPath = findPath;
         _timeLimit = timeLimit;
+        _sights = sights;
     }
 
     public AutoplayOutcome Outcome { get; private set; }
@@ -66,6 +69,7 @@ public sealed class AutoplayBot : ITestPlayer
     {
         if (Outcome != AutoplayOutcome.Playing)
             return;
+        _sights?.BeforeFrame(CurrentTarget());
         var input = _world.Input;
         input.ScriptedMove = Vector2.Zero;
         var now = _world.Clock.Time;
@@ -134,6 +138,17 @@ public sealed class AutoplayBot : ITestPlayer
         var goal = plan.Goals[_goalIndex];
         if (Step(goal, manager, ui))
             NextGoal();
+    }
+
+    /// <summary>What the bot walks to or looks at now, if anything.</summary>
+    private SceneObject? CurrentTarget()
+    {
+        var plan = GameManager.instance.IsLive() && GameManager.instance.currentLevelController.IsLive()
+            ? GameManager.instance.currentLevelController.GetComponent<WalkthroughPlan>()
+            : null;
+        if (plan == null || _goalIndex < 0 || _goalIndex >= plan.Goals.Length)
+            return null;
+        return plan.Goals[_goalIndex].Target ?? _aimTarget;
     }
 
     private bool Step(WalkthroughGoal goal, GameManager manager, UiController ui)

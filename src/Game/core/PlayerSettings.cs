@@ -28,6 +28,15 @@ public static class PlayerSettings
     /// <summary>The picture's light for a stored brightness: 2^((v − 50) / 25), a quarter to four times.</summary>
     public static float BrightnessOf(int value) => MathF.Pow(2f, (Math.Clamp(value, 0, 100) - Middle) / 25f);
 
+    /// <summary>
+    /// The black point that goes with a stored brightness: from 6 % of the display's range at 0, so that the darkest
+    /// shades sink into black, through 3 % as designed, to none at 100.
+    /// </summary>
+    public static float BlackLevelOf(int value) => 0.06f * (1f - Math.Clamp(value, 0, 100) / 100f);
+
+    /// <summary>The film's grain, vignette and faded colour: part of every render quality but the lowest.</summary>
+    public static (float Grain, float Vignette, float Desaturation) FilmOf(int quality) => quality == 0 ? (0f, 0f, 0f) : (1f, 1f, 1f);
+
     /// <summary>The look speed's multiplier for a stored sensitivity, on the same scale as brightness.</summary>
     public static float SensitivityScaleOf(int value) => MathF.Pow(2f, (Math.Clamp(value, 0, 100) - Middle) / 25f);
 
@@ -55,6 +64,8 @@ public static class PlayerSettings
     public static void Apply(PreferencesStore prefs, DisplaySettings display)
     {
         display.Brightness = BrightnessOf(Brightness(prefs));
+        display.BlackLevel = BlackLevelOf(Brightness(prefs));
+        (display.Grain, display.Vignette, display.Desaturation) = FilmOf(RenderQuality(prefs));
         display.FieldOfView = prefs.HasKey(FieldOfViewKey) ? FieldOfView(prefs) : 0f;
         display.FullScreen = FullScreen(prefs);
         display.RenderQuality = RenderQuality(prefs);

@@ -19,11 +19,13 @@ public class Settings : Component
 
     /// <summary>Opened on the first launch: the player sets the brightness until the symbol is barely visible.</summary>
     public SceneObject? CalibrationPanel;
-    public Image? CalibrationSymbol;
-    public Text? CalibrationValueTxt;
 
-    /// <summary>The symbol's colour at the designed brightness: just above the black around it.</summary>
-    public Color CalibrationSymbolColor = new(0.055f, 0.055f, 0.06f);
+    /// <summary>
+    /// The symbol in the 3-D world, with its own camera and a faint lamp, shown with the panel: drawn in the
+    /// world's own light and display curve, it shows the brightness as the levels will.
+    /// </summary>
+    public SceneObject? CalibrationView;
+    public Text? CalibrationValueTxt;
 
     public Button? MusicOnBtn;
     public Button? SoundOnBtn;
@@ -67,6 +69,8 @@ public class Settings : Component
     {
         if (CalibrationPanel.IsLive())
             CalibrationPanel.SetActive(true);
+        if (CalibrationView.IsLive())
+            CalibrationView.SetActive(true);
         ShowSettings();
     }
 
@@ -76,6 +80,8 @@ public class Settings : Component
         Store(PlayerSettings.BrightnessKey, PlayerSettings.Brightness(Prefs));
         if (CalibrationPanel.IsLive())
             CalibrationPanel.SetActive(false);
+        if (CalibrationView.IsLive())
+            CalibrationView.SetActive(false);
     }
 
     private void Step(string key, int value, int min, int max) => Store(key, Math.Clamp(value, min, max));
@@ -90,7 +96,7 @@ public class Settings : Component
         GameFeedback.PlaySound(SoundType.btn_click);
     }
 
-    /// <summary>The values on the panel's labels, and the calibration symbol at the brightness chosen.</summary>
+    /// <summary>The values on the panel's labels.</summary>
     public void ShowSettings()
     {
         var prefs = Prefs;
@@ -103,13 +109,6 @@ public class Settings : Component
         SetText(FullScreenTxt, PlayerSettings.FullScreen(prefs) ? "Full screen: on" : "Full screen: off");
         var quality = PlayerSettings.RenderQuality(prefs);
         SetText(QualityTxt, "Quality: " + (quality < 0 ? "Medium" : PlayerSettings.QualityNames[quality]));
-        if (CalibrationSymbol.IsLive())
-        {
-            // The symbol is lit as the scene would be: the brightness multiplies its light before the display curve.
-            var k = MathF.Pow(World.Display.Brightness, 1f / 2.2f);
-            var c = CalibrationSymbolColor;
-            CalibrationSymbol.Color = new Color(Math.Min(1f, c.R * k), Math.Min(1f, c.G * k), Math.Min(1f, c.B * k), c.A);
-        }
     }
 
     private static void SetText(Text? text, string value)

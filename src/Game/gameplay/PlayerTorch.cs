@@ -30,6 +30,10 @@ public sealed class TorchSettings
 /// </summary>
 public sealed class PlayerTorch : Behaviour
 {
+    /// <summary>The preferences key of the torch's switch: 1 on (also when never stored), 0 off. The torch stays as
+    /// the player left it from one level to the next.</summary>
+    public const string SwitchKey = "TorchOn";
+
     public Light? torchLight;
 
     public TorchSettings[] torches = Array.Empty<TorchSettings>();
@@ -44,8 +48,9 @@ public sealed class PlayerTorch : Behaviour
     public float MinimumToSwitchOn = 0.03f;
 
     private int _applied = -1;
+    private bool _switchRead;
 
-    /// <summary>The player wants the torch on (it starts on, with a full battery).</summary>
+    /// <summary>The torch is on; it starts as the player last left it, with a full battery.</summary>
     public bool IsOn { get; private set; } = true;
 
     /// <summary>The battery's charge, 0 (empty) to 1 (full).</summary>
@@ -57,11 +62,21 @@ public sealed class PlayerTorch : Behaviour
     /// <summary>The torch key: switches the torch off, or on again when the battery holds enough.</summary>
     public void Toggle()
     {
+        ReadSwitch();
         if (IsOn)
             IsOn = false;
         else if (Charge >= MinimumToSwitchOn)
             IsOn = true;
+        World.Prefs.SetInt(SwitchKey, IsOn ? 1 : 0);
         Apply(0f);
+    }
+
+    private void ReadSwitch()
+    {
+        if (_switchRead)
+            return;
+        _switchRead = true;
+        IsOn = World.Prefs.GetInt(SwitchKey, 1) != 0;
     }
 
     /// <summary>
@@ -87,6 +102,7 @@ public sealed class PlayerTorch : Behaviour
 
     private void Apply(float dt)
     {
+        ReadSwitch();
         var index = CurrentTorch;
         if (index < 0 || !torchLight.IsLive())
             return;

@@ -18,7 +18,7 @@ public class KeyboardShortcuts : Component
     public string UnhideButton = "unhideBtn";
     public string ShootButton = "ShootBtn";
     public string ChangeButton = "ChangeBtn";
-    public string TorchButton = "TorchBtn";
+    public string TorchButton = "torchBtn";
 
     protected override void OnFrame()
     {

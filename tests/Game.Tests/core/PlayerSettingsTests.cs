@@ -19,20 +19,21 @@ public sealed class PlayerSettingsTests
         settings.QualityTxt = Label("QualityLabel");
         settings.CalibrationPanel = scene.CreateObject("CalibrationPanel", panel.Transform);
         settings.CalibrationPanel.SetActive(false);
-        settings.CalibrationSymbol = scene.CreateObject("Symbol", settings.CalibrationPanel.Transform).AddComponent<Image>();
+        settings.CalibrationView = scene.CreateObject("CalibrationView");
+        settings.CalibrationView.SetActive(false);
         w.Frames(1);
         return (w, settings);
     }
 
     [Theory]
-    [InlineData(null, 1f)]
-    [InlineData(50, 1f)]
-    [InlineData(75, 2f)]
-    [InlineData(25, 0.5f)]
-    [InlineData(0, 0.25f)]
-    [InlineData(100, 4f)]
-    [InlineData(180, 4f)]
-    public void The_brightness_key_sets_the_pictures_light(int? stored, float brightness)
+    [InlineData(null, 1f, 0.03f)]
+    [InlineData(50, 1f, 0.03f)]
+    [InlineData(75, 2f, 0.015f)]
+    [InlineData(25, 0.5f, 0.045f)]
+    [InlineData(0, 0.25f, 0.06f)]
+    [InlineData(100, 4f, 0f)]
+    [InlineData(180, 4f, 0f)]
+    public void The_brightness_key_sets_the_pictures_light_and_black_point(int? stored, float brightness, float blackLevel)
     {
         var w = new GameTestWorld();
         using var _ = w;
@@ -40,6 +41,23 @@ public sealed class PlayerSettingsTests
             w.Prefs.SetInt("Brightness", v);
         PlayerSettings.Apply(w.Prefs, w.World.Display);
         Assert.Equal(brightness, w.World.Display.Brightness, 4);
+        Assert.Equal(blackLevel, w.World.Display.BlackLevel, 4);
+    }
+
+    [Theory]
+    [InlineData(null, 1f)]
+    [InlineData(0, 0f)]
+    [InlineData(1, 1f)]
+    [InlineData(3, 1f)]
+    public void Grain_vignette_and_faded_colour_come_with_every_render_quality_but_the_lowest(int? quality, float film)
+    {
+        var w = new GameTestWorld();
+        using var _ = w;
+        if (quality is int q)
+            w.Prefs.SetInt("RenderQuality", q);
+        PlayerSettings.Apply(w.Prefs, w.World.Display);
+        var d = w.World.Display;
+        Assert.Equal((film, film, film), (d.Grain, d.Vignette, d.Desaturation));
     }
 
     [Fact]
@@ -47,15 +65,14 @@ public sealed class PlayerSettingsTests
     {
         var (w, s) = Menu();
         using var _ = w;
-        Assert.True(s.CalibrationPanel!.ActiveSelf);
-        var before = s.CalibrationSymbol!.Color.R;
+        Assert.True(s.CalibrationPanel!.ActiveSelf && s.CalibrationView!.ActiveSelf);
 
         s.OnBrightnessStep(5);
         Assert.Equal(55, w.Prefs.GetInt("Brightness"));
-        Assert.True(s.CalibrationSymbol.Color.R > before, "the symbol does not brighten with the setting");
         Assert.Equal(PlayerSettings.BrightnessOf(55), w.World.Display.Brightness, 4);
         s.OnCalibrationDone();
         Assert.False(s.CalibrationPanel.ActiveSelf);
+        Assert.False(s.CalibrationView.ActiveSelf);
 
         var (again, s2) = Menu(p => p.SetInt("Brightness", 50));
         using var __ = again;

@@ -143,7 +143,7 @@ public sealed class PlayerTorchTests : IDisposable
         var torch = LoadTorch(0);
         var all = new List<SceneObject>();
         _world.ActiveScene!.CollectObjects(all, includeInactive: true);
-        var button = all.Single(o => o.Name == "TorchBtn").GetComponent<Button>()!;
+        var button = all.Single(o => o.Name == "torchBtn").GetComponent<Button>()!;
         var fill = all.Single(o => o.Name == "batteryFill").GetComponent<Image>()!;
         // The controls show once play starts.
         button.SceneObject.Transform.Parent!.SceneObject.SetActive(true);
@@ -154,6 +154,12 @@ public sealed class PlayerTorchTests : IDisposable
         Assert.False(torch.IsOn);
         Assert.Equal(torch.Charge, fill.FillAmount);
         Assert.InRange(fill.FillAmount, 0.85f, 0.95f);
+
+        // The switch is kept: the next level starts with the torch as the player left it.
+        Assert.Equal(0, _world.Prefs.GetInt(PlayerTorch.SwitchKey, 1));
+        torch = LoadTorch(0);
+        Assert.False(torch.IsOn);
+        Assert.False(torch.torchLight!.Enabled);
     }
 
     [Fact]
