@@ -5,7 +5,7 @@ namespace Dezar.Game.Assets;
 
 public static partial class ModelLibrary
 {
-    private static readonly Color WitchSkin = Hex("#6F6E5E");
+    private static readonly Color WitchSkin = Hex("#56544A");
     private static readonly Color WitchCloth = Hex("#1E1A1A");
     private static readonly Color WitchHat = Hex("#0E0C0D");
 
@@ -64,7 +64,7 @@ public static partial class ModelLibrary
         b.Color = Hex("#202020");
         Tube(b, 0.009f, 0.007f, 6, new Vector3(-0.075f, 0.262f, 0.1f), new Vector3(-0.012f, 0.243f, 0.125f));
         Tube(b, 0.009f, 0.007f, 6, new Vector3(0.075f, 0.262f, 0.1f), new Vector3(0.012f, 0.243f, 0.125f));
-        b.Color = Hex("#3A0E14");
+        b.Color = Hex("#160606");
         Tube(b, 0.006f, 0.006f, 6, new Vector3(-0.045f, 0.11f, 0.098f), new Vector3(0, 0.097f, 0.11f), new Vector3(0.045f, 0.11f, 0.098f));
         // Long grey-black hair, falling behind the shoulders, with strands in front.
         b.Color = Hex("#262422");
