@@ -18,7 +18,7 @@ public sealed class HostedGame : IHostedGame
 
     public string TestPlayerScene => GameSetup.GameSceneName;
 
-    public void RegisterAssets(AssetLibrary assets) => GameSetup.RegisterAssets(assets);
+    public void RegisterAssets(AssetLibrary assets) => GameSetup.RegisterAssets(assets, _content);
 
     public void Prepare(World world) => GameSetup.Prepare(world);
 

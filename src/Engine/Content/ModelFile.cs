@@ -39,7 +39,7 @@ public static class ModelFile
 
         var whole = new MeshParts(name);
         var meshes = new List<MeshData>();
-        var names = new HashSet<string>(StringComparer.Ordinal) { name };
+        var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var node in Node.Flatten(scene))
         {
             if (node.Mesh == null)
@@ -54,7 +54,8 @@ public static class ModelFile
                 whole.Add(part, node.WorldMatrix);
                 own.Add(part, Matrix4x4.Identity);
             }
-            if (!string.IsNullOrEmpty(node.Name) && names.Add(own.Name))
+            // A node named like its file is the file's one model (what the export writes), not a part of it.
+            if (!string.IsNullOrEmpty(node.Name) && node.Name != name && names.Add(own.Name))
                 meshes.Add(own.Build());
         }
         if (whole.VertexCount == 0)
