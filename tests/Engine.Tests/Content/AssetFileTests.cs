@@ -130,6 +130,113 @@ public sealed class AssetFileTests : IDisposable
         Assert.Equal([0.75f, -0.125f], library.GetClip("float")!.Samples);
     }
 
+    /// <summary>Bits packed from the low end of each byte up, as Vorbis packs its headers and packets.</summary>
+    private sealed class BitWriter
+    {
+        private readonly List<byte> _bytes = new();
+        private int _bit;
+
+        public BitWriter Bits(long value, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (_bit == 0)
+                    _bytes.Add(0);
+                if (((value >> i) & 1) != 0)
+                    _bytes[^1] |= (byte)(1 << _bit);
+                _bit = (_bit + 1) & 7;
+            }
+            return this;
+        }
+
+        public BitWriter Bytes(ReadOnlySpan<byte> bytes)
+        {
+            foreach (var b in bytes)
+                Bits(b, 8);
+            return this;
+        }
+
+        public byte[] ToArray() => _bytes.ToArray();
+    }
+
+    /// <summary>
+    /// An Ogg Vorbis stream of <paramref name="samples"/> samples of silence, written field by field: the three
+    /// headers (one codebook of two one-bit words, one floor of type 1 without partitions, one residue, one mapping,
+    /// one mode of short blocks), then packets whose floors are all unused. Each packet after the first gives half a
+    /// short block, 128 samples; the last page's position cuts the stream to its length.
+    /// </summary>
+    private static byte[] SilentVorbis(int channels, int rate, int samples)
+    {
+        var identification = new BitWriter().Bits(1, 8).Bytes("vorbis"u8).Bits(0, 32).Bits(channels, 8).Bits(rate, 32)
+            .Bits(0, 32).Bits(64000, 32).Bits(0, 32).Bits(8 | 11 << 4, 8).Bits(1, 8).ToArray();
+        var comment = new BitWriter().Bits(3, 8).Bytes("vorbis"u8).Bits(5, 32).Bytes("dezar"u8).Bits(0, 32).Bits(1, 8).ToArray();
+        var setup = new BitWriter().Bits(5, 8).Bytes("vorbis"u8)
+            .Bits(0, 8).Bits(0x564342, 24).Bits(1, 16).Bits(2, 24).Bits(0, 1).Bits(0, 1).Bits(0, 5).Bits(0, 5).Bits(0, 4)
+            .Bits(0, 6).Bits(0, 16)
+            .Bits(0, 6).Bits(1, 16).Bits(0, 5).Bits(0, 2).Bits(8, 4)
+            .Bits(0, 6).Bits(0, 16).Bits(0, 24).Bits(0, 24).Bits(0, 24).Bits(0, 6).Bits(0, 8).Bits(0, 3).Bits(0, 1)
+            .Bits(0, 6).Bits(0, 16).Bits(0, 1).Bits(0, 1).Bits(0, 2).Bits(0, 8).Bits(0, 8).Bits(0, 8)
+            .Bits(0, 6).Bits(0, 1).Bits(0, 16).Bits(0, 16).Bits(0, 8)
+            .Bits(1, 1).ToArray();
+        var audio = Enumerable.Range(0, samples / 128 + 1).Select(_ => new byte[] { 0 }).ToArray();
+        using var file = new MemoryStream();
+        OggPage(file, 0x02, 0, 0, [identification]);
+        OggPage(file, 0x00, 0, 1, [comment, setup]);
+        OggPage(file, 0x04, samples, 2, audio);
+        return file.ToArray();
+    }
+
+    private static void OggPage(MemoryStream into, byte flags, long granule, int sequence, byte[][] packets)
+    {
+        var lacing = new List<byte>();
+        foreach (var packet in packets)
+        {
+            for (var left = packet.Length; ; left -= 255)
+            {
+                lacing.Add((byte)Math.Min(left, 255));
+                if (left < 255)
+                    break;
+            }
+        }
+        var page = new List<byte>();
+        page.AddRange("OggS"u8.ToArray());
+        page.Add(0);
+        page.Add(flags);
+        page.AddRange(BitConverter.GetBytes(granule));
+        page.AddRange(BitConverter.GetBytes(0x5EA1u));
+        page.AddRange(BitConverter.GetBytes(sequence));
+        page.AddRange(new byte[4]);
+        page.Add((byte)lacing.Count);
+        page.AddRange(lacing);
+        foreach (var packet in packets)
+            page.AddRange(packet);
+        var bytes = page.ToArray();
+        uint crc = 0;
+        foreach (var b in bytes)
+        {
+            crc ^= (uint)b << 24;
+            for (var k = 0; k < 8; k++)
+                crc = (crc & 0x80000000) != 0 ? crc << 1 ^ 0x04C11DB7 : crc << 1;
+        }
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(22), crc);
+        into.Write(bytes);
+    }
+
+    [Fact]
+    public void An_ogg_vorbis_file_reads_to_its_samples()
+    {
+        Put("sounds/hush.ogg", SilentVorbis(1, 8000, 1024));
+        Put("sounds/wide.ogg", SilentVorbis(2, 22050, 640));
+
+        var library = Registered();
+
+        var hush = library.GetClip("hush")!;
+        Assert.Equal((1, 8000, 1024), (hush.Channels, hush.SampleRate, hush.Samples.Length));
+        Assert.All(hush.Samples, s => Assert.Equal(0f, s));
+        var wide = library.GetClip("wide")!;
+        Assert.Equal((2, 22050, 1280), (wide.Channels, wide.SampleRate, wide.Samples.Length));
+    }
+
     // ---- models ----
 
     private static MeshData Triangle(string name, Color color) => new(name,
