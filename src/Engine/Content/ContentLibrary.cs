@@ -35,6 +35,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonElement> _raw = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonElement> _parsed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonElement> _previous = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _templateFiles;
     private readonly SortedSet<string> _listFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IReadOnlyList<ContentListEntry>> _lists = new(StringComparer.Ordinal);
@@ -122,6 +123,31 @@ public sealed class ContentLibrary
     public void SetFile(string relativePath, string text)
     {
         _overrides[relativePath] = text;
+        Forget(relativePath);
+    }
+
+    /// <summary>Reads a file again from the folder at its next use (it changed on disk), keeping what it held so
+    /// far for <see cref="KeepPrevious"/>.</summary>
+    public void Reload(string relativePath)
+    {
+        if (_raw.TryGetValue(relativePath, out var previous))
+            _previous[relativePath] = previous;
+        _overrides.Remove(relativePath);
+        Forget(relativePath);
+    }
+
+    /// <summary>Goes back to what a reloaded file held before (its new text does not load); false when it held nothing.</summary>
+    public bool KeepPrevious(string relativePath)
+    {
+        if (!_previous.Remove(relativePath, out var previous))
+            return false;
+        Forget(relativePath);
+        _raw[relativePath] = previous;
+        return true;
+    }
+
+    private void Forget(string relativePath)
+    {
         _raw.Remove(relativePath);
         // Any file may feed a list that others repeat over.
         _parsed.Clear();
