@@ -50,7 +50,7 @@ public sealed class AssetFileTests : IDisposable
     }
 
     [Fact]
-    public void A_png_of_each_kind_and_filter_reads_to_its_pixels()
+    public void APngOfEachKindAndFilterReadsToItsPixels()
     {
         // RGB, 3 x 2: the first row filtered by Sub, the second by Paeth, worked out by hand from the pixels
         // (10,20,30) (40,50,60) (70,80,90) / (15,25,35) (45,55,65) (75,85,95).
@@ -109,7 +109,7 @@ public sealed class AssetFileTests : IDisposable
     }
 
     [Fact]
-    public void Wav_files_of_each_sample_format_read_to_their_samples()
+    public void WavFilesOfEachSampleFormatReadToTheirSamples()
     {
         // Stereo 16-bit: left 0.5, right -0.25, then left -1, right 0.
         Put("sounds/stereo.wav", Wav(1, 2, 22050, 16, [0x00, 0x40, 0x00, 0xE0, 0x00, 0x80, 0x00, 0x00]));
@@ -223,7 +223,7 @@ public sealed class AssetFileTests : IDisposable
     }
 
     [Fact]
-    public void An_ogg_vorbis_file_reads_to_its_samples()
+    public void AnOggVorbisFileReadsToItsSamples()
     {
         Put("sounds/hush.ogg", SilentVorbis(1, 8000, 1024));
         Put("sounds/wide.ogg", SilentVorbis(2, 22050, 640));
@@ -247,7 +247,7 @@ public sealed class AssetFileTests : IDisposable
         [color, color, color]);
 
     [Fact]
-    public void A_model_file_takes_the_place_of_the_asset_of_its_name_with_its_colours_and_picture()
+    public void AModelFileTakesThePlaceOfTheAssetOfItsNameWithItsColoursAndPicture()
     {
         var picture = new Texture("paint", 1, 1, [200, 100, 50, 255]);
         Put("models/Table.glb", ModelFile.WriteGlb(Triangle("Table", new Color(1f, 0.5f, 0.25f)), picture));
@@ -267,7 +267,7 @@ public sealed class AssetFileTests : IDisposable
     }
 
     [Fact]
-    public void A_models_node_hierarchy_places_each_nodes_mesh_and_each_named_node_is_a_mesh_of_its_own()
+    public void AModelsNodeHierarchyPlacesEachNodesMeshAndEachNamedNodeIsAMeshOfItsOwn()
     {
         // A lamp: the base at the origin; the arm a child of it, 2 m up and turned a quarter round Y; the shade a
         // child of the arm, 1 m along the arm's X. Each node carries the same unit triangle, coloured by its material.
@@ -344,7 +344,7 @@ public sealed class AssetFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_one_content_error_naming_the_file_and_the_field(string file, byte[] bytes, string field, string problem)
+    public void ADamagedFileIsOneContentErrorNamingTheFileAndTheField(string file, byte[] bytes, string field, string problem)
     {
         Put(file, bytes);
 
@@ -359,7 +359,7 @@ public sealed class AssetFileTests : IDisposable
     [InlineData("textures/big.png", AssetFiles.PictureLimit)]
     [InlineData("sounds/big.wav", AssetFiles.SoundLimit)]
     [InlineData("models/big.glb", AssetFiles.ModelLimit)]
-    public void A_file_over_its_kinds_size_limit_is_refused_unread(string file, long limit)
+    public void AFileOverItsKindsSizeLimitIsRefusedUnread(string file, long limit)
     {
         Directory.CreateDirectory(Path.Combine(_content.Path, Path.GetDirectoryName(file)!));
         using (var stream = File.Create(Path.Combine(_content.Path, file)))
@@ -372,7 +372,7 @@ public sealed class AssetFileTests : IDisposable
     }
 
     [Fact]
-    public void Two_files_for_one_asset_and_files_of_other_kinds()
+    public void TwoFilesForOneAssetAndFilesOfOtherKinds()
     {
         Put("sounds/bell.wav", Wav(1, 1, 8000, 8, [128]));
         Put("notes/readme.txt", "not an asset"u8.ToArray());

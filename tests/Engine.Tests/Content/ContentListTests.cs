@@ -28,7 +28,7 @@ public class ContentListTests
     private static IReadOnlyList<SceneObject> BuildTest(ContentLibrary library) => library.BuildDetached("Test", new World());
 
     [Fact]
-    public void Repeats_become_one_entry_per_level_and_fields_become_arrays_of_the_entries_values()
+    public void RepeatsBecomeOneEntryPerLevelAndFieldsBecomeArraysOfTheEntriesValues()
     {
         var roots = BuildTest(Library("""
             [
@@ -52,7 +52,7 @@ public class ContentListTests
     }
 
     [Fact]
-    public void A_list_file_repeats_and_an_entrys_own_array_repeats_inside_it_with_its_own_index_first()
+    public void AListFileRepeatsAndAnEntrysOwnArrayRepeatsInsideItWithItsOwnIndexFirst()
     {
         var roots = BuildTest(Library("""
             [ { "forEach": "tools", "make": { "name": "{name}", "children": [
@@ -67,7 +67,7 @@ public class ContentListTests
     }
 
     [Fact]
-    public void The_lists_are_read_once_and_follow_a_changed_file()
+    public void TheListsAreReadOnceAndFollowAChangedFile()
     {
         var library = Library("[]");
         Assert.Equal(["levels", "tools"], library.ListNames);
@@ -96,7 +96,7 @@ public class ContentListTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void Every_fault_of_a_list_or_a_repetition_names_its_file_and_key(string objects, (string, string)[] changes, string[] expected)
+    public void EveryFaultOfAListOrARepetitionNamesItsFileAndKey(string objects, (string, string)[] changes, string[] expected)
     {
         var library = Library(objects, changes);
 

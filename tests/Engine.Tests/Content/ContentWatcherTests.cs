@@ -67,7 +67,7 @@ public sealed class ContentWatcherTests : IDisposable
     private Text? ErrorText => _world.PersistentScene.RootObjects.FirstOrDefault(o => o.Name == "ContentErrors" && o.ActiveSelf)?.GetComponentInChildren<Text>();
 
     [Fact]
-    public void A_saved_template_shows_at_the_next_scene_load_and_a_saved_model_at_once()
+    public void ASavedTemplateShowsAtTheNextSceneLoadAndASavedModelAtOnce()
     {
         var renderer = Shown("Lamp")!.GetComponent<MeshRenderer>()!;
         Assert.Equal(1f, renderer.Mesh!.Positions[1].X);
@@ -84,7 +84,7 @@ public sealed class ContentWatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_does_not_load_shows_its_error_keeps_what_was_there_and_clears_when_fixed()
+    public void ASaveThatDoesNotLoadShowsItsErrorKeepsWhatWasThereAndClearsWhenFixed()
     {
         Save("templates/Lamp.template.jsonc", Lamp("Lamp", "Nothing"));
         Save("models/Box.glb", "glTF but broken"u8.ToArray());

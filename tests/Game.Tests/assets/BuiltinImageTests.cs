@@ -11,7 +11,7 @@ public class BuiltinImageTests(BuiltinAssetsFixture assets) : IClassFixture<Buil
     public static TheoryData<string> Sprites => new(SpriteLibrary.Names.Where(n => n != "white"));
 
     [Fact]
-    public void Every_name_of_each_librarys_table_is_registered_once()
+    public void EveryNameOfEachLibrarysTableIsRegisteredOnce()
     {
         // A name given twice in a table would leave one recipe that nothing can reach.
         foreach (var names in new[] { SoundLibrary.Names, TextureLibrary.Names, SpriteLibrary.Names, ModelLibrary.Names })

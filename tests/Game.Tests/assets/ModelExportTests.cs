@@ -8,7 +8,7 @@ namespace Dezar.Game.Tests.Assets;
 public class ModelExportTests(BuiltinAssetsFixture assets) : IClassFixture<BuiltinAssetsFixture>
 {
     [Fact]
-    public void Every_built_in_model_exported_and_read_back_draws_the_same_triangles_and_colours()
+    public void EveryBuiltInModelExportedAndReadBackDrawsTheSameTrianglesAndColours()
     {
         var folder = Directory.CreateTempSubdirectory("dezar-models-").FullName;
         try

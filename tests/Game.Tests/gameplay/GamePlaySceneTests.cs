@@ -250,7 +250,7 @@ public sealed class GamePlaySceneTests : IDisposable
     /// menu's cards and map, the game scene's levels and the bot's plan all take it up with no other edit.
     /// </summary>
     [Fact]
-    public void A_level_added_as_a_template_and_one_line_of_the_build_list_is_in_the_menus_the_game_and_the_bots_reach()
+    public void ALevelAddedAsATemplateAndOneLineOfTheBuildListIsInTheMenusTheGameAndTheBotsReach()
     {
         var build = _library.ReadText(ContentLibrary.BuildFileName)!;
         var last = _library.Levels[^1].Text("template");
