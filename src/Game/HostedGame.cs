@@ -24,7 +24,7 @@ public sealed class HostedGame : IHostedGame
 
     public ITestPlayer StartTestPlayer(World world, int level, double? timeLimit)
     {
-        var levels = _content != null ? GameSetup.LevelCount(_content, world) : 0;
+        var levels = _content != null ? GameSetup.LevelCount(_content) : 0;
         if (level < 0 || level >= levels)
             throw new ArgumentOutOfRangeException(null,
                 levels == 0 ? "the game has no levels to play" : $"the game has {levels} levels (0 to {levels - 1})");
