@@ -12,7 +12,7 @@ public sealed class AdScenesTests : IDisposable
 
     public AdScenesTests()
     {
-        GameTestWorld.ResetSlots();
+        HeadlessGameWorld.ResetSlots();
         _ads.FillAll(AdFill.AtOnce);
         _world = new World(new WorldOptions { Scenes = GameSetup.OpenContent().CreateBuildList(), Ads = new AdNetworks(_ads) });
         BuiltinAssetCache.AddTo(_world.Assets);
@@ -23,13 +23,13 @@ public sealed class AdScenesTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        GameTestWorld.ResetSlots();
+        HeadlessGameWorld.ResetSlots();
     }
 
     private void Frames(int count)
     {
         for (var i = 0; i < count; i++)
-            _world.RunFrame(GameTestWorld.FrameTime);
+            _world.RunFrame(HeadlessHost.FrameLength);
     }
 
     [Fact]

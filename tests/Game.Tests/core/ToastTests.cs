@@ -17,7 +17,7 @@ public sealed class ToastTests : IDisposable
             """);
         _world = new World(new WorldOptions { Scenes = library.CreateBuildList() });
         _world.LoadSceneNow(0);
-        _world.RunFrame(GameTestWorld.FrameTime);
+        _world.RunFrame(HeadlessHost.FrameLength);
         Toast = _world.FindFirst<Toast>()!;
     }
 
@@ -29,8 +29,8 @@ public sealed class ToastTests : IDisposable
 
     private void Seconds(float seconds)
     {
-        for (var i = 0; i < (int)MathF.Round(seconds / GameTestWorld.FrameTime); i++)
-            _world.RunFrame(GameTestWorld.FrameTime);
+        for (var i = 0; i < (int)MathF.Round(seconds / HeadlessHost.FrameLength); i++)
+            _world.RunFrame(HeadlessHost.FrameLength);
     }
 
     [Fact]

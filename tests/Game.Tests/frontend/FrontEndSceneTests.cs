@@ -15,7 +15,7 @@ public sealed class FrontEndSceneTests : IDisposable
 
     public FrontEndSceneTests()
     {
-        GameTestWorld.ResetSlots();
+        HeadlessGameWorld.ResetSlots();
         var library = GameSetup.OpenContent();
         _world = new World(new WorldOptions { Scenes = library.CreateBuildList() });
         BuiltinAssetCache.AddTo(_world.Assets);
@@ -31,13 +31,13 @@ public sealed class FrontEndSceneTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        GameTestWorld.ResetSlots();
+        HeadlessGameWorld.ResetSlots();
     }
 
     private void Seconds(float seconds)
     {
-        for (var i = 0; i < (int)MathF.Round(seconds / GameTestWorld.FrameTime); i++)
-            _world.RunFrame(GameTestWorld.FrameTime);
+        for (var i = 0; i < (int)MathF.Round(seconds / HeadlessHost.FrameLength); i++)
+            _world.RunFrame(HeadlessHost.FrameLength);
     }
 
     private static void AssertBoundAndNamed(object component, IEnumerable<string> skip)

@@ -12,7 +12,7 @@ public sealed class MainMenuSceneTests : IDisposable
 
     public MainMenuSceneTests()
     {
-        GameTestWorld.ResetSlots();
+        HeadlessGameWorld.ResetSlots();
         _world = new World(new WorldOptions { Scenes = GameSetup.OpenContent().CreateBuildList() });
         BuiltinAssetCache.AddTo(_world.Assets);
         GameConfiguration.Bind(_world.Prefs);
@@ -31,7 +31,7 @@ public sealed class MainMenuSceneTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        GameTestWorld.ResetSlots();
+        HeadlessGameWorld.ResetSlots();
     }
 
     private MainMenuController Menu => MainMenuController.instance!;
@@ -40,8 +40,8 @@ public sealed class MainMenuSceneTests : IDisposable
 
     private void Seconds(float seconds)
     {
-        for (var i = 0; i < (int)MathF.Round(seconds / GameTestWorld.FrameTime); i++)
-            _world.RunFrame(GameTestWorld.FrameTime);
+        for (var i = 0; i < (int)MathF.Round(seconds / HeadlessHost.FrameLength); i++)
+            _world.RunFrame(HeadlessHost.FrameLength);
     }
 
     private int Pref(string key) => _world.Prefs.GetInt(key);

@@ -14,7 +14,7 @@ public sealed class GamePlaySceneTests : IDisposable
 
     public GamePlaySceneTests()
     {
-        GameTestWorld.ResetSlots();
+        HeadlessGameWorld.ResetSlots();
         _library = GameSetup.OpenContent();
         _world = new World(new WorldOptions { Scenes = _library.CreateBuildList() });
         BuiltinAssetCache.AddTo(_world.Assets);
@@ -24,13 +24,13 @@ public sealed class GamePlaySceneTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        GameTestWorld.ResetSlots();
+        HeadlessGameWorld.ResetSlots();
     }
 
     private void Frames(int count)
     {
         for (var i = 0; i < count; i++)
-            _world.RunFrame(GameTestWorld.FrameTime);
+            _world.RunFrame(HeadlessHost.FrameLength);
     }
 
     private static List<SceneObject> All(SceneObject root)

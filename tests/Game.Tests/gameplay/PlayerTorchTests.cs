@@ -10,7 +10,7 @@ public sealed class PlayerTorchTests : IDisposable
 
     public PlayerTorchTests()
     {
-        GameTestWorld.ResetSlots();
+        HeadlessGameWorld.ResetSlots();
         var library = GameSetup.OpenContent();
         _world = new World(new WorldOptions { Scenes = library.CreateBuildList() });
         BuiltinAssetCache.AddTo(_world.Assets);
@@ -20,7 +20,7 @@ public sealed class PlayerTorchTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        GameTestWorld.ResetSlots();
+        HeadlessGameWorld.ResetSlots();
     }
 
     [Theory]
@@ -35,7 +35,7 @@ public sealed class PlayerTorchTests : IDisposable
         if (selected is int s)
             _world.Prefs.SetInt(GameConfiguration.SelectedItemKey, s);
         _world.LoadSceneNow("GamePlay");
-        _world.RunFrame(GameTestWorld.FrameTime);
+        _world.RunFrame(HeadlessHost.FrameLength);
 
         var torch = _world.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!;
         Assert.Equal(4, torch.torches.Length);
@@ -46,7 +46,7 @@ public sealed class PlayerTorchTests : IDisposable
 
         // A torch bought while playing is in the hand from the next frame.
         _world.Prefs.SetInt(GameConfiguration.SelectedItemKey, 1);
-        _world.RunFrame(GameTestWorld.FrameTime);
+        _world.RunFrame(HeadlessHost.FrameLength);
         Assert.Equal(torch.torches[1].Range, light.Range);
     }
 
@@ -54,7 +54,7 @@ public sealed class PlayerTorchTests : IDisposable
     public void BetterTorchesReachFurtherAndShineBrighter()
     {
         _world.LoadSceneNow("GamePlay");
-        _world.RunFrame(GameTestWorld.FrameTime);
+        _world.RunFrame(HeadlessHost.FrameLength);
         var torches = _world.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!.torches;
 
         Assert.Equal(["Candle Lantern", "Pocket Torch", "Hunter's Lamp", "Lighthouse Lamp"], torches.Select(t => t.Name));

@@ -14,7 +14,7 @@ public sealed class OutreachSceneTests : IDisposable
 
     public OutreachSceneTests()
     {
-        GameTestWorld.ResetSlots();
+        HeadlessGameWorld.ResetSlots();
         Cross_promotion.instance = null;
         ShareGame.instance = null;
         _world = new World(new WorldOptions { Scenes = GameSetup.OpenContent().CreateBuildList(), Platform = _platform, PushMessaging = _push });
@@ -26,7 +26,7 @@ public sealed class OutreachSceneTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        GameTestWorld.ResetSlots();
+        HeadlessGameWorld.ResetSlots();
         Cross_promotion.instance = null;
         ShareGame.instance = null;
     }
@@ -34,7 +34,7 @@ public sealed class OutreachSceneTests : IDisposable
     private void Frames(int count)
     {
         for (var i = 0; i < count; i++)
-            _world.RunFrame(GameTestWorld.FrameTime);
+            _world.RunFrame(HeadlessHost.FrameLength);
     }
 
     [Fact]

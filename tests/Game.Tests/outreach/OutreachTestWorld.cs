@@ -3,64 +3,39 @@ using Dezar.Engine;
 namespace Dezar.Game.Tests;
 
 /// <summary>
-/// A headless world with one empty scene for the outreach components: a recording platform, clipboard, share
-/// sheet and push service, and the log. Runs fixed 0.02 s frames.
+/// A game world with one empty scene open for the outreach components: besides the recording platform, a recording
+/// clipboard, share sheet and push service.
 /// </summary>
-public sealed class OutreachTestWorld : IDisposable
+public sealed class OutreachTestWorld : HeadlessGameWorld
 {
     public OutreachTestWorld(string productName = "Escape from Dezar", string storeLinkPrefix = WorldOptions.DefaultStoreLinkPrefix,
         bool withShareSheet = true, int seed = 0)
+        : this(new RecordingClipboard(), new RecordingPushMessagingBackend(), productName, storeLinkPrefix, seed)
     {
-        GameTestWorld.ResetSlots();
-        Cross_promotion.instance = null;
-        ShareGame.instance = null;
-        World = new World(new WorldOptions
-        {
-            Scenes = new SceneBuildList().Add("MainMenu", _ => { }).Add("GamePlay", _ => { }),
-            Platform = Platform,
-            Clipboard = Clipboard,
-            PushMessaging = Push,
-            ProductName = productName,
-            StoreLinkPrefix = storeLinkPrefix,
-            Seed = seed,
-        });
         if (withShareSheet)
             World.Services.ShareSheet = Sheet;
-        GameConfiguration.Bind(World.Prefs);
-        Log = new LogRecorder(World.Log);
         World.LoadSceneNow(0);
     }
 
-    public World World { get; }
+    private OutreachTestWorld(RecordingClipboard clipboard, RecordingPushMessagingBackend push, string productName, string storeLinkPrefix, int seed)
+        : base(platform => new WorldOptions
+        {
+            Scenes = new SceneBuildList().Add("MainMenu", _ => { }).Add("GamePlay", _ => { }),
+            Platform = platform,
+            Clipboard = clipboard,
+            PushMessaging = push,
+            ProductName = productName,
+            StoreLinkPrefix = storeLinkPrefix,
+            Seed = seed,
+        })
+    {
+        Clipboard = clipboard;
+        Push = push;
+    }
 
-    public RecordingPlatform Platform { get; } = new();
-
-    public RecordingClipboard Clipboard { get; } = new();
+    public RecordingClipboard Clipboard { get; }
 
     public RecordingShareSheet Sheet { get; } = new();
 
-    public RecordingPushMessagingBackend Push { get; } = new();
-
-    public LogRecorder Log { get; }
-
-    public Scene Scene => World.ActiveScene!;
-
-    public T Add<T>(string name, SceneObject? parent = null) where T : Component, new() =>
-        Scene.CreateObject(name, parent?.Transform).AddComponent<T>();
-
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-            World.RunFrame(GameTestWorld.FrameTime);
-    }
-
-    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / GameTestWorld.FrameTime));
-
-    public void Dispose()
-    {
-        World.Dispose();
-        GameTestWorld.ResetSlots();
-        Cross_promotion.instance = null;
-        ShareGame.instance = null;
-    }
+    public RecordingPushMessagingBackend Push { get; }
 }
