@@ -3,27 +3,46 @@ using Dezar.Engine;
 namespace Dezar.Game.Tests;
 
 /// <summary>
-/// What the game's test worlds add to a scene test: a recording platform, the world's scripted ad networks, the
-/// preferences accessors bound to the world, and the class-wide slots reset before and after. A subclass adds its
-/// scenes and opens one itself.
+/// What the game's test worlds add to a scene test: the recording platform, clipboard, push service and share sheet,
+/// the world's scripted ad networks, the preferences accessors bound to the world, and the class-wide slots reset
+/// before and after. A subclass adds its scenes (unless it passes them) and opens one itself.
 /// </summary>
 public abstract class HeadlessGameWorld : SceneTest
 {
-    /// <param name="options">The world's options around the platform this world records; none: the defaults.</param>
-    protected HeadlessGameWorld(Func<RecordingPlatform, WorldOptions>? options = null)
-        : this(new RecordingPlatform(), options)
+    protected HeadlessGameWorld(SceneBuildList? scenes = null, string productName = "Escape from Dezar",
+        string storeLinkPrefix = WorldOptions.DefaultStoreLinkPrefix, int seed = 0)
+        : this(new RecordingPlatform(), new RecordingClipboard(), new RecordingPushMessagingBackend(), scenes, productName, storeLinkPrefix, seed)
     {
     }
 
-    private HeadlessGameWorld(RecordingPlatform platform, Func<RecordingPlatform, WorldOptions>? options)
-        : base(WithSlotsReset(options?.Invoke(platform) ?? new WorldOptions { Platform = platform }), open: false)
+    private HeadlessGameWorld(RecordingPlatform platform, RecordingClipboard clipboard, RecordingPushMessagingBackend push,
+        SceneBuildList? scenes, string productName, string storeLinkPrefix, int seed)
+        : base(WithSlotsReset(new WorldOptions
+        {
+            Scenes = scenes ?? new SceneBuildList(),
+            Platform = platform,
+            Clipboard = clipboard,
+            PushMessaging = push,
+            ProductName = productName,
+            StoreLinkPrefix = storeLinkPrefix,
+            Seed = seed,
+        }), open: false)
     {
         Platform = platform;
+        Clipboard = clipboard;
+        Push = push;
         GameConfiguration.Bind(World.Prefs);
     }
 
     /// <summary>Records the addresses the game asks the platform to open.</summary>
     public RecordingPlatform Platform { get; }
+
+    public RecordingClipboard Clipboard { get; }
+
+    public RecordingPushMessagingBackend Push { get; }
+
+    /// <summary>The share sheet that <see cref="UseShareSheet"/> hands to the platform.</summary>
+    public RecordingShareSheet Sheet { get; } = new();
 
     /// <summary>The world's ad networks' script: fill and viewer per network (nothing fills until a test says so).</summary>
     public ScriptedAdBackend Ads => (ScriptedAdBackend)World.Ads.Backend;
@@ -31,6 +50,9 @@ public abstract class HeadlessGameWorld : SceneTest
     public PreferencesStore Prefs => World.Prefs;
 
     public GameClock Clock => World.Clock;
+
+    /// <summary>Gives the platform the recording share sheet; without it sharing goes as on a platform with none.</summary>
+    public void UseShareSheet() => World.Services.ShareSheet = Sheet;
 
     public override void Dispose()
     {

@@ -51,12 +51,10 @@ public class HeadlessHost : IDisposable
         return (float)(World.Clock.Time - start);
     }
 
-    /// <summary>Holds a key down for one frame and lets it go on the next.</summary>
+    /// <summary>Taps a key (down and up within one frame) and runs that frame.</summary>
     public void Press(Key key)
     {
-        World.Input.SetKey(key, true);
-        Frames();
-        World.Input.SetKey(key, false);
+        World.Input.Tap(key);
         Frames();
     }
 
