@@ -33,6 +33,7 @@ public sealed class NavAgent : Behaviour
 
     private readonly NavPath _path = new();
     private Vector3 _destination;
+    private Vector3 _pathGoal;
     private bool _pending;
     private long _requestFrame;
     private bool _hasPath;
@@ -64,6 +65,9 @@ public sealed class NavAgent : Behaviour
 
     public bool PathPending => _pending;
 
+    /// <summary>The destination the current path was found for (the path may end short of it).</summary>
+    public Vector3 PathGoal => _pathGoal;
+
     /// <summary>True once a path has been found, also a partial one; stays true on arrival.</summary>
     public bool HasPath => _hasPath;
 
@@ -84,6 +88,9 @@ public sealed class NavAgent : Behaviour
 
     /// <summary>The path ends short of the destination: it was off the mesh or unreachable.</summary>
     public bool IsPathPartial => _hasPath && _path.IsPartial;
+
+    /// <summary>A locked gate closes the way: the path ends short of the destination at the gate.</summary>
+    public bool IsPathBarred => _hasPath && _path.IsBarred;
 
     public void SetDestination(Vector3 destination) => Destination = destination;
 
@@ -151,6 +158,7 @@ public sealed class NavAgent : Behaviour
             return;
         }
         var position = Transform.Position;
+        _pathGoal = _destination;
         _hasPath = surface.FindPath(position, _destination, Radius, _path);
         _next = _hasPath && NavPath.PlanarDistance(position, _path[0]) <= ArrivalTolerance ? 1 : 0;
         // A path asked for again just after turning a corner can bend at that corner once more, less than a frame's

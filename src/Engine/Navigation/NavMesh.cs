@@ -171,8 +171,10 @@ public sealed class NavMesh
             partial = true;
         }
 
+        var barred = false;
         if (!Walk(startTriangle, goalTriangle, start, goal, path))
         {
+            barred = true;
             // A locked gate closes the way: go as near as the open part of the mesh allows.
             goal = _nearestReached;
             goalTriangle = _nearestReachedTriangle;
@@ -187,6 +189,7 @@ public sealed class NavMesh
                 path.CopyReversed(_reverse);
         }
         path.IsPartial = partial;
+        path.IsBarred = barred;
         return true;
     }
 

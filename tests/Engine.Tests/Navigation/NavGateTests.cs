@@ -46,6 +46,7 @@ public class NavGateTests
         var length = Length(surface, West, East, out var path);
 
         Assert.Equal(partial, path.IsPartial);
+        Assert.False(path.IsBarred);
         Assert.Equal(East, path.End);
         if (throughTheDoor)
         {
@@ -68,6 +69,7 @@ public class NavGateTests
         Length(surface, West, East, out var path);
 
         Assert.True(path.IsPartial);
+        Assert.True(path.IsBarred);
         Assert.InRange(path.End.X, -0.05f - 0.4f - 0.01f, -0.05f - 0.4f + 0.01f);
         Assert.False(gate.Contains(path.End, 0.4f - 0.01f));
 
