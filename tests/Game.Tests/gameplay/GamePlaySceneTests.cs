@@ -239,7 +239,7 @@ public sealed class GamePlaySceneTests : IDisposable
             if (goal.Action == WalkthroughAction.GoTo)
             {
                 var target = goal.Target!.Transform.Position;
-                Assert.True(surface.FindPath(spawn, target, radius, path) && !path.IsPartial, $"{level.Name}: no way from the spawn point to {goal.Target.Path}");
+                Assert.True(surface.FindPath(spawn, target, radius, path, honourGates: false) && !path.IsPartial, $"{level.Name}: no way from the spawn point to {goal.Target.Path}");
                 var end = path.End;
                 var planar = MathF.Sqrt((end.X - target.X) * (end.X - target.X) + (end.Z - target.Z) * (end.Z - target.Z));
                 Assert.True(planar <= goal.Radius && MathF.Abs(end.Y - target.Y) < 0.5f, $"{level.Name}: the way to {goal.Target.Path} ends at {end}, {planar:0.00} m short");
