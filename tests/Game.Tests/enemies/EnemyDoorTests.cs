@@ -97,7 +97,7 @@ public sealed class EnemyDoorTests
                 Assert.False(house.Gate.Contains(at, agent.Radius - 0.01f), $"{plan}: in the shut leaf at {at}, {w.Clock.Time:0.00} s");
             walked += Planar(at, last);
             if (Planar(at, last) < 1e-5f && Planar(at, house.Door.Transform.Position) < 1f)
-                stoodAtTheDoor += HeadlessGameWorld.FrameTime;
+                stoodAtTheDoor += HeadlessHost.FrameLength;
             last = at;
             eastmost = MathF.Max(eastmost, at.X);
             reachedTheBell |= Planar(at, bell.Transform.Position) < agent.StoppingDistance;
