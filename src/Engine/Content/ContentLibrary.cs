@@ -62,23 +62,87 @@ public sealed class ContentLibrary
         var root = FindContentFolder(folder)
             ?? throw new SceneLoadException(folder ?? "content", "", "", "no content folder with a build.jsonc was found");
         root = Path.GetFullPath(root);
-        var files = Directory.EnumerateFiles(root, "*.jsonc", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'));
+        var files = ListFiles(root);
         return new ContentLibrary(root, relative =>
         {
             var full = Path.Combine(root, relative);
-            if (RegularFile.KindOf(full) == FileKind.Missing)
+            if (RegularFile.KindOf(full) == FileKind.Missing && RegularFile.KindOf(full, followLink: false) == FileKind.Missing)
                 return null;
             try
             {
-                // A FIFO or a device in the content folder would block or never end: only regular files of a sane size.
-                return RegularFile.ReadAllText(full, RegularFile.ContentLimit);
+                // A FIFO or a device in the content folder would block or never end, and a link may lead anywhere:
+                // only regular files of a sane size that lie inside the folder.
+                return RegularFile.ReadAllText(full, RegularFile.ContentLimit, root);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new SceneLoadException(relative, "", "", $"the file cannot be read: {e.Message}");
+                throw new SceneLoadException(relative, "", "", $"the file cannot be read: {Unprefixed(e.Message, full)}");
             }
         }, files, componentAssemblies);
+    }
+
+    /// <summary>The reason without the file's full path, which the message names already.</summary>
+    private static string Unprefixed(string message, string path)
+    {
+        var shown = RegularFile.Show(path);
+        return message.StartsWith(shown, StringComparison.Ordinal) ? message[shown.Length..].TrimStart(':', ' ') : message;
+    }
+
+    /// <summary>
+    /// Every content file under <paramref name="root"/>, relative to it. A link to a file is listed (reading it
+    /// checks that it stays inside); a link to a folder is not followed but refused by name, since it may lead back
+    /// into its own folder (a loop, each file seen again and again) or out of the content.
+    /// </summary>
+    private static List<string> ListFiles(string root)
+    {
+        var result = new List<string>();
+        var pending = new Stack<DirectoryInfo>();
+        pending.Push(new DirectoryInfo(root));
+        var options = new EnumerationOptions { RecurseSubdirectories = false, AttributesToSkip = 0, IgnoreInaccessible = true };
+        while (pending.Count > 0)
+        {
+            foreach (var entry in pending.Pop().EnumerateFileSystemInfos("*", options))
+            {
+                var relative = Path.GetRelativePath(root, entry.FullName).Replace('\\', '/');
+                if (entry.LinkTarget != null)
+                {
+                    // A link that still names a link once followed is a loop.
+                    var kind = RegularFile.KindOf(entry.FullName);
+                    if (kind is FileKind.Directory or FileKind.SymbolicLink)
+                    {
+                        var loop = kind == FileKind.SymbolicLink || IsAncestor(entry, root);
+                        throw new SceneLoadException(relative, "", "", loop
+                            ? "a link loop: the link leads back to a folder that holds it"
+                            : "a link to a folder; the content folder follows no folder links (copy the folder in instead)");
+                    }
+                }
+                else if (entry is DirectoryInfo folder)
+                {
+                    pending.Push(folder);
+                    continue;
+                }
+                if (entry.Name.EndsWith(".jsonc", StringComparison.Ordinal))
+                    result.Add(relative);
+            }
+        }
+        return result;
+    }
+
+    private static bool IsAncestor(FileSystemInfo link, string root)
+    {
+        try
+        {
+            var target = link.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+            if (target == null)
+                return false;
+            target = Path.TrimEndingDirectorySeparator(target);
+            var holder = Path.GetDirectoryName(link.FullName)!;
+            return holder == target || holder.StartsWith(target + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     /// <summary>Content held in memory, keyed by path relative to the content folder (tools and tests).</summary>
