@@ -209,7 +209,24 @@ public sealed class ContentLibrary
     {
         var entry = Scenes.FirstOrDefault(s => s.Name == sceneName)
             ?? throw new SceneLoadException(BuildFileName, "", "", $"no scene named '{sceneName}' is in the build list");
-        return BuildFile(entry.File, world);
+        return BuildListed(entry, new SceneBuilder(this, world));
+    }
+
+    /// <summary>
+    /// Builds a scene of the build list. A file that is missing, cannot be read or is no scene file at all is the
+    /// build list's fault as much as the file's: the message names both.
+    /// </summary>
+    private IReadOnlyList<SceneObject> BuildListed(SceneEntry entry, SceneBuilder builder)
+    {
+        try
+        {
+            return builder.BuildScene(entry.File);
+        }
+        catch (SceneLoadException e) when (e.File == entry.File && e.ObjectPath.Length == 0 && e.Field is "" or "objects")
+        {
+            var index = Scenes.ToList().IndexOf(entry);
+            throw new SceneLoadException(BuildFileName, "", $"scenes[{index}]", $"the scene '{RegularFile.Show(entry.Name)}' is in '{RegularFile.Show(entry.File)}': {e.Problem}");
+        }
     }
 
     /// <summary>Builds the objects of a scene file that need not be in the build list.</summary>
@@ -221,7 +238,7 @@ public sealed class ContentLibrary
     public void ValidateAll(World world)
     {
         foreach (var entry in Scenes)
-            new SceneBuilder(this, world, namesOnly: true).BuildScene(entry.File);
+            BuildListed(entry, new SceneBuilder(this, world, namesOnly: true));
     }
 
     /// <summary>Whether a path from a content file reaches outside the content folder.</summary>
@@ -273,9 +290,9 @@ public sealed class ContentLibrary
             if (name.Length == 0 || file.Length == 0)
                 throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", "a scene entry needs a \"name\" and a \"file\" string");
             if (result.Any(s => s.Name == name))
-                throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", $"the scene '{name}' is listed twice");
+                throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", $"the scene '{RegularFile.Show(name)}' is listed twice");
             if (LeavesFolder(file))
-                throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", $"the file '{file}' is outside the content folder; give a path inside it, without '..'");
+                throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", $"the file '{RegularFile.Show(file)}' is outside the content folder; give a path inside it, without '..'");
             result.Add(new SceneEntry(name, file));
         }
         if (result.Count == 0)
