@@ -18,6 +18,7 @@ public sealed class PreferencesStore
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly RepeatedFailure _saveFailure;
     /// <summary>After a failed write the next try waits for a new change and at least this long.</summary>
     public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
 
@@ -30,6 +31,7 @@ public sealed class PreferencesStore
     {
         FilePath = filePath;
         _log = log;
+        _saveFailure = new RepeatedFailure(log);
         Load();
     }
 
@@ -122,14 +124,12 @@ public sealed class PreferencesStore
             RegularFile.Replace(FilePath, Serialize(), dir);
             IsDirty = false;
             _failing = false;
+            _saveFailure.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_failing)
-            {
-                var why = RegularFile.IsDiskFull(e) ? "the disk is full" : e.Message;
-                _log.Write($"preferences could not be saved to {RegularFile.Show(FilePath)} ({why}); trying again with the next change");
-            }
+            var why = RegularFile.IsDiskFull(e) ? "the disk is full" : e.Message;
+            _saveFailure.Report($"preferences could not be saved to {RegularFile.Show(FilePath)} ({why}); trying again with the next change");
             _failing = true;
             _changedSinceFailure = false;
             _failedAt = Now();

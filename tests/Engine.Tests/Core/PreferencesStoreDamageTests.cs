@@ -162,6 +162,39 @@ public class PreferencesStoreDamageTests
     }
 
     [Fact]
+    public void AFailingSaveIsLoggedOnceUntilItsCauseChanges()
+    {
+        using var folder = new TempFolder();
+        var sub = folder.File("sub");
+        var path = Path.Combine(sub, PreferencesStore.FileName);
+        Directory.CreateDirectory(path);
+        var now = TimeSpan.FromSeconds(100);
+        var log = new Log(false);
+        var lines = new LogRecorder(log);
+        var prefs = new PreferencesStore(path, log) { Now = () => now };
+
+        for (var i = 0; i < 5; i++)
+        {
+            prefs.SetInt("Coins", i + 1);
+            now += PreferencesStore.RetryDelay * 2;
+            prefs.Flush();
+        }
+        Assert.Single(lines.Lines);
+
+        Directory.Delete(sub, recursive: true);
+        File.WriteAllText(sub, "a file where the folder was");
+        for (var i = 0; i < 5; i++)
+        {
+            prefs.SetInt("Coins", 10 + i);
+            now += PreferencesStore.RetryDelay * 2;
+            prefs.Flush();
+        }
+
+        Assert.Equal(2, lines.Lines.Count);
+        Assert.All(lines.Lines, l => Assert.Contains("could not be saved", l));
+    }
+
+    [Fact]
     public void PlantedLinksAreNeverWrittenThrough()
     {
         using var folder = new TempFolder();
