@@ -108,13 +108,12 @@ public sealed class ContentLibrary
                 {
                     // A link that still names a link once followed is a loop.
                     var kind = RegularFile.KindOf(entry.FullName);
-                    if (kind is FileKind.Directory or FileKind.SymbolicLink)
-                    {
-                        var loop = kind == FileKind.SymbolicLink || IsAncestor(entry, root);
-                        throw new SceneLoadException(relative, "", "", loop
+                    if (kind == FileKind.SymbolicLink)
+                        throw new SceneLoadException(relative, "", "", "a link loop: the link leads to itself through other links");
+                    if (kind == FileKind.Directory)
+                        throw new SceneLoadException(relative, "", "", IsAncestor(entry, root)
                             ? "a link loop: the link leads back to a folder that holds it"
                             : "a link to a folder; the content folder follows no folder links (copy the folder in instead)");
-                    }
                 }
                 else if (entry is DirectoryInfo folder)
                 {
@@ -154,8 +153,9 @@ public sealed class ContentLibrary
 
     public static string? FindContentFolder(string? explicitPath = null)
     {
+        // A build list that is there but cannot be read (a link loop, a FIFO) is named when it is read.
         if (explicitPath != null)
-            return File.Exists(Path.Combine(explicitPath, BuildFileName)) ? explicitPath : null;
+            return RegularFile.KindOf(Path.Combine(explicitPath, BuildFileName), followLink: false) != FileKind.Missing ? explicitPath : null;
         var besideExecutable = Path.Combine(AppContext.BaseDirectory, "content");
         if (File.Exists(Path.Combine(besideExecutable, BuildFileName)))
             return besideExecutable;
