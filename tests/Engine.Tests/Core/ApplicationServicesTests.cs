@@ -72,7 +72,7 @@ public class ApplicationServicesTests
 
         Assert.True(services.OpenUrl("https://example.org/privacy"));
         Assert.Empty(notices);
-        t.World.RunFrame(FixedFrameWorld.FrameLength);
+        t.Frames();
 
         Assert.Equal("https://example.org/privacy", services.Clipboard.GetText());
         Assert.Equal(new[] { ApplicationServices.PageNotOpenedNotice }, notices);
@@ -94,7 +94,7 @@ public class ApplicationServicesTests
             draft.AbsoluteUri);
         t.Platform.FailWith = "no mail program";
         services.OpenMailDraft("Escape from Dezar", body);
-        t.World.RunFrame(FixedFrameWorld.FrameLength);
+        t.Frames();
         Assert.Equal(body, services.Clipboard.GetText());
     }
 }

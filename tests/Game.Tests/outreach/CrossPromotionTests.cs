@@ -33,7 +33,7 @@ public sealed class CrossPromotionTests
     private static List<string> IconsOver(OutreachTestWorld w, Promotion p, float seconds)
     {
         var seen = new List<string>();
-        for (var i = 0; i < (int)(seconds / GameTestWorld.FrameTime); i++)
+        for (var i = 0; i < (int)(seconds / HeadlessHost.FrameLength); i++)
         {
             w.Frames(1);
             seen.Add(p.Icon.Sprite?.Name ?? "");

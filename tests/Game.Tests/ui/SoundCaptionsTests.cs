@@ -14,6 +14,9 @@ public sealed class SoundCaptionsTests
     [InlineData("enemy_footstep", 6f, 0f, 1f, true, "[footsteps to your right]")]
     [InlineData("enemy_footstep", -6f, 0f, 1f, true, "[footsteps to your left]")]
     [InlineData("enemy_footstep", 0f, 0f, 8f, true, "[footsteps ahead]")]
+    [InlineData("door_creak", -6f, 0f, 1f, true, "[a door opens to your left]")]
+    [InlineData("door_creak", 0f, 0f, -6f, true, "[a door opens behind you]")]
+    [InlineData("door_creak", 0f, 0f, 1f, false, "[a door creaks]")]
     [InlineData("button_click", 0f, 0f, 1f, false, null)]
     [InlineData("music_eerie", 0f, 0f, 1f, false, null)]
     public void A_sound_with_meaning_has_a_caption_that_says_where_it_is(string clip, float x, float y, float z, bool spatial, string? caption) =>
