@@ -117,20 +117,27 @@ public static class RegularFile
     {
         if (!OperatingSystem.IsLinux())
             return OpenReadPortable(path, limit, folder);
-        var fd = Open(path, OpenNonBlocking | OpenNoTerminal, 0, out var errno);
+        return OpenChecked(path, OpenNonBlocking | OpenNoTerminal, writing: false, (fd, stat) =>
+            stat.Size > limit ? $"is larger than {Describe(limit)}"
+            : folder != null && !Inside(OpenedPath(fd), folder) ? $"is a link that leads outside {Show(folder)}"
+            : null);
+    }
+
+    /// <summary>Opens the file without blocking (a FIFO would) and examines what was opened, not what the name named a moment before.</summary>
+    /// <param name="refusal">What is wrong with the open regular file, or none.</param>
+    private static FileStream OpenChecked(string path, int flags, bool writing, Func<int, Stat, string?> refusal)
+    {
+        var fd = Open(path, flags, writing ? 0x1b6 : 0, out var errno);
         if (fd < 0)
-            throw OpenFailure(path, errno, writing: false);
+            throw OpenFailure(path, errno, writing);
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
             var stat = StatHandle(fd);
-            if (stat.Kind != FileKind.Regular)
-                throw new IOException($"{Show(path)} is not a regular file ({stat.What})");
-            if (stat.Size > limit)
-                throw new IOException($"{Show(path)} is larger than {Describe(limit)}");
-            if (folder != null && !Inside(OpenedPath(fd), folder))
-                throw new IOException($"{Show(path)} is a link that leads outside {Show(folder)}");
-            return new FileStream(handle, FileAccess.Read, 1);
+            var refused = stat.Kind != FileKind.Regular ? $"is not a regular file ({stat.What})" : refusal(fd, stat);
+            if (refused != null)
+                throw new IOException($"{Show(path)} {refused}{(writing ? "; nothing is written to it" : "")}");
+            return new FileStream(handle, writing ? FileAccess.Write : FileAccess.Read, 1);
         }
         catch
         {
@@ -213,27 +220,14 @@ public static class RegularFile
             throw new ArgumentOutOfRangeException(nameof(mode), mode, "a file is created anew or appended to; a replacement goes through a new file and a rename");
         if (!OperatingSystem.IsLinux())
             return OpenWritePortable(path, mode, folder);
+        // The folder is checked before anything is created in it, and the file again once it is open.
+        if (!Inside(RealPath(Path.GetDirectoryName(Path.GetFullPath(path))!), folder))
+            throw new IOException($"{Show(path)} lies outside the data folder {Show(folder)} (a folder on its way is a link); nothing is written to it");
         var flags = OpenWriteOnly | OpenNonBlocking | OpenNoTerminal | OpenCreate | (mode == FileMode.CreateNew ? OpenExclusive : OpenAppend);
-        var fd = Open(path, flags, 0x1b6, out var errno);
-        if (fd < 0)
-            throw OpenFailure(path, errno, writing: true);
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        try
-        {
-            var stat = StatHandle(fd);
-            if (stat.Kind != FileKind.Regular)
-                throw new IOException($"{Show(path)} is not a regular file ({stat.What}); nothing is written to it");
-            if (stat.Links > 1)
-                throw new IOException($"{Show(path)} has another name elsewhere (a hard link); nothing is written to it");
-            if (!Inside(OpenedPath(fd), folder))
-                throw new IOException($"{Show(path)} lies outside the data folder {Show(folder)} (a folder on its way is a link); nothing is written to it");
-            return new FileStream(handle, FileAccess.Write, 1);
-        }
-        catch
-        {
-            handle.Dispose();
-            throw;
-        }
+        return OpenChecked(path, flags, writing: true, (fd, stat) =>
+            stat.Links > 1 ? "has another name elsewhere (a hard link)"
+            : !Inside(OpenedPath(fd), folder) ? $"lies outside the data folder {Show(folder)} (a folder on its way is a link)"
+            : null);
     }
 
     private static FileStream OpenWritePortable(string path, FileMode mode, string folder)
