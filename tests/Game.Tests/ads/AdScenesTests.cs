@@ -13,7 +13,7 @@ public sealed class AdScenesTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_splash_leaves_one_interstitial_mediator_for_the_run_and_menu_and_game_each_hold_a_rewarded_video_mediator()
+    public void TheSplashLeavesOneInterstitialMediatorForTheRunAndMenuAndGameEachHoldARewardedVideoMediator()
     {
         _host.World.LoadSceneNow(0);
         _host.Frames(2);
@@ -36,7 +36,7 @@ public sealed class AdScenesTests : IDisposable
     }
 
     [Fact]
-    public void The_test_bench_shows_each_network_it_is_asked_for_and_its_next_button_opens_the_game_scene()
+    public void TheTestBenchShowsEachNetworkItIsAskedForAndItsNextButtonOpensTheGameScene()
     {
         _host.World.LoadSceneNow("AdsTest");
         _host.Frames(2);

@@ -28,7 +28,7 @@ public sealed class ToastTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void A_message_shows_for_its_time_on_the_real_clock_even_while_the_game_is_paused()
+    public void AMessageShowsForItsTimeOnTheRealClockEvenWhileTheGameIsPaused()
     {
         Assert.False(Panel.ActiveSelf);
         _host.World.Clock.TimeScale = 0f;
@@ -45,7 +45,7 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
-    public void The_platforms_notices_show_and_a_newer_one_replaces_the_older_and_starts_the_time_again()
+    public void ThePlatformsNoticesShowAndANewerOneReplacesTheOlderAndStartsTheTimeAgain()
     {
         _host.World.Services.PostNotice("Invitation copied");
         _host.Seconds(2f);
@@ -58,7 +58,7 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
-    public void A_toast_that_is_not_asked_to_shows_no_notices_and_an_inactive_one_stops_listening()
+    public void AToastThatIsNotAskedToShowsNoNoticesAndAnInactiveOneStopsListening()
     {
         Toast.SceneObject.SetActive(false);
         var log = new LogRecorder(_host.World.Log);

@@ -30,7 +30,7 @@ public sealed class FrontEndSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_splash_shows_its_title_and_checklist_and_opens_the_menu_after_four_seconds()
+    public void TheSplashShowsItsTitleAndChecklistAndOpensTheMenuAfterFourSeconds()
     {
         _host.World.LoadSceneNow(0);
         var splash = _host.World.FindFirst<SplashScreen>()!;
@@ -60,7 +60,7 @@ public sealed class FrontEndSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_menu_binds_every_field_and_plays_its_music_when_it_opens()
+    public void TheMenuBindsEveryFieldAndPlaysItsMusicWhenItOpens()
     {
         _host.World.LoadSceneNow("MainMenu");
         _host.Seconds(0.02f);
@@ -81,7 +81,7 @@ public sealed class FrontEndSceneTests : IDisposable
     }
 
     [Fact]
-    public void Settings_switch_the_music_and_sound_through_the_scenes_bindings()
+    public void SettingsSwitchTheMusicAndSoundThroughTheScenesBindings()
     {
         _host.World.LoadSceneNow("MainMenu");
         _host.Seconds(0.02f);

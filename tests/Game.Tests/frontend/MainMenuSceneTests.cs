@@ -49,7 +49,7 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_level_selection_map_and_store_are_bound_and_the_store_shows_its_torches_in_order()
+    public void TheLevelSelectionMapAndStoreAreBoundAndTheStoreShowsItsTorchesInOrder()
     {
         OpenMenu();
         Click("StartBtn");
@@ -97,7 +97,7 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
-    public void By_mouse_a_player_buys_a_level_with_coins_and_plays_it_after_selecting_it_again()
+    public void ByMouseAPlayerBuysALevelWithCoinsAndPlaysItAfterSelectingItAgain()
     {
         OpenMenu();
         _host.World.Prefs.SetInt("Coins", 600);
@@ -121,7 +121,7 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
-    public void By_keys_alone_a_new_player_sees_the_levels_and_the_map_buys_a_torch_and_starts_the_night()
+    public void ByKeysAloneANewPlayerSeesTheLevelsAndTheMapBuysATorchAndStartsTheNight()
     {
         OpenMenu(firstLaunch: true);
         // The very first launch asks for the brightness before anything else: the keys start there.
@@ -195,7 +195,7 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
-    public void By_keys_alone_a_player_with_coins_buys_a_night_and_plays_it()
+    public void ByKeysAloneAPlayerWithCoinsBuysANightAndPlaysIt()
     {
         OpenMenu();
         _host.World.Prefs.SetInt("Coins", 600);
@@ -216,7 +216,7 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_keys_reach_the_outreach_links_and_work_a_sheet_opened_over_the_menu_which_closes_itself_on_Esc()
+    public void TheKeysReachTheOutreachLinksAndWorkASheetOpenedOverTheMenuWhichClosesItselfOnEsc()
     {
         OpenMenu();
         for (var i = 0; i < 30 && Keys.Focused?.SceneObject.Name != "ShareBtn"; i++)
@@ -244,7 +244,7 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
-    public void Esc_closes_the_top_most_dialog_and_from_the_menu_itself_asks_to_exit()
+    public void EscClosesTheTopMostDialogAndFromTheMenuItselfAsksToExit()
     {
         OpenMenu();
         Click("StartBtn");

@@ -28,14 +28,14 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void Every_scene_passes_the_start_up_check()
+    public void EveryScenePassesTheStartUpCheck()
     {
         _host.Library.ValidateAll(_host.World);
         Assert.Null(_host.World.ActiveScene);
     }
 
     [Fact]
-    public void Every_level_is_a_complete_chain_with_its_points_objectives_and_walkthrough()
+    public void EveryLevelIsACompleteChainWithItsPointsObjectivesAndWalkthrough()
     {
         _host.World.LoadSceneNow("GamePlay");
         var manager = _host.World.FindFirst<GameManager>()!;
@@ -77,7 +77,7 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void Event_objects_carry_their_trigger_volume_first_and_doors_their_controller()
+    public void EventObjectsCarryTheirTriggerVolumeFirstAndDoorsTheirController()
     {
         _host.World.LoadSceneNow("GamePlay");
         var levels = _host.World.ActiveScene!.Find("Levels")!;
@@ -100,7 +100,7 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void The_player_holds_a_hand_model_for_every_pickable_object_and_both_guns()
+    public void ThePlayerHoldsAHandModelForEveryPickableObjectAndBothGuns()
     {
         _host.World.LoadSceneNow("GamePlay");
         var look = _host.World.FindFirst<CameraRayDetection>()!;
@@ -122,7 +122,7 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void The_enemy_templates_walk_before_they_think()
+    public void TheEnemyTemplatesWalkBeforeTheyThink()
     {
         _host.World.LoadSceneNow("GamePlay");
         var manager = _host.World.FindFirst<GameManager>()!;
@@ -147,7 +147,7 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void Every_interface_field_and_sound_clip_is_bound()
+    public void EveryInterfaceFieldAndSoundClipIsBound()
     {
         _host.World.LoadSceneNow("GamePlay");
         var ui = _host.World.FindFirst<UiController>()!;
@@ -173,7 +173,7 @@ public sealed class GamePlaySceneTests : IDisposable
     [InlineData(2, "Level2")]
     // After the last level the stored value is the number of levels: the next load opens level 0.
     [InlineData(5, "Level0")]
-    public void The_scene_opens_the_stored_level_and_OK_starts_it(int stored, string level)
+    public void TheSceneOpensTheStoredLevelAndOKStartsIt(int stored, string level)
     {
         _host.World.Prefs.SetInt("SelectedLevel", stored);
         var log = new LogRecorder(_host.World.Log);
@@ -220,7 +220,7 @@ public sealed class GamePlaySceneTests : IDisposable
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void Every_walkthrough_goal_is_reached_on_the_navigation_mesh_from_the_spawn_point(int index)
+    public void EveryWalkthroughGoalIsReachedOnTheNavigationMeshFromTheSpawnPoint(int index)
     {
         _host.World.LoadSceneNow("GamePlay");
         var level = _host.World.FindFirst<GameManager>()!.levels[index];
@@ -254,7 +254,7 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void Every_level_reference_is_bound_and_the_levels_lie_apart()
+    public void EveryLevelReferenceIsBoundAndTheLevelsLieApart()
     {
         _host.World.LoadSceneNow("GamePlay");
         var manager = _host.World.FindFirst<GameManager>()!;

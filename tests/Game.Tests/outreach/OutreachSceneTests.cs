@@ -14,7 +14,7 @@ public sealed class OutreachSceneTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_main_menu_offers_each_outreach_button_and_each_does_something()
+    public void TheMainMenuOffersEachOutreachButtonAndEachDoesSomething()
     {
         _host.World.LoadSceneNow("MainMenu");
         _host.Frames(2);
@@ -49,7 +49,7 @@ public sealed class OutreachSceneTests : IDisposable
 
     /// <summary>The menu's own canvas draws over the outreach; nothing of it may cover an outreach button.</summary>
     [Fact]
-    public void A_press_on_each_outreach_button_reaches_it()
+    public void APressOnEachOutreachButtonReachesIt()
     {
         // A player who has set the brightness: the very first launch opens its calibration over the menu.
         _host.World.Prefs.SetInt(PlayerSettings.BrightnessKey, 50);
@@ -65,7 +65,7 @@ public sealed class OutreachSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_level_complete_panel_shares_the_game()
+    public void TheLevelCompletePanelSharesTheGame()
     {
         _host.World.LoadSceneNow("GamePlay");
         _host.Frames(1);
