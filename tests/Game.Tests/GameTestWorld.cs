@@ -4,15 +4,9 @@ using Dezar.Engine;
 
 namespace Dezar.Game.Tests;
 
-/// <summary>The game components share class-wide slots, so their tests run one at a time.</summary>
-[CollectionDefinition("Game", DisableParallelization = true)]
-public sealed class GameCollection
-{
-}
-
 /// <summary>
 /// A headless world with a gameplay scene built in code: levels, the player, the interface with all its widgets,
-/// the sound manager with its sources and clips, and an empty main menu. Runs fixed 0.02 s frames.
+/// the sound manager with its sources and clips, and an empty main menu.
 /// </summary>
 public sealed class GameTestWorld : HeadlessGameWorld
 {
@@ -23,16 +17,8 @@ public sealed class GameTestWorld : HeadlessGameWorld
     {
         _levelCount = levelCount;
         _configureLevel = configureLevel;
+        World.Scenes.Add("MainMenu", _ => { }).Add("GamePlay", BuildGamePlay);
     }
-
-    protected override SceneBuildList CreateScenes() =>
-        new SceneBuildList()
-            .Add("MainMenu", _ => { })
-            .Add("GamePlay", BuildGamePlay);
-
-    public PreferencesStore Prefs => World.Prefs;
-
-    public GameClock Clock => World.Clock;
 
     public GameManager Manager { get; private set; } = null!;
 
@@ -65,21 +51,6 @@ public sealed class GameTestWorld : HeadlessGameWorld
         Ui.OnObjectiveOkBtnClick();
         Seconds(1f);
     }
-
-    /// <summary>Runs frames until the condition holds; returns the game time it took.</summary>
-    public float RunUntil(Func<bool> condition, float maxSeconds = 60f)
-    {
-        var start = Clock.Time;
-        var frames = (int)MathF.Round(maxSeconds / FrameTime);
-        for (var i = 0; i < frames && !condition(); i++)
-            Frames(1);
-        Assert.True(condition(), $"not reached within {maxSeconds} s");
-        return (float)(Clock.Time - start);
-    }
-
-    public Scene Scene => World.ActiveScene!;
-
-    // ---- optional pieces, built into the running scene ----
 
     /// <summary>The player's body volume: an upright trigger capsule 1.8 m tall, as the physics sees the body.</summary>
     public CapsuleCollider AddBodyVolume()
@@ -210,24 +181,6 @@ public sealed class GameTestWorld : HeadlessGameWorld
         var ai = clone.GetComponent<EnemyAiController>()!;
         ai.AssignEventPosition(at, true, eventObj);
         return ai;
-    }
-
-    public static void ResetSlots()
-    {
-        GameManager.instance = null;
-        UiController.instance = null;
-        LevelController.instance = null;
-        SoundManager.instance = null;
-        CustomPlayerController.instance = null;
-        CameraRayDetection.instance = null;
-        RewardedVideo.instance = null;
-        VarnelAds._instance = null;
-        CodeEntering.instance = null;
-        MainMenuController.instance = null;
-        LevelSelectionHandler.instance = null;
-        LevelSelectionHandler.Level_No = 0;
-        LevelManager.instance = null;
-        ItemSelectionManager.instance = null;
     }
 
     private void BuildGamePlay(Scene scene)

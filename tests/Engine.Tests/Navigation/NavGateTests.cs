@@ -39,7 +39,7 @@ public class NavGateTests
     [InlineData(NavGateState.Open, true, false)]
     [InlineData(NavGateState.Shut, true, false)]
     [InlineData(NavGateState.Locked, false, false)]
-    public void Paths_lead_through_open_and_shut_doors_and_around_locked_ones(NavGateState state, bool throughTheDoor, bool partial)
+    public void PathsLeadThroughOpenAndShutDoorsAndAroundLockedOnes(NavGateState state, bool throughTheDoor, bool partial)
     {
         var (_, surface, _) = TwoRooms(state);
 
@@ -62,7 +62,7 @@ public class NavGateTests
     }
 
     [Fact]
-    public void A_locked_door_with_no_way_round_gives_a_partial_path_that_stops_before_the_leaf()
+    public void ALockedDoorWithNoWayRoundGivesAPartialPathThatStopsBeforeTheLeaf()
     {
         var (_, surface, gate) = TwoRooms(NavGateState.Locked, passage: false);
 
@@ -80,7 +80,7 @@ public class NavGateTests
     }
 
     [Fact]
-    public void A_locked_gate_is_walked_by_a_query_that_opens_it_itself()
+    public void ALockedGateIsWalkedByAQueryThatOpensItItself()
     {
         var (_, surface, _) = TwoRooms(NavGateState.Locked);
         var path = new NavPath();
@@ -92,7 +92,7 @@ public class NavGateTests
     }
 
     [Fact]
-    public void An_agent_halts_at_a_shut_door_never_reaching_into_the_leaf_and_walks_on_once_it_opens()
+    public void AnAgentHaltsAtAShutDoorNeverReachingIntoTheLeafAndWalksOnOnceItOpens()
     {
         var (world, surface, gate) = TwoRooms(NavGateState.Shut);
         var o = world.ActiveScene!.CreateObject("Agent", surface.Transform);
@@ -123,7 +123,7 @@ public class NavGateTests
     }
 
     [Fact]
-    public void A_destroyed_gate_no_longer_halts_nor_blocks()
+    public void ADestroyedGateNoLongerHaltsNorBlocks()
     {
         var (world, surface, gate) = TwoRooms(NavGateState.Locked, passage: false);
         world.Destroy(gate.SceneObject);

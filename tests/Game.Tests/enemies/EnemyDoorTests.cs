@@ -73,7 +73,7 @@ public sealed class EnemyDoorTests
     [InlineData(Plan.ShutDoor)]
     [InlineData(Plan.LockedDoorWithAWayRound)]
     [InlineData(Plan.LockedDoorOnly)]
-    public void Called_beyond_a_door_she_opens_a_shut_one_goes_round_a_locked_one_and_never_passes_a_shut_leaf(Plan plan)
+    public void CalledBeyondADoorSheOpensAShutOneGoesRoundALockedOneAndNeverPassesAShutLeaf(Plan plan)
     {
         var house = Build(plan);
         using var w = house.World;
@@ -97,7 +97,7 @@ public sealed class EnemyDoorTests
                 Assert.False(house.Gate.Contains(at, agent.Radius - 0.01f), $"{plan}: in the shut leaf at {at}, {w.Clock.Time:0.00} s");
             walked += Planar(at, last);
             if (Planar(at, last) < 1e-5f && Planar(at, house.Door.Transform.Position) < 1f)
-                stoodAtTheDoor += HeadlessGameWorld.FrameTime;
+                stoodAtTheDoor += HeadlessHost.FrameLength;
             last = at;
             eastmost = MathF.Max(eastmost, at.X);
             reachedTheBell |= Planar(at, bell.Transform.Position) < agent.StoppingDistance;
@@ -135,7 +135,7 @@ public sealed class EnemyDoorTests
     }
 
     [Fact]
-    public void A_player_behind_a_locked_door_is_given_up_and_never_struck_through_it()
+    public void APlayerBehindALockedDoorIsGivenUpAndNeverStruckThroughIt()
     {
         var house = Build(Plan.LockedDoorOnly);
         using var w = house.World;
