@@ -28,7 +28,7 @@ public sealed class AdsSettingsTests : IDisposable
         new[] { s.FillOf(AdNetworkKind.Vendor), s.FillOf(AdNetworkKind.MobileAds), s.FillOf(AdNetworkKind.Audience) };
 
     [Fact]
-    public void Without_a_file_every_network_fills_after_a_second_and_a_scripted_run_fills_nothing()
+    public void WithoutAFileEveryNetworkFillsAfterASecondAndAScriptedRunFillsNothing()
     {
         var s = Load(null);
         Assert.All(Fills(s), f => Assert.Equal(AdFill.After(1f), f));
@@ -39,7 +39,7 @@ public sealed class AdsSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_file_sets_each_network_and_the_countdowns_and_the_switch_overrides_only_the_fill()
+    public void TheFileSetsEachNetworkAndTheCountdownsAndTheSwitchOverridesOnlyTheFill()
     {
         const string file = """
             // the house ads of a test machine
@@ -69,7 +69,7 @@ public sealed class AdsSettingsTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{ \"engine\": ")]
     [InlineData("")]
-    public void A_malformed_file_gives_the_defaults_and_one_log_line(string file)
+    public void AMalformedFileGivesTheDefaultsAndOneLogLine(string file)
     {
         var s = Load(file);
 
@@ -84,10 +84,10 @@ public sealed class AdsSettingsTests : IDisposable
     [InlineData("fill")]
     [InlineData("none")]
     [InlineData("fail")]
-    public void The_command_line_takes_fill_none_or_fail(string value) =>
+    public void TheCommandLineTakesFillNoneOrFail(string value) =>
         Assert.Equal(value, HostOptions.Parse(new[] { "--ads", value }).Ads);
 
     [Fact]
-    public void The_command_line_refuses_another_fill() =>
+    public void TheCommandLineRefusesAnotherFill() =>
         Assert.Contains("--ads needs fill, none or fail", Assert.Throws<HostOptionsException>(() => HostOptions.Parse(new[] { "--ads", "all" })).Message);
 }

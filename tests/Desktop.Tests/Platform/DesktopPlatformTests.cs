@@ -21,7 +21,7 @@ public class DesktopPlatformTests
     [Theory]
     [InlineData("/nonexistent/xdg-open", "could not be started")]
     [InlineData("false", "exited with code 1")]
-    public void An_opener_that_is_missing_or_fails_reports_it(string opener, string expected)
+    public void AnOpenerThatIsMissingOrFailsReportsIt(string opener, string expected)
     {
         var reason = Launch(opener, "https://example.org/privacy");
         Assert.NotNull(reason);
@@ -29,7 +29,7 @@ public class DesktopPlatformTests
     }
 
     [Fact]
-    public void An_opener_that_succeeds_reports_nothing()
+    public void AnOpenerThatSucceedsReportsNothing()
     {
         string? reason = null;
         new DesktopPlatform("true").LaunchUrl(new Uri("https://example.org/"), r => reason = r);
@@ -40,7 +40,7 @@ public class DesktopPlatformTests
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
-    public void Other_schemes_never_reach_the_opener(string address)
+    public void OtherSchemesNeverReachTheOpener(string address)
     {
         var reason = Launch("/nonexistent/xdg-open", address);
         Assert.NotNull(reason);
@@ -53,7 +53,7 @@ public class DesktopPlatformTests
     [InlineData("https://example.org/$(touch /tmp/pwned)")]
     [InlineData("https://example.org/`touch /tmp/pwned`")]
     [InlineData("https://example.org/;touch /tmp/pwned")]
-    public void The_game_refuses_these_before_the_platform_sees_them(string address)
+    public void TheGameRefusesTheseBeforeThePlatformSeesThem(string address)
     {
         var platform = new RecordingPlatform();
         using var world = new World(new WorldOptions { Platform = platform });
@@ -63,7 +63,7 @@ public class DesktopPlatformTests
 
     /// <summary>The address reaches the opener as one argument, exactly as given, with no shell between them.</summary>
     [Fact]
-    public void The_address_is_one_argument_untouched()
+    public void TheAddressIsOneArgumentUntouched()
     {
         var dir = GameProcess.TempFolder("opener");
         var opener = Path.Combine(dir, "opener");

@@ -62,7 +62,7 @@ public class ApplicationServicesTests
     }
 
     [Fact]
-    public void A_page_that_cannot_be_opened_goes_to_the_clipboard_with_a_notice_on_the_main_thread()
+    public void APageThatCannotBeOpenedGoesToTheClipboardWithANoticeOnTheMainThread()
     {
         using var t = new FixedFrameWorld();
         var services = t.World.Services;
@@ -72,7 +72,7 @@ public class ApplicationServicesTests
 
         Assert.True(services.OpenUrl("https://example.org/privacy"));
         Assert.Empty(notices);
-        t.World.RunFrame(FixedFrameWorld.FrameLength);
+        t.Frames();
 
         Assert.Equal("https://example.org/privacy", services.Clipboard.GetText());
         Assert.Equal(new[] { ApplicationServices.PageNotOpenedNotice }, notices);
@@ -80,7 +80,7 @@ public class ApplicationServicesTests
     }
 
     [Fact]
-    public void An_email_draft_carries_the_text_encoded_and_when_it_fails_the_text_goes_to_the_clipboard()
+    public void AnEmailDraftCarriesTheTextEncodedAndWhenItFailsTheTextGoesToTheClipboard()
     {
         using var t = new FixedFrameWorld();
         var services = t.World.Services;
@@ -94,7 +94,7 @@ public class ApplicationServicesTests
             draft.AbsoluteUri);
         t.Platform.FailWith = "no mail program";
         services.OpenMailDraft("Escape from Dezar", body);
-        t.World.RunFrame(FixedFrameWorld.FrameLength);
+        t.Frames();
         Assert.Equal(body, services.Clipboard.GetText());
     }
 }
