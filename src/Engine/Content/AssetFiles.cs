@@ -72,13 +72,12 @@ public static class AssetFiles
         byte[] bytes;
         try
         {
-            if (RegularFile.KindOf(path) != FileKind.Regular)
-                throw new IOException("not a regular file");
-            bytes = RegularFile.ReadAllBytes(path, kind.Limit);
+            // Like every content file: a regular file of a sane size that lies inside the folder.
+            bytes = RegularFile.ReadAllBytes(path, kind.Limit, Path.GetFullPath(contentFolder));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SceneLoadException(relativePath, "", "", $"the file cannot be read: {e.Message} (at most {kind.Limit / (1024 * 1024)} MB)");
+            throw new SceneLoadException(relativePath, "", "", $"the file cannot be read: {ContentLibrary.Unprefixed(e.Message, path)}");
         }
         var name = Path.GetFileNameWithoutExtension(relativePath);
         var made = new List<object>();

@@ -97,7 +97,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>The reason without the file's full path, which the message names already.</summary>
-    private static string Unprefixed(string message, string path)
+    internal static string Unprefixed(string message, string path)
     {
         var shown = RegularFile.Show(path);
         return message.StartsWith(shown, StringComparison.Ordinal) ? message[shown.Length..].TrimStart(':', ' ') : message;

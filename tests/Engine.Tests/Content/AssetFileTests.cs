@@ -368,7 +368,7 @@ public sealed class AssetFileTests : IDisposable
         var error = Assert.Throws<SceneLoadException>(Registered);
 
         Assert.Equal(file, error.File);
-        Assert.Contains($"at most {limit / (1024 * 1024)} MB", error.Message);
+        Assert.Contains($"is larger than {limit / (1024 * 1024)} MB", error.Message);
     }
 
     [Fact]
