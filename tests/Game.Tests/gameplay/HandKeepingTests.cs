@@ -91,7 +91,7 @@ public sealed class HandKeepingTests
     [InlineData("key gun change change door hide")]
     [InlineData("key gun spend")]
     [InlineData("gun key change spend")]
-    public void Owning_a_gun_the_player_never_holds_nothing(string sequence)
+    public void OwningAGunThePlayerNeverHoldsNothing(string sequence)
     {
         var room = Build();
         using var w = room.World;
