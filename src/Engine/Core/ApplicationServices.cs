@@ -46,8 +46,6 @@ public sealed class ApplicationServices
     private readonly IPlatform _platform;
     private readonly Log _log;
     private readonly MainThreadDispatcher _dispatcher;
-    /// <summary>A press after press that fails the same way (no opener, too many running) says so once.</summary>
-    private readonly RepeatedFailure _openFailure;
 
     /// <summary>What the platform answers later, possibly from another thread, comes back through the dispatcher.</summary>
     public ApplicationServices(IPlatform platform, Log log, string dataFolder, string productName, string applicationIdentifier,
@@ -55,7 +53,6 @@ public sealed class ApplicationServices
     {
         _platform = platform;
         _log = log;
-        _openFailure = new RepeatedFailure(log);
         _dispatcher = dispatcher;
         PushMessaging = new PushMessaging(new RecordingPushMessagingBackend(), dispatcher);
         PersistentDataPath = dataFolder;
@@ -121,13 +118,13 @@ public sealed class ApplicationServices
     {
         if (!TryParseWebAddress(address, out var url))
         {
-            _openFailure.Report($"refused to open '{RegularFile.Show(address ?? "")}': only plain http and https addresses are opened");
+            _log.Write($"refused to open '{address}': only plain http and https addresses are opened");
             return false;
         }
         var page = url.AbsoluteUri;
         _platform.LaunchUrl(url, reason => _dispatcher.Post(() =>
         {
-            _openFailure.Report($"could not open {page}: {reason}");
+            _log.Write($"could not open {page}: {reason}");
             Clipboard.SetText(page);
             PostNotice(PageNotOpenedNotice);
         }));
@@ -140,7 +137,7 @@ public sealed class ApplicationServices
         var draft = new Uri("mailto:?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body));
         _platform.LaunchUrl(draft, reason => _dispatcher.Post(() =>
         {
-            _openFailure.Report($"could not open an e-mail draft: {reason}");
+            _log.Write($"could not open an e-mail draft: {reason}");
             Clipboard.SetText(body);
             PostNotice(MailNotOpenedNotice);
         }));

@@ -77,15 +77,6 @@ public class ApplicationServicesTests
         Assert.Equal("https://example.org/privacy", services.Clipboard.GetText());
         Assert.Equal(new[] { ApplicationServices.PageNotOpenedNotice }, notices);
         Assert.Contains("could not open https://example.org/privacy: no browser", t.Log.Lines);
-
-        // Pressed again and again, the same failure is told to the player each time and logged once.
-        for (var press = 0; press < 20; press++)
-            services.OpenUrl("https://example.org/privacy");
-        t.Platform.FailWith = "the opener is gone";
-        services.OpenUrl("https://example.org/privacy");
-        t.Frames();
-        Assert.Equal(22, notices.Count);
-        Assert.Equal(2, t.Log.Lines.Count(l => l.StartsWith("could not open https://example.org/privacy", StringComparison.Ordinal)));
     }
 
     [Fact]
