@@ -14,7 +14,7 @@ public abstract class HeadlessGameWorld : IDisposable
     {
         GameTestWorld.ResetSlots();
         // The build list only keeps the builders; they run when a scene loads, after the subclass has set itself up.
-        World = new World(new WorldOptions { Scenes = CreateScenes(), Platform = Platform });
+        World = new World(new WorldOptions { Scenes = CreateScenes(), WorldServices = [new PlatformServices(ads: Ads, urls: Platform)] });
         GameConfiguration.Bind(World.Prefs);
         Log = new LogRecorder(World.Log);
         World.Audio.Played += (source, clip) => Played.Add((source.Name, clip.Name));
@@ -28,7 +28,7 @@ public abstract class HeadlessGameWorld : IDisposable
     public LogRecorder Log { get; }
 
     /// <summary>The world's ad networks' script: fill and viewer per network (nothing fills until a test says so).</summary>
-    public ScriptedAdBackend Ads => (ScriptedAdBackend)World.Ads.Backend;
+    public ScriptedAdBackend Ads { get; } = new();
 
     /// <summary>Every clip started, with the name of the source object that played it.</summary>
     public List<(string Source, string Clip)> Played { get; } = new();

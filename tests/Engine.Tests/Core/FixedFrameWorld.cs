@@ -11,7 +11,6 @@ internal sealed class FixedFrameWorld : IDisposable
         {
             Scenes = scenes ?? new SceneBuildList().Add("Main", _ => { }),
             DataFolder = dataFolder,
-            Platform = Platform,
             Seed = seed,
         });
         Log = new LogRecorder(World.Log);
@@ -19,8 +18,6 @@ internal sealed class FixedFrameWorld : IDisposable
     }
 
     public World World { get; }
-
-    public RecordingPlatform Platform { get; } = new();
 
     public LogRecorder Log { get; }
 

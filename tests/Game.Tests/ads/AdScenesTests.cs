@@ -14,7 +14,7 @@ public sealed class AdScenesTests : IDisposable
     {
         GameTestWorld.ResetSlots();
         _ads.FillAll(AdFill.AtOnce);
-        _world = new World(new WorldOptions { Scenes = GameSetup.OpenContent().CreateBuildList(), Ads = new AdNetworks(_ads) });
+        _world = new World(new WorldOptions { Scenes = GameSetup.OpenContent().CreateBuildList(), WorldServices = [new PlatformServices(ads: _ads)] });
         BuiltinAssetCache.AddTo(_world.Assets);
         GameConfiguration.Bind(_world.Prefs);
         _log = new LogRecorder(_world.Log);

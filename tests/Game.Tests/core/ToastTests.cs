@@ -55,10 +55,10 @@ public sealed class ToastTests : IDisposable
     {
         _world.Services.PostNotice("Invitation copied");
         Seconds(2f);
-        _world.Services.PostNotice(ApplicationServices.PageNotOpenedNotice);
+        _world.Services.PostNotice(LinkOpener.PageNotOpenedNotice);
         Seconds(2f);
 
-        Assert.Equal(ApplicationServices.PageNotOpenedNotice, Toast.Current);
+        Assert.Equal(LinkOpener.PageNotOpenedNotice, Toast.Current);
         Seconds(1.1f);
         Assert.False(Panel.ActiveSelf);
     }

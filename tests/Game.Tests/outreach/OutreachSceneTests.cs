@@ -17,8 +17,11 @@ public sealed class OutreachSceneTests : IDisposable
         GameTestWorld.ResetSlots();
         Cross_promotion.instance = null;
         ShareGame.instance = null;
-        _world = new World(new WorldOptions { Scenes = GameSetup.OpenContent().CreateBuildList(), Platform = _platform, PushMessaging = _push });
-        _world.Services.ShareSheet = _sheet;
+        _world = new World(new WorldOptions
+        {
+            Scenes = GameSetup.OpenContent().CreateBuildList(),
+            WorldServices = [new PlatformServices(urls: _platform, push: _push, shareSheet: _sheet)],
+        });
         BuiltinAssetCache.AddTo(_world.Assets);
         GameConfiguration.Bind(_world.Prefs);
     }
@@ -48,7 +51,7 @@ public sealed class OutreachSceneTests : IDisposable
         Assert.All(promotion.games, g =>
         {
             Assert.NotNull(g.gameIcon);
-            Assert.True(ApplicationServices.TryParseWebAddress(g.gameLink, out _), g.gameLink);
+            Assert.True(LinkOpener.TryParseWebAddress(g.gameLink, out _), g.gameLink);
         });
         Assert.Equal(promotion.games.Select(g => g.gameLink).Distinct().Count(), promotion.games.Length);
         Assert.Contains(promotion.promotionIcon!.Sprite, promotion.games.Select(g => g.gameIcon));
@@ -58,7 +61,7 @@ public sealed class OutreachSceneTests : IDisposable
             Assert.True(_world.Ui.ClickButtonByName(name), name);
         Assert.Equal(new[]
         {
-            _world.Services.StorePageAddress, _world.Services.PrivacyPolicyAddress, _world.Services.DeveloperPageAddress,
+            _world.Links.StorePageAddress, _world.Links.PrivacyPolicyAddress, _world.Links.DeveloperPageAddress,
             promotion.CurrentGame!.gameLink,
         }, _platform.OpenedUrls.Select(u => u.ToString()));
 

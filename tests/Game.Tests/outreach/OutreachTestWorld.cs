@@ -8,7 +8,7 @@ namespace Dezar.Game.Tests;
 /// </summary>
 public sealed class OutreachTestWorld : IDisposable
 {
-    public OutreachTestWorld(string productName = "Escape from Dezar", string storeLinkPrefix = WorldOptions.DefaultStoreLinkPrefix,
+    public OutreachTestWorld(string productName = "Escape from Dezar", string storeLinkPrefix = LinkAddresses.DefaultStoreLinkPrefix,
         bool withShareSheet = true, int seed = 0)
     {
         GameTestWorld.ResetSlots();
@@ -17,15 +17,12 @@ public sealed class OutreachTestWorld : IDisposable
         World = new World(new WorldOptions
         {
             Scenes = new SceneBuildList().Add("MainMenu", _ => { }).Add("GamePlay", _ => { }),
-            Platform = Platform,
             Clipboard = Clipboard,
-            PushMessaging = Push,
+            WorldServices = [new PlatformServices(urls: Platform, push: Push, shareSheet: withShareSheet ? Sheet : null,
+                addresses: LinkAddresses.Default with { StoreLinkPrefix = storeLinkPrefix })],
             ProductName = productName,
-            StoreLinkPrefix = storeLinkPrefix,
             Seed = seed,
         });
-        if (withShareSheet)
-            World.Services.ShareSheet = Sheet;
         GameConfiguration.Bind(World.Prefs);
         Log = new LogRecorder(World.Log);
         World.LoadSceneNow(0);

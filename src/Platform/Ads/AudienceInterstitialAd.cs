@@ -1,0 +1,11 @@
+using Dezar.Engine;
+
+namespace Dezar.Platform.Ads;
+
+internal sealed class AudienceInterstitialAd : AudienceAd, IAudienceInterstitialAd
+{
+    public AudienceInterstitialAd(AdNetworks networks)
+        : base(networks, AdFormat.Interstitial)
+    {
+    }
+}

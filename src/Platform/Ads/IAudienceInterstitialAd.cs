@@ -1,0 +1,7 @@
+using Dezar.Engine;
+
+namespace Dezar.Platform.Ads;
+
+public interface IAudienceInterstitialAd : IAudienceAd
+{
+}
