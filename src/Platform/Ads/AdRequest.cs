@@ -1,5 +1,3 @@
-using Dezar.Engine;
-
 namespace Dezar.Platform.Ads;
 
 /// <summary>A request for one ad of the mobile-ads network; the game adds nothing to it.</summary>

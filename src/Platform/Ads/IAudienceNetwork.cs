@@ -1,5 +1,3 @@
-using Dezar.Engine;
-
 namespace Dezar.Platform.Ads;
 
 /// <summary>

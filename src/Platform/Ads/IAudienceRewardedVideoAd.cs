@@ -1,5 +1,3 @@
-using Dezar.Engine;
-
 namespace Dezar.Platform.Ads;
 
 /// <summary>A rewarded video: when it closes, the server has said whether the view counts (before the close).</summary>

@@ -1,5 +1,3 @@
-using Dezar.Engine;
-
 namespace Dezar.Platform.Ads;
 
 /// <summary>The mobile-ads network's interstitial: loaded once, shown once; it raises no events the game listens to.</summary>

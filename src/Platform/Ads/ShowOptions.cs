@@ -1,5 +1,3 @@
-using Dezar.Engine;
-
 namespace Dezar.Platform.Ads;
 
 /// <summary>What a show of the engine vendor's network reports back: the result callback, called once when the ad ends.</summary>

@@ -8,8 +8,8 @@ namespace Dezar.Platform.Desktop;
 /// <summary>
 /// The full-screen card of a house ad, made of interface widgets on a canvas above every other: a backdrop that takes
 /// every press, the network's name in the top-left corner, the countdown in the top-right, one of the game's own
-/// creatives (another level, the store's torches, the level map, as the game describes them) and the Skip and Close buttons. It is built once, in
-/// the scene that survives loads, and shown and hidden for each ad.
+/// creatives (another level, the store's torches, the level map, as the game describes them) and the Skip and Close
+/// buttons. It is built once, in the scene that survives loads, and shown and hidden for each ad.
 /// </summary>
 internal sealed class HouseAdCard
 {

@@ -1,6 +1,3 @@
-using Dezar.Engine;
-using Dezar.Platform.Ads;
-
 namespace Dezar.Testing;
 
 public enum AdViewerKind

@@ -1,4 +1,3 @@
-using Dezar.Engine;
 using Dezar.Platform.Ads;
 
 namespace Dezar.Testing;
