@@ -45,7 +45,8 @@ public sealed class HostedGame : IHostedGame
         var body = manager.IsLive() && manager.PlayerObj.IsLive() ? manager.PlayerObj.GetComponent<FirstPersonController>() : null;
         if (surface == null || !surface.IsActiveAndEnabled)
             return false;
-        if (!surface.FindPath(from, to, body?.Radius ?? 0.3f, _path))
+        // The player opens doors by walking into them, and the bot holds the key before it walks to a locked one.
+        if (!surface.FindPath(from, to, body?.Radius ?? 0.3f, _path, honourGates: false))
             return false;
         foreach (var corner in _path.Corners)
             corners.Add(corner);

@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
+using Dezar.Testing.Docs;
 
 namespace Dezar.Desktop.Tests;
 
@@ -27,6 +30,10 @@ public class AutoplayTests
         var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{Tail(log)}\n{r.Errors}");
         Assert.Contains($"autoplay: level {level} complete after", log);
+        // docs/levels.md states each level's time under these very arguments: a change to a level or the bot shows there.
+        var time = Regex.Match(log, $@"autoplay: level {level} complete after (\d+\.\d) s").Groups[1].Value + " s";
+        var documented = RepositoryDocs.Table(RepositoryDocs.Read("docs/levels.md"), "#").Single(r => r[0] == level.ToString(CultureInfo.InvariantCulture));
+        Assert.True(documented[^1] == time, $"docs/levels.md gives level {level} a bot time of {documented[^1]}; the bot took {time}");
         Assert.Contains("autoplay: the completion cut scene plays", log);
         // A fresh install has not rated the game, so the rating panel is offered before the level-complete panel.
         Assert.Contains("autoplay: the rating panel is offered", log);

@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Dezar.Testing.Docs;
+
 namespace Dezar.Desktop.Tests;
 
 public class HostOptionsTests
@@ -17,7 +21,16 @@ public class HostOptionsTests
         Assert.Equal(new[] { (1.5, "b.png"), (2.0, "c:/x.png") }, o.ScreenshotsAt);
         Assert.False(o.Headless);
         Assert.Equal(0.75f, o.RenderScale);
-        Assert.Equal(HostOptions.DefaultRenderScale, HostOptions.Parse(Array.Empty<string>()).RenderScale);
+    }
+
+    [Fact]
+    public void WithoutTheOptionTheSceneDrawsAtTheScaleTheReadmeStates()
+    {
+        var readme = RepositoryDocs.Read("README.md");
+        var stated = Regex.Match(readme, @"by default \(`--render-scale (\d+(?:\.\d+)?)`\)");
+        Assert.True(stated.Success, "README.md no longer states the default render scale as \"by default (`--render-scale S`)\"");
+
+        Assert.Equal(float.Parse(stated.Groups[1].Value, CultureInfo.InvariantCulture), HostOptions.Parse([]).RenderScale);
     }
 
     [Theory]

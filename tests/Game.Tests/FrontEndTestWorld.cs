@@ -14,11 +14,7 @@ public sealed class FrontEndTestWorld : HeadlessGameWorld
     public const string PrivacyAddress = "https://example.org/privacy";
     public const string MoreGamesAddress = "https://example.org/developer";
 
-    protected override SceneBuildList CreateScenes() =>
-        new SceneBuildList()
-            .Add("Splash", BuildSplash)
-            .Add("MainMenu", BuildMenu)
-            .Add("GamePlay", _ => { });
+    public FrontEndTestWorld() => World.Scenes.Add("Splash", BuildSplash).Add("MainMenu", BuildMenu).Add("GamePlay", _ => { });
 
     public SplashScreen Splash { get; private set; } = null!;
 

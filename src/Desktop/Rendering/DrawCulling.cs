@@ -60,6 +60,26 @@ internal static class DrawCulling
         planes[5] = Normalize(c3 - c2);
     }
 
+    /// <summary>
+    /// The camera's view and projection for a viewport of this width ÷ height, in row-vector form: the view flips
+    /// the engine's left-handed world (+Z ahead) to OpenGL's eye space (−Z ahead), the projection has depth −1..1.
+    /// </summary>
+    public static (Matrix4x4 View, Matrix4x4 Projection) CameraMatrices(Camera camera, float aspect)
+    {
+        var view = Matrix4x4.CreateTranslation(-camera.Transform.Position)
+                   * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(camera.Transform.Rotation))
+                   * Matrix4x4.CreateScale(1, 1, -1);
+        var near = MathF.Max(camera.NearPlane, 1e-3f);
+        var far = MathF.Max(camera.FarPlane, near + 1e-3f);
+        var f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var projection = new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+        return (view, projection);
+    }
+
     public static bool Intersects(ReadOnlySpan<Vector4> planes, in BoundingSphere sphere)
     {
         for (var i = 0; i < planes.Length; i++)

@@ -278,10 +278,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.Viewport(vx, screenH - vy - vh, vw, vh);
 
         var eye = camera.Transform.Position;
-        var rotation = camera.Transform.Rotation;
-        var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation))
-                   * Matrix4x4.CreateScale(1, 1, -1);
-        var projection = Perspective(camera.FieldOfView, vw / (float)vh, camera.NearPlane, camera.FarPlane);
+        var (view, projection) = DrawCulling.CameraMatrices(camera, vw / (float)vh);
         _pixelsPerUnitAtOneMetre = projection.M22 * vh * 0.5f;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -392,19 +389,6 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             return false;
         var mesh = _renderers[i].Mesh ?? PrimitiveMeshData.Get(_renderers[i].Shape);
         return layout.BesideTheHouse(_worlds[i], mesh.BoundsMin, mesh.BoundsMax);
-    }
-
-    /// <summary>An OpenGL perspective projection in row-vector form (looking down −Z, depth −1..1).</summary>
-    private static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
-    {
-        near = MathF.Max(near, 1e-3f);
-        far = MathF.Max(far, near + 1e-3f);
-        var f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
-            0, 0, 2 * far * near / (near - far), 0);
     }
 
     private void SetCameraUniforms(Camera camera, Vector3 eye)

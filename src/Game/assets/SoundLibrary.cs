@@ -4,8 +4,9 @@ using static Dezar.Game.Assets.SoundSynth;
 
 namespace Dezar.Game.Assets;
 
-/// <summary>The game's sixteen built-in sounds, each a recipe over <see cref="SoundSynth"/>: mono, 22 050 Hz,
-/// peak-normalised, with fixed seeds so that every run makes the same samples.</summary>
+/// <summary>The game's built-in sounds, those of the sound manager's table and those other components play, each a
+/// recipe over <see cref="SoundSynth"/>: mono, 22 050 Hz, peak-normalised, with fixed seeds so that every run makes
+/// the same samples.</summary>
 public static class SoundLibrary
 {
     public static IReadOnlyList<string> Names { get; } =

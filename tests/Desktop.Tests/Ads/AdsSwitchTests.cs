@@ -7,10 +7,10 @@ public sealed class AdsSwitchTests
     [InlineData("fill")]
     [InlineData("none")]
     [InlineData("fail")]
-    public void The_command_line_takes_fill_none_or_fail(string value) =>
+    public void TheCommandLineTakesFillNoneOrFail(string value) =>
         Assert.Equal(value, HostOptions.Parse(new[] { "--ads", value }).Ads);
 
     [Fact]
-    public void The_command_line_refuses_another_fill() =>
+    public void TheCommandLineRefusesAnotherFill() =>
         Assert.Contains("--ads needs fill, none or fail", Assert.Throws<HostOptionsException>(() => HostOptions.Parse(new[] { "--ads", "all" })).Message);
 }

@@ -6,33 +6,57 @@ namespace Dezar.Desktop.Tests;
 
 public class DrawCullingTests
 {
+    /// <summary>Fog covers 99 % of a surface at ln 100 ÷ density metres (38.4 m in the house's fog of 0.12).</summary>
     [Theory]
-    [InlineData(0.12f)]
-    [InlineData(0.06f)]
-    public void FogReachIsWhereFogCoversNinetyNinePercent(float density)
+    [InlineData(0.12f, 38.376f)]
+    [InlineData(0.06f, 76.753f)]
+    [InlineData(1f, 4.605f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    public void FogReachIsWhereFogCoversNinetyNinePercent(float density, float metres)
     {
-        var reach = DrawCulling.FogReach(density);
-
-        Assert.Equal(DrawCulling.FogCutoff, MathF.Exp(-density * reach), 4);
-        Assert.True(float.IsPositiveInfinity(DrawCulling.FogReach(0f)));
+        Assert.Equal(metres, DrawCulling.FogReach(density), 3);
     }
 
-    /// <summary>A camera at the origin looking along +Z (left-handed world, flipped to GL as the renderer does).</summary>
+    /// <summary>
+    /// A camera placed and turned away from the origin, culling with the renderer's own view, projection and planes;
+    /// what it should see comes from the engine's own view rays through the viewport (x right, y up, 0..1 inside).
+    /// </summary>
     [Theory]
-    [InlineData(0f, 0f, 10f, 0.5f, true)]
-    [InlineData(0f, 0f, -10f, 0.5f, false)]
-    [InlineData(0f, 0f, -1f, 1.5f, true)]
-    [InlineData(30f, 0f, 10f, 1f, false)]
-    [InlineData(0f, 0f, 250f, 1f, false)]
-    [InlineData(0f, 0f, 0.01f, 0.001f, false)]
-    public void SpheresOutsideTheViewAreCulled(float x, float y, float z, float radius, bool visible)
+    [InlineData(0.5f, 0.5f, 10f, true)]
+    [InlineData(0.03f, 0.5f, 10f, true)]
+    [InlineData(0.97f, 0.5f, 10f, true)]
+    [InlineData(0.5f, 0.03f, 10f, true)]
+    [InlineData(0.5f, 0.97f, 10f, true)]
+    [InlineData(0.03f, 0.97f, 3f, true)]
+    [InlineData(-0.03f, 0.5f, 10f, false)]
+    [InlineData(1.03f, 0.5f, 10f, false)]
+    [InlineData(0.5f, -0.03f, 10f, false)]
+    [InlineData(0.5f, 1.03f, 10f, false)]
+    [InlineData(0.5f, 0.5f, 79f, true)]
+    [InlineData(0.5f, 0.5f, 81f, false)]
+    [InlineData(0.5f, 0.5f, 0.15f, false)]
+    [InlineData(0.5f, 0.5f, -5f, false)]
+    public void WhatTheCameraCullsIsWhatLiesOutsideItsView(float x, float y, float distance, bool visible)
     {
-        var view = Matrix4x4.CreateScale(1, 1, -1);
-        var projection = Perspective(60f, 16f / 9f, 0.05f, 200f);
+        using var world = new World();
+        var eye = world.PersistentScene.CreateObject("eye");
+        eye.Transform.Position = new Vector3(4f, 1.6f, -3f);
+        eye.Transform.EulerAngles = new Vector3(20f, 115f, 0f);
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.NearPlane = 0.2f;
+        camera.FarPlane = 80f;
+        const float aspect = 16f / 9f;
+        var ray = camera.ViewportPointToRay(new Vector2(x, y), aspect);
+        // Along the ray its distance from the eye; the near and far planes cut at a depth along the view axis.
+        var depth = Vector3.Dot(ray.Direction, camera.Transform.TransformDirection(Vector3.UnitZ));
+        var point = ray.Origin + ray.Direction * (distance / depth);
+
+        var (view, projection) = DrawCulling.CameraMatrices(camera, aspect);
         Span<Vector4> planes = stackalloc Vector4[6];
         DrawCulling.FrustumPlanes(view * projection, planes);
 
-        Assert.Equal(visible, DrawCulling.Intersects(planes, new BoundingSphere(new Vector3(x, y, z), radius)));
+        Assert.Equal(visible, DrawCulling.Intersects(planes, new BoundingSphere(point, 0.01f)));
     }
 
     [Fact]
@@ -77,15 +101,5 @@ public class DrawCullingTests
         set.AddSpot(Vector3.Zero, Vector3.UnitZ, Vector3.One, 10f, 40f);
 
         Assert.Equal(expected, set.SelectSpot(new BoundingSphere(new Vector3(x, y, z), radius)));
-    }
-
-    private static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
-    {
-        var f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
-            0, 0, 2 * far * near / (near - far), 0);
     }
 }

@@ -15,7 +15,7 @@ public class LightWindowTests
     /// <summary>The 3-D view between the health bar and the hint line, with the side buttons' columns left out.</summary>
     private static readonly Screenshot.Region View = new(0, 80, 1060, 560);
 
-    /// <summary>The least share of the view brighter than 25/255 that any frame of the walk may show (the aim is 15 %; README, Light).</summary>
+    /// <summary>The least share of the view brighter than 25/255 that any frame of the walk may show (the aim is 15 %; docs/performance.md, Light along the bot's walk).</summary>
     private const double LitFloor = 0.12;
 
     private static string[] Walk(string name, double quitAfter, IEnumerable<double> times, params string[] extra)

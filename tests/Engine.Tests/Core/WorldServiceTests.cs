@@ -50,7 +50,7 @@ public class WorldServiceTests
     }
 
     [Fact]
-    public void A_service_is_found_by_its_type_and_a_world_without_one_finds_none()
+    public void AServiceIsFoundByItsTypeAndAWorldWithoutOneFindsNone()
     {
         using var world = new World();
         Assert.Null(world.GetService<Other>());

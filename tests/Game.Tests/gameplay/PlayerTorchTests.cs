@@ -6,22 +6,9 @@ namespace Dezar.Game.Tests.gameplay;
 [Collection("Game")]
 public sealed class PlayerTorchTests : IDisposable
 {
-    private readonly World _world;
+    private readonly ContentTestWorld _host = new();
 
-    public PlayerTorchTests()
-    {
-        GameTestWorld.ResetSlots();
-        var library = GameSetup.OpenContent();
-        _world = new World(new WorldOptions { Scenes = library.CreateBuildList() });
-        BuiltinAssetCache.AddTo(_world.Assets);
-        GameConfiguration.Bind(_world.Prefs);
-    }
-
-    public void Dispose()
-    {
-        _world.Dispose();
-        GameTestWorld.ResetSlots();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData(null, 0)]
@@ -33,11 +20,11 @@ public sealed class PlayerTorchTests : IDisposable
     public void TheTorchInTheHandIsTheChosenItemClampedToTheFourTorches(int? selected, int expected)
     {
         if (selected is int s)
-            _world.Prefs.SetInt(GameConfiguration.SelectedItemKey, s);
-        _world.LoadSceneNow("GamePlay");
-        _world.RunFrame(GameTestWorld.FrameTime);
+            _host.World.Prefs.SetInt(GameConfiguration.SelectedItemKey, s);
+        _host.World.LoadSceneNow("GamePlay");
+        _host.Frames();
 
-        var torch = _world.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!;
+        var torch = _host.World.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!;
         Assert.Equal(4, torch.torches.Length);
         Assert.Equal(expected, torch.CurrentTorch);
         var light = torch.torchLight!;
@@ -45,17 +32,17 @@ public sealed class PlayerTorchTests : IDisposable
         Assert.Equal((LightKind.Spot, settings.Intensity, settings.Range, settings.SpotAngle), (light.Kind, light.Intensity, light.Range, light.SpotAngle));
 
         // A torch bought while playing is in the hand from the next frame.
-        _world.Prefs.SetInt(GameConfiguration.SelectedItemKey, 1);
-        _world.RunFrame(GameTestWorld.FrameTime);
+        _host.World.Prefs.SetInt(GameConfiguration.SelectedItemKey, 1);
+        _host.Frames();
         Assert.Equal(torch.torches[1].Range, light.Range);
     }
 
     [Fact]
     public void BetterTorchesReachFurtherAndShineBrighter()
     {
-        _world.LoadSceneNow("GamePlay");
-        _world.RunFrame(GameTestWorld.FrameTime);
-        var torches = _world.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!.torches;
+        _host.World.LoadSceneNow("GamePlay");
+        _host.Frames();
+        var torches = _host.World.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!.torches;
 
         Assert.Equal(["Candle Lantern", "Pocket Torch", "Hunter's Lamp", "Lighthouse Lamp"], torches.Select(t => t.Name));
         for (var i = 1; i < torches.Length; i++)

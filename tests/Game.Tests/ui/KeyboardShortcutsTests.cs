@@ -21,7 +21,7 @@ public sealed class KeyboardShortcutsTests
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
-    public void OK_keys_press_the_objective_button_only_once_it_is_interactable(Key key)
+    public void OKKeysPressTheObjectiveButtonOnlyOnceItIsInteractable(Key key)
     {
         using var w = WithKeys();
         Tap(w, key);
@@ -35,7 +35,7 @@ public sealed class KeyboardShortcutsTests
     }
 
     [Fact]
-    public void Escape_pauses_and_resumes_and_H_hides_and_unhides()
+    public void EscapePausesAndResumesAndHHidesAndUnhides()
     {
         using var w = WithKeys();
         w.PlayFromStart();
@@ -59,7 +59,7 @@ public sealed class KeyboardShortcutsTests
     }
 
     [Fact]
-    public void F_and_a_captured_left_click_shoot_and_Q_changes()
+    public void FAndACapturedLeftClickShootAndQChanges()
     {
         using var w = WithKeys();
         var scene = w.World.ActiveScene!;

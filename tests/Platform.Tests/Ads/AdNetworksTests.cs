@@ -2,10 +2,10 @@ namespace Dezar.Platform.Tests.Ads;
 
 public sealed class AdNetworksTests
 {
-    private static (PlatformTestScene W, ScriptedAdBackend Ads) Create(IAudioBackend? audio = null)
+    private static (SceneTest W, ScriptedAdBackend Ads) Create(IAudioBackend? audio = null)
     {
         var ads = new ScriptedAdBackend();
-        var w = new PlatformTestScene(new WorldOptions { AudioBackend = audio, WorldServices = [new PlatformServices(ads: ads)] });
+        var w = new SceneTest(new WorldOptions { AudioBackend = audio, WorldServices = [new PlatformServices(ads: ads)] });
         return (w, ads);
     }
 
@@ -13,7 +13,7 @@ public sealed class AdNetworksTests
     [InlineData(1f)]
     [InlineData(0.5f)]
     [InlineData(0f)]
-    public void A_showing_ad_stops_game_time_and_holds_the_sound_and_both_come_back_as_they_were(float timeScale)
+    public void AShowingAdStopsGameTimeAndHoldsTheSoundAndBothComeBackAsTheyWere(float timeScale)
     {
         var audio = new RecordingAudioBackend();
         var (w, ads) = Create(audio);
@@ -44,7 +44,7 @@ public sealed class AdNetworksTests
     }
 
     [Fact]
-    public void The_vendor_network_loads_again_only_the_placement_it_showed_and_reports_how_a_video_ended()
+    public void TheVendorNetworkLoadsAgainOnlyThePlacementItShowedAndReportsHowAVideoEnded()
     {
         var (w, ads) = Create();
         ads.Vendor.Fill = AdFill.After(1f);
@@ -71,7 +71,7 @@ public sealed class AdNetworksTests
     }
 
     [Fact]
-    public void The_mobile_video_raises_opening_started_rewarded_and_closed_and_a_second_load_while_loaded_is_ignored()
+    public void TheMobileVideoRaisesOpeningStartedRewardedAndClosedAndASecondLoadWhileLoadedIsIgnored()
     {
         var (w, ads) = Create();
         ads.MobileAds.Fill = AdFill.AtOnce;
@@ -97,7 +97,7 @@ public sealed class AdNetworksTests
     }
 
     [Fact]
-    public void An_audience_ad_calls_nothing_once_disposed_or_once_its_scene_object_is_gone()
+    public void AnAudienceAdCallsNothingOnceDisposedOrOnceItsSceneObjectIsGone()
     {
         var (w, ads) = Create();
         ads.Audience.Fill = AdFill.After(0.5f);

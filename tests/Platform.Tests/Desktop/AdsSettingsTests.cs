@@ -25,7 +25,7 @@ public sealed class AdsSettingsTests : IDisposable
         new[] { s.FillOf(AdNetworkKind.Vendor), s.FillOf(AdNetworkKind.MobileAds), s.FillOf(AdNetworkKind.Audience) };
 
     [Fact]
-    public void Without_a_file_every_network_fills_after_a_second_and_a_scripted_run_fills_nothing()
+    public void WithoutAFileEveryNetworkFillsAfterASecondAndAScriptedRunFillsNothing()
     {
         var s = Load(null);
         Assert.All(Fills(s), f => Assert.Equal(AdFill.After(1f), f));
@@ -36,7 +36,7 @@ public sealed class AdsSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_file_sets_each_network_and_the_countdowns_and_the_switch_overrides_only_the_fill()
+    public void TheFileSetsEachNetworkAndTheCountdownsAndTheSwitchOverridesOnlyTheFill()
     {
         const string file = """
             // the house ads of a test machine
@@ -66,7 +66,7 @@ public sealed class AdsSettingsTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{ \"engine\": ")]
     [InlineData("")]
-    public void A_malformed_file_gives_the_defaults_and_one_log_line(string file)
+    public void AMalformedFileGivesTheDefaultsAndOneLogLine(string file)
     {
         var s = Load(file);
 

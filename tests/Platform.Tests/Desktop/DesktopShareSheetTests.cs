@@ -38,7 +38,7 @@ public sealed class DesktopShareSheetTests : IDisposable
     }
 
     [Fact]
-    public void Copy_puts_the_invitation_on_the_clipboard_closes_the_sheet_and_says_so()
+    public void CopyPutsTheInvitationOnTheClipboardClosesTheSheetAndSaysSo()
     {
         Assert.True(Open("ShareCopyBtn").Click());
         _world.RunFrame(0.02f);
@@ -50,7 +50,7 @@ public sealed class DesktopShareSheetTests : IDisposable
     }
 
     [Fact]
-    public void E_mail_opens_a_mailto_draft_with_the_text_encoded_through_the_same_opener()
+    public void EMailOpensAMailtoDraftWithTheTextEncodedThroughTheSameOpener()
     {
         Assert.True(Open("ShareEmailBtn").Click());
 
@@ -60,7 +60,7 @@ public sealed class DesktopShareSheetTests : IDisposable
     }
 
     [Fact]
-    public void Cancel_closes_without_anything_and_the_sheet_blocks_what_is_under_it()
+    public void CancelClosesWithoutAnythingAndTheSheetBlocksWhatIsUnderIt()
     {
         var cancel = Open("ShareCancelBtn");
         Assert.Equal("Shade", _world.Ui.Raycast(new System.Numerics.Vector2(40, 40))?.Name);
@@ -72,7 +72,7 @@ public sealed class DesktopShareSheetTests : IDisposable
     }
 
     [Fact]
-    public void Escape_closes_the_sheet()
+    public void EscapeClosesTheSheet()
     {
         Open("ShareCancelBtn");
         _world.Input.Tap(Key.Escape);

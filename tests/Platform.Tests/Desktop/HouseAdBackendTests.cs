@@ -41,7 +41,7 @@ public sealed class HouseAdBackendTests : IDisposable
     [Theory]
     [InlineData(false, ShowResult.Skipped)]
     [InlineData(true, ShowResult.Finished)]
-    public void A_rewarded_video_offers_Skip_during_its_countdown_and_Close_after_it(bool waitForTheEnd, ShowResult expected)
+    public void ARewardedVideoOffersSkipDuringItsCountdownAndCloseAfterIt(bool waitForTheEnd, ShowResult expected)
     {
         ReadyVendor();
         _world.Clock.TimeScale = 0.5f;
@@ -73,7 +73,7 @@ public sealed class HouseAdBackendTests : IDisposable
     }
 
     [Fact]
-    public void An_interstitial_can_be_closed_once_its_countdown_has_ended_and_the_backdrop_takes_every_press()
+    public void AnInterstitialCanBeClosedOnceItsCountdownHasEndedAndTheBackdropTakesEveryPress()
     {
         ReadyVendor();
         _world.Ads.Vendor.Show("Interstitial");
@@ -88,7 +88,7 @@ public sealed class HouseAdBackendTests : IDisposable
     }
 
     [Fact]
-    public void A_load_answers_from_a_worker_thread_once_its_time_on_the_game_clock_is_up()
+    public void ALoadAnswersFromAWorkerThreadOnceItsTimeOnTheGameClockIsUp()
     {
         var main = Environment.CurrentManagedThreadId;
         using var answered = new ManualResetEventSlim();

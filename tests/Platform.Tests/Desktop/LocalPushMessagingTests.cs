@@ -41,7 +41,7 @@ public sealed class LocalPushMessagingTests : IDisposable
     }
 
     [Fact]
-    public void The_dependency_check_runs_on_a_worker_and_is_answered_on_the_main_thread()
+    public void TheDependencyCheckRunsOnAWorkerAndIsAnsweredOnTheMainThread()
     {
         var main = Environment.CurrentManagedThreadId;
         int? answeredOn = null;
@@ -59,7 +59,7 @@ public sealed class LocalPushMessagingTests : IDisposable
     }
 
     [Fact]
-    public void The_token_is_made_once_per_installation_kept_private_and_never_logged()
+    public void TheTokenIsMadeOncePerInstallationKeptPrivateAndNeverLogged()
     {
         string? received = null;
         _world.PushMessaging.AddTokenHandler(t => received = t);
@@ -83,7 +83,7 @@ public sealed class LocalPushMessagingTests : IDisposable
     }
 
     [Fact]
-    public void Inbox_files_become_messages_and_anything_else_is_moved_aside_with_one_line()
+    public void InboxFilesBecomeMessagesAndAnythingElseIsMovedAsideWithOneLine()
     {
         var inbox = Path.Combine(_data, LocalPushMessaging.InboxFolderName);
         Directory.CreateDirectory(inbox);
@@ -113,7 +113,7 @@ public sealed class LocalPushMessagingTests : IDisposable
     }
 
     [Fact]
-    public void Subscriptions_are_recorded()
+    public void SubscriptionsAreRecorded()
     {
         _world.PushMessaging.Subscribe("news");
         _world.PushMessaging.Subscribe("");

@@ -19,7 +19,7 @@ public class SystemUrlOpenerTests
     [Theory]
     [InlineData("/nonexistent/xdg-open", "could not be started")]
     [InlineData("false", "exited with code 1")]
-    public void An_opener_that_is_missing_or_fails_reports_it(string opener, string expected)
+    public void AnOpenerThatIsMissingOrFailsReportsIt(string opener, string expected)
     {
         var reason = Launch(opener, "https://example.org/privacy");
         Assert.NotNull(reason);
@@ -27,7 +27,7 @@ public class SystemUrlOpenerTests
     }
 
     [Fact]
-    public void An_opener_that_succeeds_reports_nothing()
+    public void AnOpenerThatSucceedsReportsNothing()
     {
         string? reason = null;
         new SystemUrlOpener("true").LaunchUrl(new Uri("https://example.org/"), r => reason = r);
@@ -38,7 +38,7 @@ public class SystemUrlOpenerTests
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
-    public void Other_schemes_never_reach_the_opener(string address)
+    public void OtherSchemesNeverReachTheOpener(string address)
     {
         var reason = Launch("/nonexistent/xdg-open", address);
         Assert.NotNull(reason);
@@ -51,7 +51,7 @@ public class SystemUrlOpenerTests
     [InlineData("https://example.org/$(touch /tmp/pwned)")]
     [InlineData("https://example.org/`touch /tmp/pwned`")]
     [InlineData("https://example.org/;touch /tmp/pwned")]
-    public void The_game_refuses_these_before_the_platform_sees_them(string address)
+    public void TheGameRefusesTheseBeforeThePlatformSeesThem(string address)
     {
         var platform = new RecordingPlatform();
         using var world = new World(new WorldOptions { WorldServices = [new PlatformServices(urls: platform)] });
@@ -61,7 +61,7 @@ public class SystemUrlOpenerTests
 
     /// <summary>The address reaches the opener as one argument, exactly as given, with no shell between them.</summary>
     [Fact]
-    public void The_address_is_one_argument_untouched()
+    public void TheAddressIsOneArgumentUntouched()
     {
         var dir = TestFolder.Create("opener");
         var opener = Path.Combine(dir, "opener");

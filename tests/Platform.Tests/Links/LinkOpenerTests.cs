@@ -5,7 +5,7 @@ public class LinkOpenerTests
     private readonly RecordingPlatform _platform = new();
     private readonly RecordingClipboard _clipboard = new();
 
-    private PlatformTestScene Scene() =>
+    private SceneTest Scene() =>
         new(new WorldOptions { Clipboard = _clipboard, WorldServices = [new PlatformServices(urls: _platform)] });
 
     [Theory]
@@ -47,7 +47,7 @@ public class LinkOpenerTests
     }
 
     [Fact]
-    public void Reachability_is_the_platforms_and_a_world_given_no_platform_opens_nothing_and_says_so()
+    public void ReachabilityIsThePlatformsAndAWorldGivenNoPlatformOpensNothingAndSaysSo()
     {
         using var t = Scene();
         _platform.IsInternetReachable = false;
@@ -55,7 +55,7 @@ public class LinkOpenerTests
         _platform.IsInternetReachable = true;
         Assert.True(t.World.Links.IsInternetReachable);
 
-        using var bare = new PlatformTestScene(new WorldOptions());
+        using var bare = new SceneTest(new WorldOptions());
         Assert.True(bare.World.Links.OpenUrl("https://example.org/privacy"));
         Assert.False(bare.World.Links.IsInternetReachable);
         Assert.Equal(new[]
@@ -66,7 +66,7 @@ public class LinkOpenerTests
     }
 
     [Fact]
-    public void A_page_that_cannot_be_opened_goes_to_the_clipboard_with_a_notice_on_the_main_thread()
+    public void APageThatCannotBeOpenedGoesToTheClipboardWithANoticeOnTheMainThread()
     {
         using var t = Scene();
         var notices = new List<string>();
@@ -75,7 +75,7 @@ public class LinkOpenerTests
 
         Assert.True(t.World.Links.OpenUrl("https://example.org/privacy"));
         Assert.Empty(notices);
-        t.World.RunFrame(PlatformTestScene.FrameLength);
+        t.World.RunFrame(HeadlessHost.FrameLength);
 
         Assert.Equal("https://example.org/privacy", _clipboard.GetText());
         Assert.Equal(new[] { LinkOpener.PageNotOpenedNotice }, notices);
@@ -83,7 +83,7 @@ public class LinkOpenerTests
     }
 
     [Fact]
-    public void An_email_draft_carries_the_text_encoded_and_when_it_fails_the_text_goes_to_the_clipboard()
+    public void AnEmailDraftCarriesTheTextEncodedAndWhenItFailsTheTextGoesToTheClipboard()
     {
         using var t = Scene();
         const string body = "Escape from Dezar\nDownload & play: https://x.org/?id=a b";
@@ -96,7 +96,7 @@ public class LinkOpenerTests
             draft.AbsoluteUri);
         _platform.FailWith = "no mail program";
         t.World.Links.OpenMailDraft("Escape from Dezar", body);
-        t.World.RunFrame(PlatformTestScene.FrameLength);
+        t.World.RunFrame(HeadlessHost.FrameLength);
         Assert.Equal(body, _clipboard.GetText());
     }
 }

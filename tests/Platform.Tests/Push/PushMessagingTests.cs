@@ -3,7 +3,7 @@ namespace Dezar.Platform.Tests.Push;
 public class PushMessagingTests
 {
     [Fact]
-    public void A_handler_added_after_the_token_came_still_gets_it_and_messages_wait_for_a_listener()
+    public void AHandlerAddedAfterTheTokenCameStillGetsItAndMessagesWaitForAListener()
     {
         var dispatcher = new MainThreadDispatcher();
         var backend = new RecordingPushMessagingBackend();
