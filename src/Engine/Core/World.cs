@@ -127,8 +127,8 @@ public sealed class World : IDisposable
         ArgumentNullException.ThrowIfNull(service);
         if (_worldServices.Contains(service))
             throw new InvalidOperationException("this service already serves the world");
-        _worldServices.Add(service);
         service.Attach(this);
+        _worldServices.Add(service);
     }
 
     /// <summary>The first service added of that type; none when the world was given none.</summary>

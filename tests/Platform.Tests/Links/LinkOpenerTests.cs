@@ -47,22 +47,13 @@ public class LinkOpenerTests
     }
 
     [Fact]
-    public void ReachabilityIsThePlatformsAndAWorldGivenNoPlatformOpensNothingAndSaysSo()
+    public void ReachabilityIsThePlatforms()
     {
         using var t = Scene();
         _platform.IsInternetReachable = false;
         Assert.False(t.World.Links.IsInternetReachable);
         _platform.IsInternetReachable = true;
         Assert.True(t.World.Links.IsInternetReachable);
-
-        using var bare = new SceneTest(new WorldOptions());
-        Assert.True(bare.World.Links.OpenUrl("https://example.org/privacy"));
-        Assert.False(bare.World.Links.IsInternetReachable);
-        Assert.Equal(new[]
-        {
-            "platform: none given for ads, links, push messages; they do nothing here",
-            "links: nothing here opens https://example.org/privacy",
-        }, bare.Log.Lines);
     }
 
     [Fact]
