@@ -11,27 +11,27 @@ namespace Dezar.Game.Tests;
 public abstract class HeadlessGameWorld : SceneTest
 {
     protected HeadlessGameWorld(SceneBuildList? scenes = null, string productName = "Escape from Dezar",
-        string storeLinkPrefix = WorldOptions.DefaultStoreLinkPrefix, int seed = 0)
-        : this(new RecordingPlatform(), new RecordingClipboard(), new RecordingPushMessagingBackend(), scenes, productName, storeLinkPrefix, seed)
+        string storeLinkPrefix = LinkAddresses.DefaultStoreLinkPrefix, int seed = 0)
+        : this(new RecordingPlatform(), new RecordingClipboard(), new RecordingPushMessagingBackend(), new ScriptedAdBackend(), scenes,
+            productName, storeLinkPrefix, seed)
     {
     }
 
     private HeadlessGameWorld(RecordingPlatform platform, RecordingClipboard clipboard, RecordingPushMessagingBackend push,
-        SceneBuildList? scenes, string productName, string storeLinkPrefix, int seed)
+        ScriptedAdBackend ads, SceneBuildList? scenes, string productName, string storeLinkPrefix, int seed)
         : base(WithSlotsReset(new WorldOptions
         {
             Scenes = scenes ?? new SceneBuildList(),
-            Platform = platform,
             Clipboard = clipboard,
-            PushMessaging = push,
+            WorldServices = [new PlatformServices(ads, platform, push, addresses: LinkAddresses.Default with { StoreLinkPrefix = storeLinkPrefix })],
             ProductName = productName,
-            StoreLinkPrefix = storeLinkPrefix,
             Seed = seed,
         }), open: false)
     {
         Platform = platform;
         Clipboard = clipboard;
         Push = push;
+        Ads = ads;
         GameConfiguration.Bind(World.Prefs);
     }
 
@@ -46,14 +46,14 @@ public abstract class HeadlessGameWorld : SceneTest
     public RecordingShareSheet Sheet { get; } = new();
 
     /// <summary>The world's ad networks' script: fill and viewer per network (nothing fills until a test says so).</summary>
-    public ScriptedAdBackend Ads => (ScriptedAdBackend)World.Ads.Backend;
+    public ScriptedAdBackend Ads { get; }
 
     public PreferencesStore Prefs => World.Prefs;
 
     public GameClock Clock => World.Clock;
 
     /// <summary>Gives the platform the recording share sheet; without it sharing goes as on a platform with none.</summary>
-    public void UseShareSheet() => World.Services.ShareSheet = Sheet;
+    public void UseShareSheet() => World.Platform.ShareSheet = Sheet;
 
     /// <summary>The small scenes in TestScenes that the worlds put their scenes together from. Each world reads its
     /// own copy: a library's parsed files are not shared between threads.</summary>
