@@ -240,7 +240,7 @@ public sealed class LocalPushMessaging : IPushMessagingBackend, IDisposable
                 problem = "not a JSON object";
                 return null;
             }
-            // Every key and text must decode, not only the three read: "\\ud800" alone is no text.
+            // Every key and text must decode, not only the three read: "\ud800" alone is no text.
             foreach (var property in root.EnumerateObject())
             {
                 _ = property.Name;
