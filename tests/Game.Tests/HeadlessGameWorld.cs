@@ -1,3 +1,4 @@
+using System.Reflection;
 using Dezar.Engine;
 
 namespace Dezar.Game.Tests;
@@ -53,6 +54,24 @@ public abstract class HeadlessGameWorld : SceneTest
 
     /// <summary>Gives the platform the recording share sheet; without it sharing goes as on a platform with none.</summary>
     public void UseShareSheet() => World.Platform.ShareSheet = Sheet;
+
+    /// <summary>The small scenes in TestScenes that the worlds put their scenes together from. Each world reads its
+    /// own copy: a library's parsed files are not shared between threads.</summary>
+    protected ContentLibrary SceneParts { get; } = ContentLibrary.Open(
+        Path.Combine(AppContext.BaseDirectory, "TestScenes"), typeof(World).Assembly, GameSetup.GameAssembly);
+
+    /// <summary>The sound manager with its music and effects sources, each clip named after its sound value (the clip
+    /// fields follow the order of the values).</summary>
+    protected SoundManager BuildSound(Scene scene)
+    {
+        SceneParts.BuildScene("Sound", scene);
+        var sound = scene.Find("SoundManager")!.GetComponent<SoundManager>()!;
+        var clipFields = typeof(SoundManager).GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(AudioClip)).ToArray();
+        for (var i = 0; i < clipFields.Length; i++)
+            clipFields[i].SetValue(sound, new AudioClip(((SoundType)i).ToString(), new float[4410]));
+        return sound;
+    }
 
     public override void Dispose()
     {
