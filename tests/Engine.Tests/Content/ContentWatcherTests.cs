@@ -22,8 +22,9 @@ public sealed class ContentWatcherTests : IDisposable
         _world = new World(new WorldOptions { Scenes = _content.CreateBuildList() });
         AssetFiles.Register(_world.Assets, _folder.Path);
         _content.ValidateAll(_world);
-        _watcher = new ContentWatcher(_content, _world, watchFolder: false);
         _world.LoadSceneNow("Test");
+        // As a developer's run has it: the watcher runs once a frame from an object that outlives scene loads.
+        _watcher = ContentReload.Start(_world, _content, watchFolder: false).Watcher!;
     }
 
     public void Dispose()
@@ -54,10 +55,7 @@ public sealed class ContentWatcherTests : IDisposable
         Write(relative, bytes);
         _watcher.Changed(relative);
         for (var i = 0; i < 20; i++)
-        {
             _world.RunFrame(1f / 30);
-            _watcher.Apply();
-        }
     }
 
     private void Save(string relative, string text) => Save(relative, System.Text.Encoding.UTF8.GetBytes(text));
