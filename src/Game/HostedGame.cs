@@ -18,13 +18,13 @@ public sealed class HostedGame : IHostedGame
 
     public string TestPlayerScene => GameSetup.GameSceneName;
 
-    public void RegisterAssets(AssetLibrary assets) => GameSetup.RegisterAssets(assets);
+    public void RegisterAssets(AssetLibrary assets) => GameSetup.RegisterAssets(assets, _content);
 
     public void Prepare(World world) => GameSetup.Prepare(world);
 
     public ITestPlayer StartTestPlayer(World world, int level, double? timeLimit, IReadOnlyList<double>? frameTimes = null)
     {
-        var levels = _content != null ? GameSetup.LevelCount(_content, world) : 0;
+        var levels = _content != null ? GameSetup.LevelCount(_content) : 0;
         if (level < 0 || level >= levels)
             throw new ArgumentOutOfRangeException(null,
                 levels == 0 ? "the game has no levels to play" : $"the game has {levels} levels (0 to {levels - 1})");
@@ -45,7 +45,8 @@ public sealed class HostedGame : IHostedGame
         var body = manager.IsLive() && manager.PlayerObj.IsLive() ? manager.PlayerObj.GetComponent<FirstPersonController>() : null;
         if (surface == null || !surface.IsActiveAndEnabled)
             return false;
-        if (!surface.FindPath(from, to, body?.Radius ?? 0.3f, _path))
+        // The player opens doors by walking into them, and the bot holds the key before it walks to a locked one.
+        if (!surface.FindPath(from, to, body?.Radius ?? 0.3f, _path, honourGates: false))
             return false;
         foreach (var corner in _path.Corners)
             corners.Add(corner);

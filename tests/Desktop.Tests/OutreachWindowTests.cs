@@ -37,7 +37,7 @@ public class OutreachWindowTests
     }
 
     [Fact]
-    public void Share_then_copy_puts_the_invitation_on_the_clipboard_and_an_inbox_message_shows_on_the_toast()
+    public void ShareThenCopyPutsTheInvitationOnTheClipboardAndAnInboxMessageShowsOnTheToast()
     {
         GameProcess.RequireTool("xclip", "xclip");
         GameProcess.RequireTool("import", "imagemagick");

@@ -1,18 +1,12 @@
 using System.Numerics;
-using System.Reflection;
 using Dezar.Engine;
 
 namespace Dezar.Game.Tests;
 
-/// <summary>The game components share class-wide slots, so their tests run one at a time.</summary>
-[CollectionDefinition("Game", DisableParallelization = true)]
-public sealed class GameCollection
-{
-}
-
 /// <summary>
-/// A headless world with a gameplay scene built in code: levels, the player, the interface with all its widgets,
-/// the sound manager with its sources and clips, and an empty main menu. Runs fixed 0.02 s frames.
+/// A game world with a gameplay scene put together from the small scenes in TestScenes (the sound manager, the
+/// interface with all its widgets, the player and a bare level per level asked for) and an empty main menu, with
+/// shortcuts for what a test adds to it: the body volume, the look-at camera, props, a navigation floor, enemies.
 /// </summary>
 public sealed class GameTestWorld : HeadlessGameWorld
 {
@@ -23,16 +17,8 @@ public sealed class GameTestWorld : HeadlessGameWorld
     {
         _levelCount = levelCount;
         _configureLevel = configureLevel;
+        World.Scenes.Add("MainMenu", _ => { }).Add("GamePlay", BuildGamePlay);
     }
-
-    protected override SceneBuildList CreateScenes() =>
-        new SceneBuildList()
-            .Add("MainMenu", _ => { })
-            .Add("GamePlay", BuildGamePlay);
-
-    public PreferencesStore Prefs => World.Prefs;
-
-    public GameClock Clock => World.Clock;
 
     public GameManager Manager { get; private set; } = null!;
 
@@ -65,21 +51,6 @@ public sealed class GameTestWorld : HeadlessGameWorld
         Ui.OnObjectiveOkBtnClick();
         Seconds(1f);
     }
-
-    /// <summary>Runs frames until the condition holds; returns the game time it took.</summary>
-    public float RunUntil(Func<bool> condition, float maxSeconds = 60f)
-    {
-        var start = Clock.Time;
-        var frames = (int)MathF.Round(maxSeconds / FrameTime);
-        for (var i = 0; i < frames && !condition(); i++)
-            Frames(1);
-        Assert.True(condition(), $"not reached within {maxSeconds} s");
-        return (float)(Clock.Time - start);
-    }
-
-    public Scene Scene => World.ActiveScene!;
-
-    // ---- optional pieces, built into the running scene ----
 
     /// <summary>The player's body volume: an upright trigger capsule 1.8 m tall, as the physics sees the body.</summary>
     public CapsuleCollider AddBodyVolume()
@@ -212,136 +183,35 @@ public sealed class GameTestWorld : HeadlessGameWorld
         return ai;
     }
 
-    public static void ResetSlots()
-    {
-        GameManager.instance = null;
-        UiController.instance = null;
-        LevelController.instance = null;
-        SoundManager.instance = null;
-        CustomPlayerController.instance = null;
-        CameraRayDetection.instance = null;
-        RewardedVideo.instance = null;
-        VarnelAds._instance = null;
-        CodeEntering.instance = null;
-        MainMenuController.instance = null;
-        LevelSelectionHandler.instance = null;
-        LevelSelectionHandler.Level_No = 0;
-        LevelManager.instance = null;
-        ItemSelectionManager.instance = null;
-    }
-
+    /// <summary>The scene's parts from TestScenes, a level per level asked for, and the game manager last.</summary>
     private void BuildGamePlay(Scene scene)
     {
         Sound = BuildSound(scene);
-        Ui = BuildUi(scene);
-
-        var body = scene.CreateObject("Player");
-        body.Tag = "Player";
-        Player = body.AddComponent<CustomPlayerController>();
-        Mover = body.AddComponent<FirstPersonController>();
-
-        HideOutCamera = scene.CreateObject("HideOutCamera");
-        HideOutCamera.SetActive(false);
+        SceneParts.BuildScene("GamePlay", scene);
+        Ui = scene.Find("Interface")!.GetComponent<UiController>()!;
+        Player = scene.Find("Player")!.GetComponent<CustomPlayerController>()!;
+        Mover = Player.GetComponent<FirstPersonController>()!;
+        HideOutCamera = scene.Find("HideOutCamera")!;
 
         var levels = new SceneObject[_levelCount];
         Levels = new LevelController[_levelCount];
         for (var i = 0; i < _levelCount; i++)
         {
-            var level = scene.CreateObject($"Level{i}");
-            var controller = level.AddComponent<LevelController>();
+            SceneParts.BuildScene("Level", scene);
+            var level = scene.Find("Level")!;
+            level.Name = $"Level{i}";
+            level.Transform.Position = new Vector3(10 * i, 0, 0);
+            var controller = level.GetComponent<LevelController>()!;
             controller.objectString = $"Objective of level {i}";
-            var spawn = scene.CreateObject("Spawn", level.Transform).At(new Vector3(10 * i + 1, 0, 2));
-            var look = scene.CreateObject("Look", level.Transform).At(new Vector3(10 * i + 1, 0, 12));
-            controller.playerSpawnPos = spawn.Transform;
-            controller.playerInitialLook = look.Transform;
-            controller.trapAISpawnPos = new[]
-            {
-                scene.CreateObject("AiSpawn0", level.Transform).At(new Vector3(10 * i, 0, 20)).Transform,
-                scene.CreateObject("AiSpawn1", level.Transform).At(new Vector3(10 * i + 5, 0, 20)).Transform,
-            };
-            var cutScene = scene.CreateObject("CompleteCutScene", level.Transform);
-            cutScene.SetActive(false);
-            controller.LevelCompleteCutScene = cutScene;
             _configureLevel?.Invoke(i, controller, scene);
             levels[i] = level;
             Levels[i] = controller;
         }
 
-        var manager = scene.CreateObject("GameManager");
-        Manager = manager.AddComponent<GameManager>();
+        Manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         Manager.uiController = Ui;
         Manager.PlayerObj = Player;
         Manager.levels = levels;
-    }
-
-    /// <summary>A sound manager with its music and effects sources, each clip named after its sound value.</summary>
-    public static SoundManager BuildSound(Scene scene)
-    {
-        var obj = scene.CreateObject("SoundManager");
-        var sound = obj.AddComponent<SoundManager>();
-        sound.BGAudioSource = scene.CreateObject("Music", obj.Transform).AddComponent<AudioSource>();
-        sound.BGAudioSource.Loop = true;
-        sound.SoundAudioSource = scene.CreateObject("Effects", obj.Transform).AddComponent<AudioSource>();
-        // The clip fields follow the order of the sound values; each clip is named after its value.
-        var clipFields = typeof(SoundManager).GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.FieldType == typeof(AudioClip)).ToArray();
-        for (var i = 0; i < clipFields.Length; i++)
-            clipFields[i].SetValue(sound, new AudioClip(((SoundType)i).ToString(), new float[4410]));
-        return sound;
-    }
-
-    private static UiController BuildUi(Scene scene)
-    {
-        var root = scene.CreateObject("Interface");
-        root.AddComponent<Canvas>();
-        var ui = root.AddComponent<UiController>();
-
-        ui.bloodEffectImg = Widget<Image>(scene, root, "BloodEffect", active: false);
-        ui.healthBarImg = Widget<Image>(scene, root, "HealthBar");
-        ui.healthBarImg.Filled = true;
-        ui.playerHealthTxt = Widget<Text>(scene, root, "HealthText");
-        ui.playerHealthTxt.Value = "100";
-
-        var controls = scene.CreateObject("PlayerControls", root.Transform);
-        ui.PlayerControlsObj = controls;
-        ui.hideBtn = Widget<Button>(scene, controls, "hideBtn", active: false);
-        ui.unhideBtn = Widget<Button>(scene, root, "unhideBtn", active: false);
-        ui.pauseBtn = Widget<Button>(scene, controls, "pauseBtn");
-        ui.useBtn = Widget<Button>(scene, controls, "useBtn", active: false);
-
-        ui.GameOverPanel = Panel(scene, root, "GameOverPanel");
-        ui.GOHomeBtn = Widget<Button>(scene, ui.GameOverPanel, "GOHomeBtn");
-        ui.GORestartBtn = Widget<Button>(scene, ui.GameOverPanel, "GORestartBtn");
-        ui.GOReviveBtn = Widget<Button>(scene, ui.GameOverPanel, "GOReviveBtn");
-
-        ui.GameCompletePanel = Panel(scene, root, "GameCompletePanel");
-        ui.GCHomeBtn = Widget<Button>(scene, ui.GameCompletePanel, "GCHomeBtn");
-        ui.GCRestartBtn = Widget<Button>(scene, ui.GameCompletePanel, "GCRestartBtn");
-        ui.GCNextBtn = Widget<Button>(scene, ui.GameCompletePanel, "GCNextBtn");
-
-        ui.ObjectivePanel = Panel(scene, root, "ObjectivePanel");
-        ui.OkBtn = Widget<Button>(scene, ui.ObjectivePanel, "OkBtn");
-        ui.ObjectiveString = Widget<Text>(scene, ui.ObjectivePanel, "ObjectiveText");
-
-        ui.RateUSPanel = Panel(scene, root, "RateUSPanel");
-
-        ui.GamePausePanel = Panel(scene, root, "GamePausePanel");
-        ui.GPHomeBtn = Widget<Button>(scene, ui.GamePausePanel, "GPHomeBtn");
-        ui.GPRestartBtn = Widget<Button>(scene, ui.GamePausePanel, "GPRestartBtn");
-        ui.GPResumeBtn = Widget<Button>(scene, ui.GamePausePanel, "GPResumeBtn");
-
-        ui.faderScreen = Widget<Image>(scene, root, "Fader", active: false);
-        ui.faderScreen.SceneObject.AddComponent<Animator>();
-        ui.WarningTxt = Widget<Text>(scene, root, "Warning", active: false);
-        return ui;
-    }
-
-    private static SceneObject Panel(Scene scene, SceneObject parent, string name)
-    {
-        var panel = scene.CreateObject(name, parent.Transform);
-        panel.AddComponent<Image>();
-        panel.SetActive(false);
-        return panel;
     }
 
     public static T Widget<T>(Scene scene, SceneObject parent, string name, bool active = true) where T : Component, new()

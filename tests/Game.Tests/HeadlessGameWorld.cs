@@ -1,51 +1,107 @@
+using System.Reflection;
 using Dezar.Engine;
 
 namespace Dezar.Game.Tests;
 
 /// <summary>
-/// What the game's test worlds share: a headless world over scenes built in code, its recorded log, platform and
-/// played clips, fixed 0.02 s frames, and class-wide slots reset before and after.
+/// What the game's test worlds add to a scene test: the recording platform, clipboard, push service and share sheet,
+/// the world's scripted ad networks, the preferences accessors bound to the world, and the class-wide slots reset
+/// before and after. A subclass adds its scenes (unless it passes them) and opens one itself.
 /// </summary>
-public abstract class HeadlessGameWorld : IDisposable
+public abstract class HeadlessGameWorld : SceneTest
 {
-    public const float FrameTime = 0.02f;
-
-    protected HeadlessGameWorld()
+    protected HeadlessGameWorld(SceneBuildList? scenes = null, string productName = "Escape from Dezar",
+        string storeLinkPrefix = LinkAddresses.DefaultStoreLinkPrefix, int seed = 0)
+        : this(new RecordingPlatform(), new RecordingClipboard(), new RecordingPushMessagingBackend(), new ScriptedAdBackend(), scenes,
+            productName, storeLinkPrefix, seed)
     {
-        GameTestWorld.ResetSlots();
-        // The build list only keeps the builders; they run when a scene loads, after the subclass has set itself up.
-        World = new World(new WorldOptions { Scenes = CreateScenes(), Platform = Platform });
-        GameConfiguration.Bind(World.Prefs);
-        Log = new LogRecorder(World.Log);
-        World.Audio.Played += (source, clip) => Played.Add((source.Name, clip.Name));
     }
 
-    public World World { get; }
+    private HeadlessGameWorld(RecordingPlatform platform, RecordingClipboard clipboard, RecordingPushMessagingBackend push,
+        ScriptedAdBackend ads, SceneBuildList? scenes, string productName, string storeLinkPrefix, int seed)
+        : base(WithSlotsReset(new WorldOptions
+        {
+            Scenes = scenes ?? new SceneBuildList(),
+            Clipboard = clipboard,
+            WorldServices = [new PlatformServices(ads, platform, push, addresses: LinkAddresses.Default with { StoreLinkPrefix = storeLinkPrefix })],
+            ProductName = productName,
+            Seed = seed,
+        }), open: false)
+    {
+        Platform = platform;
+        Clipboard = clipboard;
+        Push = push;
+        Ads = ads;
+        GameConfiguration.Bind(World.Prefs);
+    }
 
     /// <summary>Records the addresses the game asks the platform to open.</summary>
-    public RecordingPlatform Platform { get; } = new();
+    public RecordingPlatform Platform { get; }
 
-    public LogRecorder Log { get; }
+    public RecordingClipboard Clipboard { get; }
+
+    public RecordingPushMessagingBackend Push { get; }
+
+    /// <summary>The share sheet that <see cref="UseShareSheet"/> hands to the platform.</summary>
+    public RecordingShareSheet Sheet { get; } = new();
 
     /// <summary>The world's ad networks' script: fill and viewer per network (nothing fills until a test says so).</summary>
-    public ScriptedAdBackend Ads => (ScriptedAdBackend)World.Ads.Backend;
+    public ScriptedAdBackend Ads { get; }
 
-    /// <summary>Every clip started, with the name of the source object that played it.</summary>
-    public List<(string Source, string Clip)> Played { get; } = new();
+    public PreferencesStore Prefs => World.Prefs;
 
-    protected abstract SceneBuildList CreateScenes();
+    public GameClock Clock => World.Clock;
 
-    public void Frames(int count)
+    /// <summary>Gives the platform the recording share sheet; without it sharing goes as on a platform with none.</summary>
+    public void UseShareSheet() => World.Platform.ShareSheet = Sheet;
+
+    /// <summary>The small scenes in TestScenes that the worlds put their scenes together from. Each world reads its
+    /// own copy: a library's parsed files are not shared between threads.</summary>
+    protected ContentLibrary SceneParts { get; } = ContentLibrary.Open(
+        Path.Combine(AppContext.BaseDirectory, "TestScenes"), typeof(World).Assembly, GameSetup.GameAssembly);
+
+    /// <summary>The sound manager with its music and effects sources, each clip named after its sound value (the clip
+    /// fields follow the order of the values).</summary>
+    protected SoundManager BuildSound(Scene scene)
     {
-        for (var i = 0; i < count; i++)
-            World.RunFrame(FrameTime);
+        SceneParts.BuildScene("Sound", scene);
+        var sound = scene.Find("SoundManager")!.GetComponent<SoundManager>()!;
+        var clipFields = typeof(SoundManager).GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(AudioClip)).ToArray();
+        for (var i = 0; i < clipFields.Length; i++)
+            clipFields[i].SetValue(sound, new AudioClip(((SoundType)i).ToString(), new float[4410]));
+        return sound;
     }
 
-    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / FrameTime));
-
-    public void Dispose()
+    public override void Dispose()
     {
-        World.Dispose();
-        GameTestWorld.ResetSlots();
+        base.Dispose();
+        ResetSlots();
+    }
+
+    public static void ResetSlots()
+    {
+        GameManager.instance = null;
+        UiController.instance = null;
+        LevelController.instance = null;
+        SoundManager.instance = null;
+        CustomPlayerController.instance = null;
+        CameraRayDetection.instance = null;
+        RewardedVideo.instance = null;
+        VarnelAds._instance = null;
+        CodeEntering.instance = null;
+        MainMenuController.instance = null;
+        LevelSelectionHandler.instance = null;
+        LevelSelectionHandler.Level_No = 0;
+        LevelManager.instance = null;
+        ItemSelectionManager.instance = null;
+        Cross_promotion.instance = null;
+        ShareGame.instance = null;
+    }
+
+    private static WorldOptions WithSlotsReset(WorldOptions options)
+    {
+        ResetSlots();
+        return options;
     }
 }

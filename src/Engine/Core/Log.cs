@@ -81,15 +81,9 @@ public sealed class Log : IDisposable
 
     private static (StreamWriter, long) Open(string fullPath)
     {
-        switch (RegularFile.KindOf(fullPath, followLink: false))
-        {
-            case FileKind.SymbolicLink:
-                throw new IOException($"{fullPath} is a symbolic link; the log writes only its own file");
-            case FileKind.Directory:
-            case FileKind.Other:
-                throw new IOException($"{fullPath} is not a regular file");
-        }
-        var stream = new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        if (RegularFile.KindOf(fullPath, followLink: false) == FileKind.SymbolicLink)
+            throw new IOException($"{RegularFile.Show(fullPath)} is a symbolic link; the log writes only its own file");
+        var stream = RegularFile.OpenWrite(fullPath, FileMode.Append, System.IO.Path.GetDirectoryName(fullPath)!);
         return (new StreamWriter(stream) { AutoFlush = true }, stream.Length);
     }
 
@@ -216,39 +210,5 @@ public sealed class Log : IDisposable
             _file = null;
             FilePath = null;
         }
-    }
-}
-
-/// <summary>Keeps every line written to a log, for tests and tools.</summary>
-public sealed class LogRecorder
-{
-    private readonly object _gate = new();
-    private readonly List<string> _lines = new();
-
-    public LogRecorder(Log log) => log.AddListener(Add);
-
-    private void Add(string line)
-    {
-        lock (_gate)
-            _lines.Add(line);
-    }
-
-    public IReadOnlyList<string> Lines
-    {
-        get
-        {
-            lock (_gate)
-                return _lines.ToArray();
-        }
-    }
-
-    public bool Contains(string line) => Lines.Contains(line);
-
-    public int Count(string line) => Lines.Count(l => l == line);
-
-    public void Clear()
-    {
-        lock (_gate)
-            _lines.Clear();
     }
 }

@@ -5,7 +5,8 @@ namespace Dezar.Engine;
 /// <summary>
 /// Walks its object along paths on the navigation mesh of the level that contains it: the mesh of the nearest
 /// <see cref="NavMeshSurface"/> among its ancestors, or, with none there, of the first live surface in the world.
-/// Agents do not avoid each other and ignore physics: they pass closed doors.
+/// Agents do not avoid each other and ignore physics; a <see cref="NavGate"/> that is shut or locked halts them at
+/// its edge (<see cref="BlockingGate"/>), and paths go round locked ones.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -32,6 +33,7 @@ public sealed class NavAgent : Behaviour
 
     private readonly NavPath _path = new();
     private Vector3 _destination;
+    private Vector3 _pathGoal;
     private bool _pending;
     private long _requestFrame;
     private bool _hasPath;
@@ -39,6 +41,8 @@ public sealed class NavAgent : Behaviour
     private float _speed;
     private Vector3 _velocity;
     private NavMeshSurface? _worldSurface;
+    private NavMeshSurface? _stepSurface;
+    private NavGate? _blockingGate;
     private bool _warnedNoSurface;
 
     /// <summary>
@@ -61,6 +65,9 @@ public sealed class NavAgent : Behaviour
 
     public bool PathPending => _pending;
 
+    /// <summary>The destination the current path was found for (the path may end short of it).</summary>
+    public Vector3 PathGoal => _pathGoal;
+
     /// <summary>True once a path has been found, also a partial one; stays true on arrival.</summary>
     public bool HasPath => _hasPath;
 
@@ -76,8 +83,14 @@ public sealed class NavAgent : Behaviour
     /// <summary>The current path; empty while none is known.</summary>
     public NavPath Path => _path;
 
+    /// <summary>The shut or locked gate the agent stands halted at this frame, or none.</summary>
+    public NavGate? BlockingGate => _blockingGate.IsLive() && _blockingGate.HaltsAgents ? _blockingGate : null;
+
     /// <summary>The path ends short of the destination: it was off the mesh or unreachable.</summary>
     public bool IsPathPartial => _hasPath && _path.IsPartial;
+
+    /// <summary>A locked gate closes the way: the path ends short of the destination at the gate.</summary>
+    public bool IsPathBarred => _hasPath && _path.IsBarred;
 
     public void SetDestination(Vector3 destination) => Destination = destination;
 
@@ -145,6 +158,7 @@ public sealed class NavAgent : Behaviour
             return;
         }
         var position = Transform.Position;
+        _pathGoal = _destination;
         _hasPath = surface.FindPath(position, _destination, Radius, _path);
         _next = _hasPath && NavPath.PlanarDistance(position, _path[0]) <= ArrivalTolerance ? 1 : 0;
         // A path asked for again just after turning a corner can bend at that corner once more, less than a frame's
@@ -159,6 +173,8 @@ public sealed class NavAgent : Behaviour
     /// <summary>One update of movement over <paramref name="deltaTime"/> seconds of game time.</summary>
     internal void Step(float deltaTime)
     {
+        if (_blockingGate != null && !(_blockingGate.IsLive() && _blockingGate.HaltsAgents))
+            _blockingGate = null;
         if (!_hasPath || IsStopped)
         {
             _speed = 0f;
@@ -197,12 +213,25 @@ public sealed class NavAgent : Behaviour
         var travel = MathF.Min(_speed * deltaTime, remaining - restAt);
         var moved = 0f;
         var direction = Vector3.Zero;
+        _stepSurface = _stepSurface.IsLive() && _stepSurface.IsActiveAndEnabled ? _stepSurface : Surface;
+        _blockingGate = null;
         while (travel > 0f && _next < _path.Count)
         {
             var corner = _path[_next];
             var d = NavPath.PlanarDistance(position, corner);
             if (d > 0f)
                 direction = new Vector3((corner.X - position.X) / d, 0f, (corner.Z - position.Z) / d);
+            var stepEnd = d <= travel ? corner : position + direction * travel;
+            if (HaltingGate(position, stepEnd, out var fraction) is { } gate)
+            {
+                // Halt just outside the gate's edge: the body never reaches into a shut leaf.
+                var reach = MathF.Max(0f, fraction * MathF.Min(d, travel) - StopInset);
+                position = new Vector3(position.X + direction.X * reach, position.Y, position.Z + direction.Z * reach);
+                moved += reach;
+                _blockingGate = gate;
+                _speed = 0f;
+                break;
+            }
             if (d <= travel)
             {
                 position = corner;
@@ -229,6 +258,24 @@ public sealed class NavAgent : Behaviour
         _velocity = direction * (moved / deltaTime);
         if (direction != Vector3.Zero)
             TurnTowards(direction, deltaTime);
+    }
+
+    private NavGate? HaltingGate(Vector3 from, Vector3 to, out float fraction)
+    {
+        fraction = 1f;
+        if (_stepSurface == null)
+            return null;
+        NavGate? first = null;
+        var gates = _stepSurface.Gates;
+        for (var i = 0; i < gates.Count; i++)
+        {
+            var gate = gates[i];
+            if (!gate.HaltsAgents || !gate.Entry(from, to, Radius, out var f) || f >= fraction)
+                continue;
+            fraction = f;
+            first = gate;
+        }
+        return first;
     }
 
     private void TurnTowards(Vector3 direction, float deltaTime)

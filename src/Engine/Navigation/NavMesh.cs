@@ -16,6 +16,8 @@ public sealed class NavMesh
     private readonly int[] _triangles;
     private readonly int[] _neighbours;
     private readonly int[] _components;
+    private readonly int[] _triangleGate;
+    private readonly NavGate[] _gates;
 
     private readonly Vector2 _gridMin;
     private readonly float _cellSize;
@@ -37,13 +39,24 @@ public sealed class NavMesh
     private Vector2[] _portalLeft = new Vector2[64];
     private Vector2[] _portalRight = new Vector2[64];
     private readonly NavPath _reverse = new();
+    private Vector2 _nearestReached;
+    private bool _honourGates = true;
+    private int _nearestReachedTriangle;
 
     /// <param name="vertices">Corners on the floor plane: X is the world X, Y is the world Z.</param>
     /// <param name="triangles">Three vertex indices per triangle, in either winding.</param>
     internal NavMesh(Vector2[] vertices, int[] triangles, float height, Geometry area, float agentRadius)
+        : this(vertices, triangles, height, area, agentRadius, NoGates(triangles.Length / 3), Array.Empty<NavGate>())
+    {
+    }
+
+    /// <param name="triangleGate">Per triangle, the index in <paramref name="gates"/> of the gate it lies in, or -1.</param>
+    internal NavMesh(Vector2[] vertices, int[] triangles, float height, Geometry area, float agentRadius, int[] triangleGate, NavGate[] gates)
     {
         _vertices = vertices;
         _triangles = triangles;
+        _triangleGate = triangleGate;
+        _gates = gates;
         Height = height;
         Area = area;
         AgentRadius = agentRadius;
@@ -109,6 +122,14 @@ public sealed class NavMesh
     /// <summary>The island a triangle belongs to.</summary>
     public int ComponentOf(int triangle) => _components[triangle];
 
+    /// <summary>The gates the mesh is cut along.</summary>
+    public IReadOnlyList<NavGate> Gates => _gates;
+
+    /// <summary>The gate a triangle lies in, or none.</summary>
+    public NavGate? GateOf(int triangle) => _triangleGate[triangle] >= 0 ? _gates[_triangleGate[triangle]] : null;
+
+    private bool Blocked(int triangle) => _honourGates && _triangleGate[triangle] >= 0 && _gates[_triangleGate[triangle]].BlocksPaths;
+
     /// <summary>The triangle under the position (its height is ignored), or -1 when it lies off the mesh.</summary>
     public int FindTriangle(Vector3 position) => Locate(ToPlane(position));
 
@@ -128,8 +149,12 @@ public sealed class NavMesh
     /// the mesh begins at the nearest point of the mesh. A destination off the mesh or on another island gives a
     /// partial path to the nearest point reachable from the start. False only when the mesh is empty.
     /// </summary>
-    public bool FindPath(Vector3 from, Vector3 to, NavPath path)
+    public bool FindPath(Vector3 from, Vector3 to, NavPath path) => FindPath(from, to, path, honourGates: true);
+
+    /// <summary>The same; with <paramref name="honourGates"/> false, locked gates are walked like open ones.</summary>
+    public bool FindPath(Vector3 from, Vector3 to, NavPath path, bool honourGates)
     {
+        _honourGates = honourGates;
         path.Clear();
         if (IsEmpty)
             return false;
@@ -146,20 +171,30 @@ public sealed class NavMesh
             partial = true;
         }
 
-        Walk(startTriangle, goalTriangle, start, goal, path);
+        var barred = false;
+        if (!Walk(startTriangle, goalTriangle, start, goal, path))
+        {
+            barred = true;
+            // A locked gate closes the way: go as near as the open part of the mesh allows.
+            goal = _nearestReached;
+            goalTriangle = _nearestReachedTriangle;
+            partial = true;
+            Walk(startTriangle, goalTriangle, start, goal, path);
+        }
         // Searching from both ends and keeping the shorter walk evens out the search's guesses about a corridor's
         // length, which otherwise now and then pick a detour around the wrong side of an obstacle.
         if (startTriangle != goalTriangle)
         {
-            Walk(goalTriangle, startTriangle, goal, start, _reverse);
-            if (_reverse.Length < path.Length)
+            if (Walk(goalTriangle, startTriangle, goal, start, _reverse) && _reverse.Length < path.Length)
                 path.CopyReversed(_reverse);
         }
         path.IsPartial = partial;
+        path.IsBarred = barred;
         return true;
     }
 
-    private void Walk(int startTriangle, int goalTriangle, Vector2 start, Vector2 goal, NavPath path)
+    /// <summary>False when no corridor joins the two triangles (a locked gate lies between them).</summary>
+    private bool Walk(int startTriangle, int goalTriangle, Vector2 start, Vector2 goal, NavPath path)
     {
         path.Clear();
         path.Add(ToWorld(start));
@@ -169,6 +204,7 @@ public sealed class NavMesh
         if (corridorLength > 0 && (PlanarDistanceSquared(path.Last, goal) > 0f || path.Count == 1))
             path.Add(ToWorld(goal));
         path.FinishLengths();
+        return corridorLength > 0;
     }
 
     // ---- search ----
@@ -194,6 +230,9 @@ public sealed class NavMesh
         _parent[startTriangle] = -1;
         Push(startTriangle, _key[startTriangle]);
         var found = false;
+        _nearestReachedTriangle = startTriangle;
+        _nearestReached = start;
+        var nearest = float.MaxValue;
         while (_heapCount > 0)
         {
             var key = _heapKeys[0];
@@ -204,6 +243,17 @@ public sealed class NavMesh
             {
                 found = true;
                 break;
+            }
+            if (_gates.Length > 0)
+            {
+                var closest = ClosestOnTriangle(goal, u);
+                var d = Vector2.DistanceSquared(closest, goal);
+                if (d < nearest)
+                {
+                    nearest = d;
+                    _nearestReached = closest;
+                    _nearestReachedTriangle = u;
+                }
             }
             var best = 0;
             var bestEstimate = float.MaxValue;
@@ -220,7 +270,7 @@ public sealed class NavMesh
             for (var e = 0; e < 3; e++)
             {
                 var v = _neighbours[3 * u + e];
-                if (v < 0 || v == _parent[u])
+                if (v < 0 || v == _parent[u] || (_gates.Length > 0 && Blocked(v)))
                     continue;
                 var a = _vertices[_triangles[3 * u + e]];
                 var b = _vertices[_triangles[3 * u + (e + 1) % 3]];
@@ -628,6 +678,13 @@ public sealed class NavMesh
     }
 
     // ---- helpers ----
+
+    private static int[] NoGates(int triangles)
+    {
+        var gates = new int[triangles];
+        Array.Fill(gates, -1);
+        return gates;
+    }
 
     private Vector3 ToWorld(Vector2 p) => new(p.X, Height, p.Y);
 

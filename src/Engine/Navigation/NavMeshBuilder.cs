@@ -1,6 +1,8 @@
 using System.Numerics;
 using NetTopologySuite.Geometries;
 using NetTopologySuite.Operation.Buffer;
+using NetTopologySuite.Operation.Overlay;
+using NetTopologySuite.Operation.OverlayNG;
 using NetTopologySuite.Operation.Union;
 using NetTopologySuite.Precision;
 using NetTopologySuite.Triangulate.Polygon;
@@ -46,7 +48,14 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Shrinks the walkable area by the agent radius and triangulates it.</summary>
-    public static NavMesh Build(Geometry walkable, float agentRadius, float height)
+    public static NavMesh Build(Geometry walkable, float agentRadius, float height) =>
+        Build(walkable, agentRadius, height, Array.Empty<NavGate>());
+
+    /// <summary>
+    /// Shrinks the walkable area by the agent radius and triangulates it, cut along each gate's rectangle grown by
+    /// the radius: the triangles inside a gate belong to it, and a locked gate's are not walked.
+    /// </summary>
+    public static NavMesh Build(Geometry walkable, float agentRadius, float height, IReadOnlyList<NavGate> gates)
     {
         if (!float.IsFinite(agentRadius) || agentRadius < 0f)
             throw new ArgumentOutOfRangeException(nameof(agentRadius), agentRadius, "the agent radius is a finite value of 0 or more");
@@ -61,9 +70,42 @@ public static class NavMeshBuilder
         var vertices = new List<Vector2>();
         var index = new Dictionary<(double, double), int>();
         var triangles = new List<int>();
+        var triangleGates = new List<int>();
+        var meshGates = new List<NavGate>();
         if (!area.IsEmpty)
         {
-            var result = new ConstrainedDelaunayTriangulator(area).GetResult();
+            // Each piece is triangulated alone; overlays on the millimetre grid give the pieces the same corners
+            // where they meet, so their triangles join up as neighbours.
+            var rest = area;
+            Span<Vector2> corners = stackalloc Vector2[4];
+            foreach (var gate in gates)
+            {
+                gate.Corners(agentRadius, corners);
+                var ring = new Coordinate[5];
+                for (var k = 0; k < 4; k++)
+                    ring[k] = new Coordinate(Millimetres.MakePrecise(corners[k].X), Millimetres.MakePrecise(corners[k].Y));
+                ring[4] = ring[0];
+                var rectangle = Factory.CreatePolygon(ring);
+                var inside = OverlayNG.Overlay(rest, rectangle, SpatialFunction.Intersection, Millimetres);
+                if (inside.IsEmpty || inside.Area < 1e-6)
+                    continue;
+                rest = OverlayNG.Overlay(rest, rectangle, SpatialFunction.Difference, Millimetres);
+                Triangulate(inside, meshGates.Count, vertices, index, triangles, triangleGates);
+                meshGates.Add(gate);
+            }
+            Triangulate(rest, -1, vertices, index, triangles, triangleGates);
+        }
+        return new NavMesh(vertices.ToArray(), triangles.ToArray(), height, area, agentRadius, triangleGates.ToArray(), meshGates.ToArray());
+    }
+
+    private static void Triangulate(Geometry piece, int gate, List<Vector2> vertices, Dictionary<(double, double), int> index,
+        List<int> triangles, List<int> triangleGates)
+    {
+        for (var n = 0; n < piece.NumGeometries; n++)
+        {
+            if (piece.GetGeometryN(n) is not Polygon polygon || polygon.IsEmpty || polygon.Area < 1e-6)
+                continue;
+            var result = new ConstrainedDelaunayTriangulator(polygon).GetResult();
             for (var i = 0; i < result.NumGeometries; i++)
             {
                 var ring = ((Polygon)result.GetGeometryN(i)).ExteriorRing.Coordinates;
@@ -75,9 +117,9 @@ public static class NavMeshBuilder
                 triangles.Add(a);
                 triangles.Add(b);
                 triangles.Add(c);
+                triangleGates.Add(gate);
             }
         }
-        return new NavMesh(vertices.ToArray(), triangles.ToArray(), height, area, agentRadius);
     }
 
     public static NavMesh Build(IReadOnlyCollection<Geometry> floors, IReadOnlyCollection<Geometry> obstacles, float agentRadius, float height) =>
@@ -121,7 +163,12 @@ public static class NavMeshBuilder
     /// every obstacle). The lowest storey lies at <paramref name="baseHeight"/>, the others as far above it as their
     /// floors are above its floors. The flights of stairs found are added to <paramref name="stairs"/>.
     /// </summary>
-    public static List<(float Height, Geometry Walkable)> Storeys(SceneObject root, float baseHeight, List<NavStairs> stairs, Log? log = null)
+    public static List<(float Height, Geometry Walkable)> Storeys(SceneObject root, float baseHeight, List<NavStairs> stairs, Log? log = null) =>
+        Storeys(root, baseHeight, stairs, null, log);
+
+    /// <summary>The same, with the gates of each storey added to <paramref name="storeyGates"/>, one list per storey.</summary>
+    public static List<(float Height, Geometry Walkable)> Storeys(SceneObject root, float baseHeight, List<NavStairs> stairs,
+        List<NavGate[]>? storeyGates, Log? log = null)
     {
         var parts = new LevelParts();
         CollectParts(root, parts, log);
@@ -130,6 +177,7 @@ public static class NavMeshBuilder
         if (parts.Floors.Count == 0)
         {
             result.Add((baseHeight, Factory.CreatePolygon()));
+            storeyGates?.Add(parts.Gates.ToArray());
             return result;
         }
         parts.Floors.Sort((a, b) => a.Y.CompareTo(b.Y));
@@ -150,6 +198,10 @@ public static class NavMeshBuilder
                 if (o.MaxY > lo && o.MinY < hi)
                     obstacles.Add(o.Shape);
             result.Add((baseHeight + (groups[k].Y - groups[0].Y), WalkableArea(groups[k].Floors, obstacles)));
+            // A gate belongs to the storey whose space holds its object (a door stands on its floor).
+            var gateLo = k == 0 ? float.NegativeInfinity : groups[k].Y - StoreyTolerance;
+            var gateHi = k == groups.Count - 1 ? float.PositiveInfinity : groups[k + 1].Y - StoreyTolerance;
+            storeyGates?.Add(parts.Gates.FindAll(g => g.Transform.Position.Y >= gateLo && g.Transform.Position.Y < gateHi).ToArray());
         }
         return result;
     }
@@ -159,6 +211,7 @@ public static class NavMeshBuilder
         public readonly List<(Geometry Shape, float Y)> Floors = new();
         public readonly List<(Geometry Shape, float MinY, float MaxY)> Obstacles = new();
         public readonly List<NavStairs> Stairs = new();
+        public readonly List<NavGate> Gates = new();
     }
 
     private static void CollectParts(SceneObject root, LevelParts parts, Log? log)
@@ -179,6 +232,8 @@ public static class NavMeshBuilder
             }
             else if (component is NavStairs flight && flight.Enabled)
                 parts.Stairs.Add(flight);
+            else if (component is NavGate gate && gate.Enabled)
+                parts.Gates.Add(gate);
             else if (component is Collider { NavigationObstacle: true, Enabled: true, IsTrigger: false } collider)
             {
                 var shape = Footprint(collider);

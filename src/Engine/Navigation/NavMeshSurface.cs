@@ -22,9 +22,12 @@ public sealed class NavMeshSurface : Behaviour
 
     private readonly List<NavMesh[]> _meshes = new();
     private readonly List<(float Height, Geometry Walkable)> _storeys = new();
+    private readonly List<NavGate[]> _storeyGates = new();
+    private readonly List<NavGate> _gates = new();
     private Vector3[] _stairEnds = Array.Empty<Vector3>();
     private int[] _endStorey = Array.Empty<int>();
     private bool _built;
+    private bool _honourGates = true;
 
     private readonly NavPath _leg = new();
     private float[] _cost = Array.Empty<float>();
@@ -44,6 +47,9 @@ public sealed class NavMeshSurface : Behaviour
 
     public float StoreyHeight(int storey) => _storeys[storey].Height;
 
+    /// <summary>The gates of the level found at the last build, every storey's.</summary>
+    public IReadOnlyList<NavGate> Gates => _gates;
+
     protected internal override void OnEnabled()
     {
         if (!_built)
@@ -59,8 +65,12 @@ public sealed class NavMeshSurface : Behaviour
                 radii.Add(m[0].AgentRadius);
         _meshes.Clear();
         _storeys.Clear();
+        _storeyGates.Clear();
+        _gates.Clear();
         var stairs = new List<NavStairs>();
-        _storeys.AddRange(NavMeshBuilder.Storeys(SceneObject, Height, stairs, Log));
+        _storeys.AddRange(NavMeshBuilder.Storeys(SceneObject, Height, stairs, _storeyGates, Log));
+        foreach (var g in _storeyGates)
+            _gates.AddRange(g);
         _built = true;
         if (_storeys.TrueForAll(s => s.Walkable.IsEmpty))
             Log.Write($"navigation: '{SceneObject.Path}' has no walkable floor (add NavFloor components below it); its mesh is empty");
@@ -95,7 +105,7 @@ public sealed class NavMeshSurface : Behaviour
                 return m;
         var meshes = new NavMesh[_storeys.Count];
         for (var i = 0; i < meshes.Length; i++)
-            meshes[i] = NavMeshBuilder.Build(_storeys[i].Walkable, MathF.Max(0f, agentRadius), _storeys[i].Height);
+            meshes[i] = NavMeshBuilder.Build(_storeys[i].Walkable, MathF.Max(0f, agentRadius), _storeys[i].Height, _storeyGates[i]);
         _meshes.Add(meshes);
         return meshes;
     }
@@ -125,16 +135,20 @@ public sealed class NavMeshSurface : Behaviour
     /// height, beside its line) starts or ends there. Returns false when no path is found; an unreachable destination
     /// on the start's storey gives that storey's partial path.
     /// </summary>
-    public bool FindPath(Vector3 from, Vector3 to, float agentRadius, NavPath path)
+    public bool FindPath(Vector3 from, Vector3 to, float agentRadius, NavPath path) => FindPath(from, to, agentRadius, path, honourGates: true);
+
+    /// <summary>The same; with <paramref name="honourGates"/> false, locked gates are walked like open ones (for a walker that opens them itself).</summary>
+    public bool FindPath(Vector3 from, Vector3 to, float agentRadius, NavPath path, bool honourGates)
     {
+        _honourGates = honourGates;
         var meshes = GetMeshes(agentRadius);
         var fromFlight = FlightAt(from);
         var toFlight = FlightAt(to);
         var fromStorey = StoreyOf(from);
         var toStorey = StoreyOf(to);
         if (_stairEnds.Length == 0)
-            return meshes[fromStorey].FindPath(from, to, path);
-        if (fromFlight < 0 && toFlight < 0 && fromStorey == toStorey && meshes[fromStorey].FindPath(from, to, path) && !path.IsPartial)
+            return meshes[fromStorey].FindPath(from, to, path, _honourGates);
+        if (fromFlight < 0 && toFlight < 0 && fromStorey == toStorey && meshes[fromStorey].FindPath(from, to, path, _honourGates) && !path.IsPartial)
             return true;
 
         // Shortest ways from the start to every stair end (few of them: a plain search over all).
@@ -191,7 +205,7 @@ public sealed class NavMeshSurface : Behaviour
         if (last < 0)
         {
             // Nowhere to go over the stairs: as far as the start's own storey allows.
-            var found = meshes[fromStorey].FindPath(fromFlight >= 0 ? _stairEnds[2 * fromFlight] : from, to, path);
+            var found = meshes[fromStorey].FindPath(fromFlight >= 0 ? _stairEnds[2 * fromFlight] : from, to, path, _honourGates);
             path.IsPartial = true;
             return found && path.Count > 0;
         }
@@ -224,7 +238,7 @@ public sealed class NavMeshSurface : Behaviour
     }
 
     private float LegLength(NavMesh mesh, Vector3 from, Vector3 to) =>
-        mesh.FindPath(from, to, _leg) && !_leg.IsPartial ? _leg.Length : float.PositiveInfinity;
+        mesh.FindPath(from, to, _leg, _honourGates) && !_leg.IsPartial ? _leg.Length : float.PositiveInfinity;
 
     /// <summary>A leg over one storey's mesh, or straight (along a flight) when there is no mesh.</summary>
     private void AppendLeg(NavPath path, NavMesh? mesh, Vector3 from, Vector3 to, bool first)
@@ -236,7 +250,7 @@ public sealed class NavMeshSurface : Behaviour
             path.Add(to);
             return;
         }
-        mesh.FindPath(from, to, _leg);
+        mesh.FindPath(from, to, _leg, _honourGates);
         for (var i = first ? 0 : 1; i < _leg.Count; i++)
             path.Add(_leg[i]);
     }

@@ -16,6 +16,9 @@ public sealed class NavPath
     /// <summary>The destination was off the mesh or unreachable: the path ends at the nearest reachable point.</summary>
     public bool IsPartial { get; internal set; }
 
+    /// <summary>A locked gate closes the way to the destination: the path ends as near to it as the open mesh allows.</summary>
+    public bool IsBarred { get; internal set; }
+
     /// <summary>Total length along the corners.</summary>
     public float Length => Count == 0 ? 0f : _distanceToEnd[0];
 
@@ -34,6 +37,7 @@ public sealed class NavPath
     {
         Count = 0;
         IsPartial = false;
+        IsBarred = false;
     }
 
     internal void Add(Vector3 corner)

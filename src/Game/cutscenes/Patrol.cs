@@ -48,6 +48,7 @@ public class Patrol : Component
                 if (animator != null)
                 {
                     animator.Enabled = true;
+                    DoorPassage.Opened(obj);
                     if (SoundManager.instance.IsLive())
                         SoundManager.instance.PlaySounds(SoundType.main_door);
                 }

@@ -49,9 +49,18 @@ public class EnemyAiController : Component
     /// <summary>Metres: "close by" for that first look.</summary>
     public float firstSightRange = 6f;
 
+    /// <summary>Seconds she stands at a door she opens before she walks through: the leaf swings clear.</summary>
+    public float doorOpeningTime = 0.9f;
+
+    private NavGate? _openingDoor;
+    private float _doorLeft;
+
     private bool _hasSeenPlayer;
     private bool _lookedAtPlayer;
     private float _lookingFor;
+
+    /// <summary>Blows she has dealt the player since she came (presentation: the view turns to her at each).</summary>
+    public int BlowsDealt { get; private set; }
 
     /// <summary>Whether she has seen the player since she came (presentation: the sting, the first look).</summary>
     public bool HasSeenPlayer => _hasSeenPlayer;
@@ -88,6 +97,8 @@ public class EnemyAiController : Component
         }
         if (!agent.IsLive() || !manager.IsLive())
             return;
+        if (AtDoor())
+            return;
 
         if (!target.IsLive())
         {
@@ -111,7 +122,7 @@ public class EnemyAiController : Component
             }
             if (reachedEventPos)
                 return;
-            if (Vector3.Distance(Transform.Position, eventObjPos) < agent.StoppingDistance)
+            if (Vector3.Distance(Transform.Position, eventObjPos) < agent.StoppingDistance || CutOffFromEvent())
             {
                 timer = 0;
                 reachedEventPos = true;
@@ -123,7 +134,7 @@ public class EnemyAiController : Component
 
         if (FirstLook())
             return;
-        if (!(agent.RemainingDistance < distanceRange) || target.Tag != "Player" || manager.PlayerHiding())
+        if (!(agent.RemainingDistance < distanceRange) || target.Tag != "Player" || manager.PlayerHiding() || CutOff(target.Position))
         {
             isAttacking = false;
             manager.isAIFollowingPlayer(false);
@@ -160,6 +171,68 @@ public class EnemyAiController : Component
     }
 
     /// <summary>
+    /// A shut door on her way: the agent halts at its leaf. One she may open she opens and stands while the leaf
+    /// swings; then its gate opens and she walks on. One closed to her is locked for her paths, which go round it.
+    /// Returns whether she stands at a door this frame.
+    /// </summary>
+    private bool AtDoor()
+    {
+        if (_openingDoor != null)
+        {
+            if (!_openingDoor.IsLive())
+            {
+                _openingDoor = null;
+                agent!.IsStopped = false;
+                return false;
+            }
+            _doorLeft -= Time.DeltaTime;
+            agent!.IsStopped = true;
+            Towards(0f, 0.2f);
+            if (_doorLeft > 0f)
+                return true;
+            DoorPassage.Opened(_openingDoor.SceneObject);
+            _openingDoor = null;
+            agent.IsStopped = false;
+            return false;
+        }
+        var gate = agent!.BlockingGate;
+        if (gate == null)
+            return false;
+        var door = gate.SceneObject;
+        if (!DoorPassage.OpensForEnemy(door))
+        {
+            gate.State = NavGateState.Locked;
+            agent.Destination = agent.Destination;
+            return false;
+        }
+        _openingDoor = gate;
+        _doorLeft = doorOpeningTime;
+        agent.IsStopped = true;
+        var towards = door.Transform.Position - Transform.Position;
+        towards.Y = 0f;
+        if (towards.LengthSquared() > 1e-8f)
+            Transform.LookAt(Transform.Position + towards, Vector3.UnitY);
+        DoorPassage.OpenByEnemy(door, GameConfiguration.GetIntegerKeyValue(GameConfiguration.SoundKey) == 0);
+        Log.Write(FormattableString.Invariant($"{SceneObject.Name} opens {door.Name} at {World.Clock.Time:0.00} s"));
+        Towards(0f, 0.2f);
+        return true;
+    }
+
+    /// <summary>Whether a locked door or boards close her way to <paramref name="goal"/> (the path asked for it ends at them).</summary>
+    private bool CutOff(Vector3 goal)
+    {
+        return agent.IsLive() && agent.IsPathBarred && Planar(agent.PathGoal, goal) <= 0.5f;
+    }
+
+    /// <summary>
+    /// Her event lies beyond a locked door and she has come as near as she can: she waits there as if she had
+    /// reached it, and vanishes in time, instead of standing at the door for good holding the level's one enemy.
+    /// </summary>
+    private bool CutOffFromEvent() => CutOff(eventObjPos) && agent!.RemainingDistance <= agent.StoppingDistance;
+
+    private static float Planar(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    /// <summary>
     /// Her first sight of the player at close range: the first frame she follows the player within
     /// <see cref="firstSightRange"/> with nothing solid between them, she stops, turns to face them and stands for <see cref="firstSightPause"/>; then
     /// the chase goes on as before. Returns whether she stands this frame.
@@ -190,26 +263,8 @@ public class EnemyAiController : Component
     }
 
     /// <summary>Whether nothing solid stands between her eyes and the player's (trigger volumes do not hide).</summary>
-    private bool InPlainSight(Transform player)
-    {
-        var eyes = Transform.Position + new Vector3(0f, 1.5f, 0f);
-        var toPlayer = player.Position + new Vector3(0f, 1.5f, 0f) - eyes;
-        var left = toPlayer.Length();
-        if (left < 1e-3f)
-            return true;
-        var direction = toPlayer / left;
-        for (var i = 0; i < 6 && left > 0f; i++)
-        {
-            if (!World.Physics.Raycast(eyes, direction, left, 1, out var hit))
-                return true;
-            if (!hit.Collider.IsTrigger && !ReferenceEquals(hit.SceneObject, player.SceneObject))
-                return false;
-            var step = hit.Distance + 0.02f;
-            eyes += direction * step;
-            left -= step;
-        }
-        return true;
-    }
+    private bool InPlainSight(Transform player) =>
+        LineOfSight.IsClear(World.Physics, Transform.Position + new Vector3(0f, 1.5f, 0f), player.Position + new Vector3(0f, 1.5f, 0f), null, player.SceneObject);
 
     private void Towards(float value, float damping)
     {
@@ -255,6 +310,8 @@ public class EnemyAiController : Component
         if (!(d <= 5.0f))
             yield break;
         yield return Wait.ForSeconds(0.5f);
+        BlowsDealt++;
+        manager.lastBlowBy = enemyType;
         manager.PlayerHealthUpdate(damageApplied, true);
         yield return Wait.ForSeconds(1.5f);
         appliedDamage = false;

@@ -83,6 +83,7 @@ public class EventController : Component
         if (!door.KeyForThisDoor.IsLive())
         {
             animator.Enabled = true;
+            DoorPassage.Opened(obj);
             Destroy(obj.GetComponent<Collider>());
             GameFeedback.PlaySound(SoundType.door);
             return;
@@ -98,6 +99,7 @@ public class EventController : Component
         look.activeObject = null;
         look.HideAllObjectsFromScreen();
         animator.Enabled = true;
+        DoorPassage.Opened(obj);
         Destroy(obj.GetComponent<Collider>());
         GameFeedback.PlaySound(SoundType.door);
         if (door.isTaskCompleted)
@@ -116,6 +118,7 @@ public class EventController : Component
         switch (healthType)
         {
             case HealthType.damage:
+                manager.lastBlowBy = EnemyType.none;
                 manager.PlayerHealthUpdate(playerhealthVariant, true);
                 break;
             case HealthType.regen:

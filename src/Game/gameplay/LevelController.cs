@@ -29,6 +29,7 @@ public class LevelController : Component
     public void Init()
     {
         AssignDoorTagToAllDoors();
+        DoorPassage.SetUpGates(SceneObject);
         if (!isTaskBasedLevel)
             return;
         currentObjective = 0;

@@ -60,14 +60,14 @@ public class SoundCaptions : Component
     /// where it comes from: upstairs, downstairs, behind, to the left or right.</summary>
     public static string? CaptionOf(string clipName, Vector3 offset, Vector3 listenerRight, bool spatial) => clipName switch
     {
-        "enemy_footstep" => spatial ? Where(offset, listenerRight) : "[footsteps]",
+        "enemy_footstep" => spatial ? Footsteps[Direction(offset, listenerRight)] : "[footsteps]",
         "bell" => "[a bell rings]",
-        "door_creak" => "[a door creaks]",
+        "door_creak" => spatial ? DoorOpens[Direction(offset, listenerRight)] : "[a door creaks]",
         "main_door" => "[a heavy door slams]",
         "child_laugh" => "[a child giggles]",
         "witch_cackle" => "[the Dezar cackles]",
         "scream" => "[a scream]",
-        "ghost_whisper" => "[whispering]",
+        "ghost_whisper" => spatial ? Whispers[Direction(offset, listenerRight)] : "[whispering]",
         "enemy_attack" => "[a snarl]",
         "enemy_hurt" => "[the Dezar shrieks]",
         "sting" => "[she has seen you]",
@@ -76,25 +76,44 @@ public class SoundCaptions : Component
         _ => null,
     };
 
-    private static string Where(Vector3 offset, Vector3 right)
+    private static readonly string[] Footsteps =
+    {
+        "[footsteps upstairs]", "[footsteps downstairs]", "[footsteps right beside you]", "[footsteps behind you]",
+        "[footsteps to your right]", "[footsteps to your left]", "[footsteps ahead]",
+    };
+
+    private static readonly string[] DoorOpens =
+    {
+        "[a door opens upstairs]", "[a door opens downstairs]", "[a door opens right beside you]", "[a door opens behind you]",
+        "[a door opens to your right]", "[a door opens to your left]", "[a door opens ahead]",
+    };
+
+    private static readonly string[] Whispers =
+    {
+        "[whispering upstairs]", "[whispering downstairs]", "[whispering right beside you]", "[whispering behind you]",
+        "[whispering to your right]", "[whispering to your left]", "[whispering ahead]",
+    };
+
+    /// <summary>Where a sound comes from, as an index of the caption tables: upstairs, downstairs, beside, behind, right, left, ahead.</summary>
+    private static int Direction(Vector3 offset, Vector3 right)
     {
         if (offset.Y > 2f)
-            return "[footsteps upstairs]";
+            return 0;
         if (offset.Y < -2f)
-            return "[footsteps downstairs]";
+            return 1;
         var flat = new Vector3(offset.X, 0f, offset.Z);
         if (flat.LengthSquared() < 4f)
-            return "[footsteps right beside you]";
+            return 2;
         flat = Vector3.Normalize(flat);
         var forward = new Vector3(-right.Z, 0f, right.X);
         var side = Vector3.Dot(flat, right);
         var ahead = Vector3.Dot(flat, forward);
         if (ahead < -0.5f)
-            return "[footsteps behind you]";
+            return 3;
         if (side > 0.5f)
-            return "[footsteps to your right]";
+            return 4;
         if (side < -0.5f)
-            return "[footsteps to your left]";
-        return "[footsteps ahead]";
+            return 5;
+        return 6;
     }
 }

@@ -14,11 +14,11 @@ public class CalibrationWindowTests
     private const int Width = 1280;
     private const int Height = 720;
 
-    /// <summary>The symbol's box on the screen: 180 px square, centred 45 % down the screen.</summary>
-    private static readonly Screenshot.Region Symbol = new(550, 234, 180, 180);
+    /// <summary>The symbol's box on the screen: 160 px square, centred 45 % down the screen.</summary>
+    private static readonly Screenshot.Region Symbol = new(560, 244, 160, 160);
 
-    /// <summary>The camera's black beside it, inside the window the panel leaves open onto the 3-D view.</summary>
-    private static readonly Screenshot.Region Background = new(496, 180, 44, 288);
+    /// <summary>The camera's black beside it, inside the window the panel leaves open onto the 3-D view (x 536–744, y 220–428).</summary>
+    private static readonly Screenshot.Region Background = new(538, 226, 18, 196);
 
     [Fact]
     public void TheSymbolGoesFromInvisibleToPlainOverTheRangeAndIsBarelyVisibleAsDesigned()

@@ -229,7 +229,7 @@ public class AnimatorTests
             "animator 'Door': clip 'Open' track 5 animates ImageAlpha but 'Door/Sign' has no image; it is skipped",
             "animator 'Door': clip 'Open' track 6 has key 1 at 0 before key 0 at 1; it is skipped",
             "animator 'Door': clip 'Open' track 7 has no keys; it is skipped",
-        }, t.LogLines.Lines);
+        }, t.Log.Lines);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public class AudioSourceTests
 
         source.Play();
         Assert.False(source.IsPlaying);
-        Assert.Contains("audio source 'Speaker' is inactive or disabled and cannot play 'music'", t.LogLines.Lines);
+        Assert.Contains("audio source 'Speaker' is inactive or disabled and cannot play 'music'", t.Log.Lines);
 
         source.Enabled = true;
         source.Play();

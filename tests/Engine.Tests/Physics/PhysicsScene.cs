@@ -1,29 +1,16 @@
 using System.Numerics;
+using Dezar.Testing;
 
 namespace Dezar.Engine.Tests.Physics;
 
-/// <summary>A headless world with one empty running scene, and shortcuts for placing colliders.</summary>
-internal sealed class PhysicsScene
+/// <summary>A scene test with shortcuts for placing colliders; each frame is one physics step.</summary>
+internal sealed class PhysicsScene : SceneTest
 {
-    public PhysicsScene()
-    {
-        World = new World();
-        World.Scenes.Add("S", _ => { });
-        World.LoadSceneNow(0);
-    }
-
-    public World World { get; }
-
-    public Scene Scene => World.ActiveScene!;
-
     public PhysicsWorld Physics => World.Physics;
 
     public BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger = false, int layer = 0, Transform? parent = null)
     {
-        var obj = Scene.CreateObject(name, parent);
-        obj.Layer = layer;
-        obj.Transform.Position = position;
-        var box = obj.AddComponent<BoxCollider>();
+        var box = Place<BoxCollider>(name, position, layer, parent);
         box.Size = size;
         box.IsTrigger = trigger;
         return box;
@@ -31,10 +18,7 @@ internal sealed class PhysicsScene
 
     public SphereCollider Sphere(string name, Vector3 position, float radius, bool trigger = false, int layer = 0, Transform? parent = null)
     {
-        var obj = Scene.CreateObject(name, parent);
-        obj.Layer = layer;
-        obj.Transform.Position = position;
-        var sphere = obj.AddComponent<SphereCollider>();
+        var sphere = Place<SphereCollider>(name, position, layer, parent);
         sphere.Radius = radius;
         sphere.IsTrigger = trigger;
         return sphere;
@@ -42,9 +26,7 @@ internal sealed class PhysicsScene
 
     public CapsuleCollider Capsule(string name, Vector3 position, float radius, float height, CapsuleAxis axis = CapsuleAxis.Y, bool trigger = false)
     {
-        var obj = Scene.CreateObject(name);
-        obj.Transform.Position = position;
-        var capsule = obj.AddComponent<CapsuleCollider>();
+        var capsule = Place<CapsuleCollider>(name, position, 0, null);
         capsule.Radius = radius;
         capsule.Height = height;
         capsule.Axis = axis;
@@ -52,6 +34,11 @@ internal sealed class PhysicsScene
         return capsule;
     }
 
-    /// <summary>One frame of 20 ms: one physics step at the default step length.</summary>
-    public void Step() => World.RunFrame(0.02f);
+    private T Place<T>(string name, Vector3 position, int layer, Transform? parent) where T : Component, new()
+    {
+        var obj = Scene.CreateObject(name, parent);
+        obj.Layer = layer;
+        obj.Transform.Position = position;
+        return obj.AddComponent<T>();
+    }
 }

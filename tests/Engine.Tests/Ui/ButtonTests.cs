@@ -56,10 +56,10 @@ public class ButtonTests
                 break;
         }
 
-        t.ClickAt(Centre);
+        t.Click(Centre);
 
         Assert.Equal(clicked == "" ? Array.Empty<string>() : new[] { clicked }, clicks);
-        Assert.Equal(clicked != "", t.LogLines.Lines.Any(l => l.StartsWith("clicked ")));
+        Assert.Equal(clicked != "", t.Log.Lines.Any(l => l.StartsWith("clicked ")));
     }
 
     [Fact]
@@ -71,14 +71,14 @@ public class ButtonTests
         var back = t.Canvas("Back", sortOrder: 1);
         t.Button("First", back, new Vector2(100, 100)).AddListener(() => clicks.Add("first"));
         t.Button("Second", back, new Vector2(100, 100)).AddListener(() => clicks.Add("second"));
-        t.ClickAt(Centre);
+        t.Click(Centre);
         var overlay = t.Button("Overlay", front, new Vector2(100, 100));
         overlay.AddListener(() => clicks.Add("overlay"));
-        t.ClickAt(Centre);
+        t.Click(Centre);
         overlay.SceneObject.Parent!.SetActive(false);
-        t.ClickAt(Centre);
+        t.Click(Centre);
         Assert.Equal(new[] { "second", "overlay", "second" }, clicks);
-        Assert.Contains("clicked Front/Overlay", t.LogLines.Lines);
+        Assert.Contains("clicked Front/Overlay", t.Log.Lines);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class ButtonTests
         t.Frames(1);
         Assert.Equal(0, clicks);
 
-        t.ClickAt(new Vector2(640, 360));
+        t.Click(new Vector2(640, 360));
         Assert.Equal(0, clicks);
 
         input.SetPointer(new Vector2(440, 360));
@@ -110,7 +110,7 @@ public class ButtonTests
 
         // A captured pointer steers the view and presses nothing.
         input.PointerCaptured = true;
-        t.ClickAt(new Vector2(440, 360));
+        t.Click(new Vector2(440, 360));
         Assert.Equal(1, clicks);
     }
 
@@ -218,7 +218,7 @@ public class ButtonTests
         button.Click();
         button.Click();
         Assert.Equal(new[] { call, call }, target.Calls);
-        Assert.Empty(t.LogLines.Lines);
+        Assert.Empty(t.Log.Lines);
     }
 
     [Theory]
@@ -245,7 +245,7 @@ public class ButtonTests
         Assert.True(button.Click());
         Assert.Equal(2, listened);
         Assert.Equal(new[] { "Flag(False)", "Flag(False)" }, target.Calls);
-        var line = Assert.Single(t.LogLines.Lines);
+        var line = Assert.Single(t.Log.Lines);
         Assert.StartsWith("'Canvas/B': binding 0 (", line);
         Assert.Contains(reason, line);
         Assert.True(button.Bindings[0].IsBroken);
@@ -264,7 +264,7 @@ public class ButtonTests
         button.Click();
         button.Click();
         Assert.Single(target.Calls);
-        Assert.Contains("skipped, its target is destroyed", Assert.Single(t.LogLines.Lines));
+        Assert.Contains("skipped, its target is destroyed", Assert.Single(t.Log.Lines));
     }
 
     [Fact]
@@ -315,6 +315,6 @@ public class ButtonTests
             "click-button Locked: no active, interactable button of that name ('Canvas/Menu/Locked' is not interactable)",
             "click-button Off: no active, interactable button of that name ('Canvas/Hidden/Off' is inactive)",
             "click-button Nowhere: no active, interactable button of that name (no scene object of that name carries a button)",
-        }, t.LogLines.Lines);
+        }, t.Log.Lines);
     }
 }

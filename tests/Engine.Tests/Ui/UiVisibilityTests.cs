@@ -20,13 +20,13 @@ public class UiVisibilityTests
         Assert.DoesNotContain(w.World.Ui.BuildDrawList().ToArray(), d => d.Image?.SceneObject == button.SceneObject);
         Assert.Null(w.World.Ui.Raycast(new Vector2(640, 360)));
         Assert.Null(w.World.Ui.FindButton("ChangeBtn"));
-        w.ClickAt(new Vector2(640, 360));
+        w.Click(new Vector2(640, 360));
         Assert.Equal(0, clicks);
         Assert.True(button.SceneObject.ActiveSelf && button.Interactable && button.IsClickable);
         Assert.False(UiVisibility.IsShown(button.SceneObject));
 
         UiVisibility.Set(group, true);
-        w.ClickAt(new Vector2(640, 360));
+        w.Click(new Vector2(640, 360));
         Assert.Equal(1, clicks);
         Assert.Same(button, w.World.Ui.FindButton("ChangeBtn"));
     }

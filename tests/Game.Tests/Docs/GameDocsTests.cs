@@ -60,7 +60,7 @@ public sealed class GameDocsTests
     /// <summary>Opens the level as a player would, in the game's own world, and returns the log line of its first frame's merge.</summary>
     private static string MergeLine(int level)
     {
-        GameTestWorld.ResetSlots();
+        HeadlessGameWorld.ResetSlots();
         var content = GameSetup.OpenContent();
         using var world = new World(new WorldOptions { Scenes = content.CreateBuildList() });
         var lines = new List<string>();
@@ -72,13 +72,13 @@ public sealed class GameDocsTests
             world.Prefs.SetInt(GameConfiguration.SelectedLevelKey, level);
             world.LoadSceneNow(GameSetup.GameSceneName);
             // The renderer merges before it draws the level's first frame; headless nothing draws, so the test asks.
-            world.RunFrame(GameTestWorld.FrameTime);
+            world.RunFrame(HeadlessHost.FrameLength);
             world.Rendering.PrepareStatic();
             return lines.Single(l => l.StartsWith("static geometry:", StringComparison.Ordinal));
         }
         finally
         {
-            GameTestWorld.ResetSlots();
+            HeadlessGameWorld.ResetSlots();
         }
     }
 }

@@ -6,47 +6,27 @@ namespace Dezar.Game.Tests;
 [Collection("Game")]
 public sealed class AdScenesTests : IDisposable
 {
-    private readonly World _world;
-    private readonly ScriptedAdBackend _ads = new();
-    private readonly LogRecorder _log;
+    private readonly ContentTestWorld _host = new();
 
-    public AdScenesTests()
-    {
-        GameTestWorld.ResetSlots();
-        _ads.FillAll(AdFill.AtOnce);
-        _world = new World(new WorldOptions { Scenes = GameSetup.OpenContent().CreateBuildList(), Ads = new AdNetworks(_ads) });
-        BuiltinAssetCache.AddTo(_world.Assets);
-        GameConfiguration.Bind(_world.Prefs);
-        _log = new LogRecorder(_world.Log);
-    }
+    public AdScenesTests() => _host.Ads.FillAll(AdFill.AtOnce);
 
-    public void Dispose()
-    {
-        _world.Dispose();
-        GameTestWorld.ResetSlots();
-    }
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-            _world.RunFrame(GameTestWorld.FrameTime);
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_splash_leaves_one_interstitial_mediator_for_the_run_and_menu_and_game_each_hold_a_rewarded_video_mediator()
+    public void TheSplashLeavesOneInterstitialMediatorForTheRunAndMenuAndGameEachHoldARewardedVideoMediator()
     {
-        _world.LoadSceneNow(0);
-        Frames(2);
+        _host.World.LoadSceneNow(0);
+        _host.Frames(2);
         var mediator = VarnelAds._instance;
         Assert.True(mediator.IsLive());
 
         foreach (var scene in new[] { "MainMenu", "GamePlay", "MainMenu", "GamePlay" })
         {
-            _world.LoadSceneNow(scene);
-            Frames(2);
+            _host.World.LoadSceneNow(scene);
+            _host.Frames(2);
             Assert.Same(mediator, VarnelAds._instance);
-            Assert.Single(_world.FindAll<VarnelAds>());
-            Assert.Single(_world.FindAll<FacebookInterstitial>());
+            Assert.Single(_host.World.FindAll<VarnelAds>());
+            Assert.Single(_host.World.FindAll<FacebookInterstitial>());
             var video = RewardedVideo.instance;
             Assert.True(video.IsLive());
             Assert.Equal(scene, video.SceneObject.Scene!.Name);
@@ -56,19 +36,19 @@ public sealed class AdScenesTests : IDisposable
     }
 
     [Fact]
-    public void The_test_bench_shows_each_network_it_is_asked_for_and_its_next_button_opens_the_game_scene()
+    public void TheTestBenchShowsEachNetworkItIsAskedForAndItsNextButtonOpensTheGameScene()
     {
-        _world.LoadSceneNow("AdsTest");
-        Frames(2);
+        _host.World.LoadSceneNow("AdsTest");
+        _host.Frames(2);
 
         foreach (var button in new[] { "admob_interstitial", "fb_interstitial", "unity_interstitial", "unity_rewarded", "fb_rewarded", "admob_rewarded" })
         {
-            Assert.True(_world.Ui.ClickButtonByName(button), button);
-            Frames(1);
-            for (var i = 0; i < 400 && _world.Ads.IsShowing; i++)
-                Frames(1);
+            Assert.True(_host.World.Ui.ClickButtonByName(button), button);
+            _host.Frames(1);
+            for (var i = 0; i < 400 && _host.World.Ads.IsShowing; i++)
+                _host.Frames(1);
             // What the network reported on closing reaches the mediators in the next frame.
-            Frames(1);
+            _host.Frames(1);
         }
 
         Assert.Equal(new[]
@@ -79,13 +59,13 @@ public sealed class AdScenesTests : IDisposable
             (AdNetworkKind.Vendor, AdFormat.RewardedVideo),
             (AdNetworkKind.Audience, AdFormat.RewardedVideo),
             (AdNetworkKind.MobileAds, AdFormat.RewardedVideo),
-        }, _ads.Shown);
-        Assert.Equal(3, _log.Count("===Rewarded Video Completed Successfully==="));
-        Assert.Equal("Video Completed", _world.FindObject("UnityVideoMsg")!.GetComponent<Text>()!.Value);
+        }, _host.Ads.Shown);
+        Assert.Equal(3, _host.Log.Count("===Rewarded Video Completed Successfully==="));
+        Assert.Equal("Video Completed", _host.World.FindObject("UnityVideoMsg")!.GetComponent<Text>()!.Value);
 
-        Assert.True(_world.Ui.ClickButtonByName("loadNext"));
-        Frames(1);
-        Assert.Equal("GamePlay", _world.ActiveSceneName);
-        Assert.Equal(2, _world.ActiveScene!.BuildIndex);
+        Assert.True(_host.World.Ui.ClickButtonByName("loadNext"));
+        _host.Frames(1);
+        Assert.Equal("GamePlay", _host.World.ActiveSceneName);
+        Assert.Equal(2, _host.World.ActiveScene!.BuildIndex);
     }
 }

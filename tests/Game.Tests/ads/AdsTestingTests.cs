@@ -30,7 +30,7 @@ public sealed class AdsTestingTests
     }
 
     [Fact]
-    public void After_the_audience_interstitial_button_a_later_panel_can_only_show_the_audience_network()
+    public void AfterTheAudienceInterstitialButtonALaterPanelCanOnlyShowTheAudienceNetwork()
     {
         using var b = new Bench(a => a.FillAll(AdFill.AtOnce));
 
@@ -44,7 +44,7 @@ public sealed class AdsTestingTests
     }
 
     [Fact]
-    public void The_mobile_rewarded_button_with_no_mobile_video_logs_not_loaded_even_with_another_network_ready()
+    public void TheMobileRewardedButtonWithNoMobileVideoLogsNotLoadedEvenWithAnotherNetworkReady()
     {
         using var b = new Bench(a => a.Vendor.Fill = AdFill.AtOnce);
 
@@ -55,7 +55,7 @@ public sealed class AdsTestingTests
     }
 
     [Fact]
-    public void A_mobile_reward_writes_Video_Completed_on_the_bench_and_is_granted_by_the_mediator_too()
+    public void AMobileRewardWritesVideoCompletedOnTheBenchAndIsGrantedByTheMediatorToo()
     {
         using var b = new Bench(a => a.MobileAds.Fill = AdFill.AtOnce);
 
@@ -68,7 +68,7 @@ public sealed class AdsTestingTests
     }
 
     [Fact]
-    public void The_next_button_loads_build_index_2()
+    public void TheNextButtonLoadsBuildIndex2()
     {
         using var b = new Bench(_ => { });
 

@@ -27,7 +27,7 @@ public sealed class InterstitialTests
     }
 
     [Fact]
-    public void The_order_is_mobile_then_audience_then_vendor_and_each_serves_in_turn_as_the_others_are_used()
+    public void TheOrderIsMobileThenAudienceThenVendorAndEachServesInTurnAsTheOthersAreUsed()
     {
         var (w, ads) = Game(a => a.FillAll(AdFill.AtOnce));
         using var _ = w;
@@ -53,7 +53,7 @@ public sealed class InterstitialTests
     }
 
     [Fact]
-    public void With_nothing_ready_nothing_shows_and_nothing_is_logged()
+    public void WithNothingReadyNothingShowsAndNothingIsLogged()
     {
         var (w, ads) = Game(a => a.Vendor.Fill = AdFill.Never);
         using var _ = w;
@@ -67,7 +67,7 @@ public sealed class InterstitialTests
     }
 
     [Fact]
-    public void Showing_the_audience_interstitial_when_none_is_loaded_logs_so_and_shows_nothing()
+    public void ShowingTheAudienceInterstitialWhenNoneIsLoadedLogsSoAndShowsNothing()
     {
         var (w, _) = Game(a => a.Audience.Fill = AdFill.After(5f));
         using var __ = w;
@@ -79,7 +79,7 @@ public sealed class InterstitialTests
     }
 
     [Fact]
-    public void The_game_over_panel_asks_for_an_interstitial_a_second_after_it_opens()
+    public void TheGameOverPanelAsksForAnInterstitialASecondAfterItOpens()
     {
         var (w, _) = Game(a => a.MobileAds.Fill = AdFill.AtOnce);
         using var __ = w;
@@ -95,7 +95,7 @@ public sealed class InterstitialTests
     }
 
     [Fact]
-    public void A_panel_with_the_panel_call_asks_half_a_second_after_each_opening_and_not_when_closed_sooner()
+    public void APanelWithThePanelCallAsksHalfASecondAfterEachOpeningAndNotWhenClosedSooner()
     {
         var (w, ads) = Game(a => a.FillAll(AdFill.AtOnce));
         using var _ = w;
@@ -125,7 +125,7 @@ public sealed class InterstitialTests
     }
 
     [Fact]
-    public void One_mediator_lives_for_the_run_and_a_later_copy_leaves_it_in_charge()
+    public void OneMediatorLivesForTheRunAndALaterCopyLeavesItInCharge()
     {
         var (w, ads) = Game(a => { });
         using var _ = w;
@@ -146,7 +146,7 @@ public sealed class InterstitialTests
     }
 
     [Fact]
-    public void Asking_while_an_ad_already_shows_spends_no_network_ad()
+    public void AskingWhileAnAdAlreadyShowsSpendsNoNetworkAd()
     {
         var (w, ads) = Game(a => a.FillAll(AdFill.AtOnce));
         using var _ = w;

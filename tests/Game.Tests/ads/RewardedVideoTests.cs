@@ -44,7 +44,7 @@ public sealed class RewardedVideoTests
     [InlineData(false, true, true, AdNetworkKind.Audience, "Facebook rewarded shown")]
     [InlineData(false, false, true, AdNetworkKind.MobileAds, "Admob rewarded shown")]
     [InlineData(true, false, false, AdNetworkKind.Vendor, "Unity rewarded shown")]
-    public void With_every_network_ready_the_first_switched_on_in_the_order_vendor_audience_mobile_shows(
+    public void WithEveryNetworkReadyTheFirstSwitchedOnInTheOrderVendorAudienceMobileShows(
         bool unity, bool facebook, bool admob, AdNetworkKind expected, string line)
     {
         var (w, video) = Game(a => a.FillAll(AdFill.AtOnce), unity, facebook, admob);
@@ -57,7 +57,7 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
-    public void With_no_network_ready_or_every_ready_one_switched_off_one_line_is_logged_and_nothing_shows()
+    public void WithNoNetworkReadyOrEveryReadyOneSwitchedOffOneLineIsLoggedAndNothingShows()
     {
         var (w, video) = Game(a => a.Vendor.Fill = AdFill.AtOnce, unity: false);
         using var _ = w;
@@ -71,7 +71,7 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
-    public void A_revive_video_pauses_the_game_while_it_shows_then_revives_the_player_and_clears_the_flag()
+    public void AReviveVideoPausesTheGameWhileItShowsThenRevivesThePlayerAndClearsTheFlag()
     {
         var (w, _) = Game(a => a.Vendor.Fill = AdFill.After(1f));
         using var __ = w;
@@ -102,7 +102,7 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
-    public void An_audience_video_closed_after_two_seconds_still_grants()
+    public void AnAudienceVideoClosedAfterTwoSecondsStillGrants()
     {
         var (w, video) = Game(a =>
         {
@@ -125,7 +125,7 @@ public sealed class RewardedVideoTests
     [Theory]
     [InlineData(AdNetworkKind.Vendor)]
     [InlineData(AdNetworkKind.MobileAds)]
-    public void A_skipped_vendor_or_mobile_video_grants_nothing_and_shows_no_message(AdNetworkKind network)
+    public void ASkippedVendorOrMobileVideoGrantsNothingAndShowsNoMessage(AdNetworkKind network)
     {
         var (w, _) = Game(a =>
         {
@@ -149,7 +149,7 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
-    public void A_second_request_after_the_audience_video_was_shown_skips_it_whatever_its_switch_says()
+    public void ASecondRequestAfterTheAudienceVideoWasShownSkipsItWhateverItsSwitchSays()
     {
         var (w, video) = Game(a => a.Audience.Fill = AdFill.AtOnce);
         using var _ = w;
@@ -167,7 +167,7 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
-    public void The_mobile_video_grants_on_its_rewarded_event_only_and_logs_every_event()
+    public void TheMobileVideoGrantsOnItsRewardedEventOnlyAndLogsEveryEvent()
     {
         var (w, video) = Game(a => a.MobileAds.Fill = AdFill.AtOnce);
         using var _ = w;
@@ -189,7 +189,7 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
-    public void Load_failures_only_log_and_nothing_is_retried()
+    public void LoadFailuresOnlyLogAndNothingIsRetried()
     {
         var (w, video) = Game(a =>
         {
@@ -206,7 +206,7 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
-    public void A_reward_with_no_screen_to_pay_it_stays_pending_under_Rewarded()
+    public void ARewardWithNoScreenToPayItStaysPendingUnderRewarded()
     {
         using var w = new FrontEndTestWorld();
         w.Ads.Vendor.Fill = AdFill.AtOnce;
@@ -222,7 +222,7 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
-    public void A_reward_while_the_level_selection_is_open_pays_its_coins_says_so_and_leaves_Rewarded_at_1()
+    public void ARewardWhileTheLevelSelectionIsOpenPaysItsCoinsSaysSoAndLeavesRewardedAt1()
     {
         using var w = new FrontEndTestWorld();
         w.Ads.Vendor.Fill = AdFill.AtOnce;
@@ -242,7 +242,7 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
-    public void Network_callbacks_from_another_thread_reach_the_component_on_the_main_thread_in_the_next_frame()
+    public void NetworkCallbacksFromAnotherThreadReachTheComponentOnTheMainThreadInTheNextFrame()
     {
         using var w = new GameTestWorld();
         w.Ads.Audience.Fill = AdFill.After(0.5f);

@@ -33,7 +33,7 @@ public sealed class PlayerSettingsTests
     [InlineData(0, 0.25f, 0.06f)]
     [InlineData(100, 4f, 0f)]
     [InlineData(180, 4f, 0f)]
-    public void The_brightness_key_sets_the_pictures_light_and_black_point(int? stored, float brightness, float blackLevel)
+    public void TheBrightnessKeySetsThePicturesLightAndBlackPoint(int? stored, float brightness, float blackLevel)
     {
         var w = new GameTestWorld();
         using var _ = w;
@@ -49,7 +49,7 @@ public sealed class PlayerSettingsTests
     [InlineData(0, 0f)]
     [InlineData(1, 1f)]
     [InlineData(3, 1f)]
-    public void Grain_vignette_and_faded_colour_come_with_every_render_quality_but_the_lowest(int? quality, float film)
+    public void GrainVignetteAndFadedColourComeWithEveryRenderQualityButTheLowest(int? quality, float film)
     {
         var w = new GameTestWorld();
         using var _ = w;
@@ -61,7 +61,7 @@ public sealed class PlayerSettingsTests
     }
 
     [Fact]
-    public void The_first_launch_asks_for_the_brightness_and_stores_it_once_set()
+    public void TheFirstLaunchAsksForTheBrightnessAndStoresItOnceSet()
     {
         var (w, s) = Menu();
         using var _ = w;
@@ -80,7 +80,7 @@ public sealed class PlayerSettingsTests
     }
 
     [Fact]
-    public void Calibration_done_at_once_keeps_the_designed_brightness_and_stores_it()
+    public void CalibrationDoneAtOnceKeepsTheDesignedBrightnessAndStoresIt()
     {
         var (w, s) = Menu();
         using var _ = w;
@@ -97,7 +97,7 @@ public sealed class PlayerSettingsTests
     [InlineData("brightness", "Brightness", 55, 60)]
     [InlineData("sensitivity", "MouseSensitivity", 55, 60)]
     [InlineData("fov", "FieldOfView", 70, 75)]
-    public void Each_setting_is_stored_under_its_own_key_and_applied_at_once(string setting, string key, int first, int second)
+    public void EachSettingIsStoredUnderItsOwnKeyAndAppliedAtOnce(string setting, string key, int first, int second)
     {
         var (w, s) = Menu(p => p.SetInt("Brightness", 50));
         using var _ = w;
@@ -148,7 +148,7 @@ public sealed class PlayerSettingsTests
             .Where(k => k != except).Select(k => $"{k}={(prefs.HasKey(k) ? prefs.GetInt(k) : -1)}"));
 
     [Fact]
-    public void The_look_settings_reach_the_controller_and_camera_as_they_change()
+    public void TheLookSettingsReachTheControllerAndCameraAsTheyChange()
     {
         using var w = new GameTestWorld().Start();
         var camera = w.Scene.CreateObject("Cam", w.Player.Transform).AddComponent<Camera>();

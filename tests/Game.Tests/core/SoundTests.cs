@@ -27,7 +27,7 @@ public sealed class SoundTests
     [InlineData(null, null, (SoundType)16, "")]
     [InlineData(null, null, (SoundType)(-1), "")]
     [InlineData(null, null, SoundType.Code, "Effects:Code")]
-    public void Sounds_play_on_their_source_only_while_their_kind_is_switched_on(int? music, int? sound, SoundType type, string expected)
+    public void SoundsPlayOnTheirSourceOnlyWhileTheirKindIsSwitchedOn(int? music, int? sound, SoundType type, string expected)
     {
         using var w = Started(music, sound);
 
@@ -37,7 +37,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void The_game_scene_starts_its_music_and_one_effect_cuts_off_the_other()
+    public void TheGameSceneStartsItsMusicAndOneEffectCutsOffTheOther()
     {
         using var w = new GameTestWorld();
         w.Start();
@@ -76,7 +76,7 @@ public sealed class SoundTests
     [InlineData(1, null, "MusicOnBtn,SoundOffBtn", false)]
     [InlineData(null, 1, "MusicOffBtn,SoundOnBtn", true)]
     [InlineData(5, 5, "MusicOnBtn,SoundOnBtn", false)]
-    public void Settings_show_the_buttons_and_the_music_that_the_keys_say(int? music, int? sound, string shown, bool musicPlays)
+    public void SettingsShowTheButtonsAndTheMusicThatTheKeysSay(int? music, int? sound, string shown, bool musicPlays)
     {
         using var w = Started(music, sound);
         w.Sound.StopSounds(SoundType.BG_sound);
@@ -88,7 +88,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void Switching_effects_off_is_silent_and_switching_them_on_is_heard()
+    public void SwitchingEffectsOffIsSilentAndSwitchingThemOnIsHeard()
     {
         using var w = Started();
         var settings = BuildSettings(w);
@@ -106,7 +106,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void Switching_music_off_and_on_stores_the_key_swaps_the_buttons_and_clicks()
+    public void SwitchingMusicOffAndOnStoresTheKeySwapsTheButtonsAndClicks()
     {
         using var w = Started();
         var settings = BuildSettings(w);
@@ -125,7 +125,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void The_key_accessors_read_0_and_a_blank_string_for_unwritten_keys()
+    public void TheKeyAccessorsRead0AndABlankStringForUnwrittenKeys()
     {
         using var w = new GameTestWorld();
         Assert.Equal(0, GameConfiguration.GetIntegerKeyValue(GameConfiguration.CoinsKey));

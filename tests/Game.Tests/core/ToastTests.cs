@@ -5,7 +5,7 @@ namespace Dezar.Game.Tests;
 [Collection("Game")]
 public sealed class ToastTests : IDisposable
 {
-    private readonly World _world;
+    private readonly ContentTestWorld _host;
 
     public ToastTests()
     {
@@ -15,60 +15,54 @@ public sealed class ToastTests : IDisposable
             { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ],
                              "children": [ { "template": "Toast" } ] } ] }
             """);
-        _world = new World(new WorldOptions { Scenes = library.CreateBuildList() });
-        _world.LoadSceneNow(0);
-        _world.RunFrame(GameTestWorld.FrameTime);
-        Toast = _world.FindFirst<Toast>()!;
+        _host = new ContentTestWorld(library);
+        _host.World.LoadSceneNow(0);
+        _host.Frames();
+        Toast = _host.World.FindFirst<Toast>()!;
     }
 
     private Toast Toast { get; }
 
     private SceneObject Panel => Toast.panel!;
 
-    public void Dispose() => _world.Dispose();
-
-    private void Seconds(float seconds)
-    {
-        for (var i = 0; i < (int)MathF.Round(seconds / GameTestWorld.FrameTime); i++)
-            _world.RunFrame(GameTestWorld.FrameTime);
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void A_message_shows_for_its_time_on_the_real_clock_even_while_the_game_is_paused()
+    public void AMessageShowsForItsTimeOnTheRealClockEvenWhileTheGameIsPaused()
     {
         Assert.False(Panel.ActiveSelf);
-        _world.Clock.TimeScale = 0f;
+        _host.World.Clock.TimeScale = 0f;
 
         Toast.Show("Hall key taken");
         Assert.True(Panel.ActiveSelf);
         Assert.Equal("Hall key taken", Toast.message!.Value);
-        Seconds(2.9f);
+        _host.Seconds(2.9f);
         Assert.Equal("Hall key taken", Toast.Current);
-        Seconds(0.2f);
+        _host.Seconds(0.2f);
 
         Assert.False(Panel.ActiveSelf);
         Assert.Equal("", Toast.Current);
     }
 
     [Fact]
-    public void The_platforms_notices_show_and_a_newer_one_replaces_the_older_and_starts_the_time_again()
+    public void ThePlatformsNoticesShowAndANewerOneReplacesTheOlderAndStartsTheTimeAgain()
     {
-        _world.Services.PostNotice("Invitation copied");
-        Seconds(2f);
-        _world.Services.PostNotice(ApplicationServices.PageNotOpenedNotice);
-        Seconds(2f);
+        _host.World.Services.PostNotice("Invitation copied");
+        _host.Seconds(2f);
+        _host.World.Services.PostNotice(LinkOpener.PageNotOpenedNotice);
+        _host.Seconds(2f);
 
-        Assert.Equal(ApplicationServices.PageNotOpenedNotice, Toast.Current);
-        Seconds(1.1f);
+        Assert.Equal(LinkOpener.PageNotOpenedNotice, Toast.Current);
+        _host.Seconds(1.1f);
         Assert.False(Panel.ActiveSelf);
     }
 
     [Fact]
-    public void A_toast_that_is_not_asked_to_shows_no_notices_and_an_inactive_one_stops_listening()
+    public void AToastThatIsNotAskedToShowsNoNoticesAndAnInactiveOneStopsListening()
     {
         Toast.SceneObject.SetActive(false);
-        var log = new LogRecorder(_world.Log);
-        _world.Services.PostNotice("Invitation copied");
+        var log = new LogRecorder(_host.World.Log);
+        _host.World.Services.PostNotice("Invitation copied");
         Assert.Equal("", Toast.Current);
         Assert.Contains("notice with no toast to show it: Invitation copied", log.Lines);
     }

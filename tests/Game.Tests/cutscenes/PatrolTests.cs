@@ -73,7 +73,7 @@ public sealed class PatrolTests
     [InlineData(1, -1)]
     [InlineData(2, 0)]
     [InlineData(3, 1)]
-    public void The_walker_passes_its_waypoints_at_speed_and_halts_by_the_one_before_the_last(int count, int haltsBy)
+    public void TheWalkerPassesItsWaypointsAtSpeedAndHaltsByTheOneBeforeTheLast(int count, int haltsBy)
     {
         using var intro = Walking(Route.Take(count).ToArray());
         var (w, agent) = (intro.W, intro.Agent);
@@ -109,7 +109,7 @@ public sealed class PatrolTests
     }
 
     [Fact]
-    public void A_door_with_an_animator_on_the_way_opens_and_the_walker_walks_on()
+    public void ADoorWithAnAnimatorOnTheWayOpensAndTheWalkerWalksOn()
     {
         using var intro = Walking(Straight, "Door", volumeAnimator: true);
         var w = intro.W;
@@ -127,7 +127,7 @@ public sealed class PatrolTests
     }
 
     [Fact]
-    public void A_door_without_an_animator_hands_over_and_the_walker_is_gone_a_second_later_as_play_begins()
+    public void ADoorWithoutAnAnimatorHandsOverAndTheWalkerIsGoneASecondLaterAsPlayBegins()
     {
         using var intro = Walking(Straight, "Door");
         var w = intro.W;
@@ -150,7 +150,7 @@ public sealed class PatrolTests
     }
 
     [Fact]
-    public void The_destination_fades_in_and_a_second_later_swaps_the_outside_camera_for_the_actor()
+    public void TheDestinationFadesInAndASecondLaterSwapsTheOutsideCameraForTheActor()
     {
         using var intro = Walking(Straight, "Destination");
         var w = intro.W;

@@ -30,7 +30,7 @@ public sealed class EnemyAiTests
     [InlineData(false, true)]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void A_called_enemy_walks_to_its_event_waits_5_s_drops_its_trap_and_vanishes(bool calledByDoor, bool canDropTrap)
+    public void ACalledEnemyWalksToItsEventWaits5SecondsDropsItsTrapAndVanishes(bool calledByDoor, bool canDropTrap)
     {
         using var w = Hunting();
         w.PlacePlayer(new Vector3(-18, 0, -8));
@@ -71,7 +71,7 @@ public sealed class EnemyAiTests
     }
 
     [Fact]
-    public void A_scan_finds_the_player_in_range_and_the_enemy_follows_until_the_player_hides()
+    public void AScanFindsThePlayerInRangeAndTheEnemyFollowsUntilThePlayerHides()
     {
         using var w = Hunting();
         // The event lies beyond the player, so that the enemy stays in scanning range on its way.
@@ -121,7 +121,7 @@ public sealed class EnemyAiTests
     [Theory]
     [InlineData(15, false)]
     [InlineData(16, true)]
-    public void The_enemy_follows_only_while_the_path_is_shorter_than_its_range(int distanceRange, bool follows)
+    public void TheEnemyFollowsOnlyWhileThePathIsShorterThanItsRange(int distanceRange, bool follows)
     {
         using var w = Hunting();
         var ai = StandingBeforePlayer(w, 15f, distanceRange);
@@ -134,7 +134,7 @@ public sealed class EnemyAiTests
     [Theory]
     [InlineData(2.0f, true)]
     [InlineData(2.01f, false)]
-    public void The_enemy_attacks_at_its_stopping_distance_and_chases_beyond(float distance, bool attacks)
+    public void TheEnemyAttacksAtItsStoppingDistanceAndChasesBeyond(float distance, bool attacks)
     {
         using var w = Hunting(stoppingDistance: 2f);
         var ai = StandingBeforePlayer(w, distance, 15);
@@ -146,7 +146,7 @@ public sealed class EnemyAiTests
     [Theory]
     [InlineData(5.0f, 70)]
     [InlineData(5.01f, 100)]
-    public void An_attack_needs_the_player_within_5_and_one_that_ends_there_attacks_no_more(float distance, int healthAfter)
+    public void AnAttackNeedsThePlayerWithin5AndOneThatEndsThereAttacksNoMore(float distance, int healthAfter)
     {
         using var w = Hunting(stoppingDistance: 6f);
         var ai = StandingBeforePlayer(w, distance, 15);
@@ -162,7 +162,7 @@ public sealed class EnemyAiTests
     }
 
     [Fact]
-    public void A_player_in_reach_loses_30_at_half_a_second_and_every_2_s_and_dies_on_the_fourth_hit()
+    public void APlayerInReachLoses30AtHalfASecondAndEvery2SecondsAndDiesOnTheFourthHit()
     {
         using var w = Hunting(stoppingDistance: 2f);
         var ai = StandingBeforePlayer(w, 1f, 15);
@@ -180,7 +180,7 @@ public sealed class EnemyAiTests
     }
 
     [Fact]
-    public void Stepping_out_of_reach_and_back_between_hits_never_starts_a_second_attack_alongside_the_first()
+    public void SteppingOutOfReachAndBackBetweenHitsNeverStartsASecondAttackAlongsideTheFirst()
     {
         using var w = Hunting(stoppingDistance: 2f);
         var ai = StandingBeforePlayer(w, 1f, 15);
@@ -199,7 +199,7 @@ public sealed class EnemyAiTests
     }
 
     [Fact]
-    public void A_stunned_enemy_vanishes_1_s_after_the_shot_and_is_back_10_s_after_it_following_again()
+    public void AStunnedEnemyVanishes1SecondAfterTheShotAndIsBack10SecondsAfterItFollowingAgain()
     {
         using var w = Hunting(stoppingDistance: 2f);
         var ai = StandingBeforePlayer(w, 1f, 15);
@@ -225,7 +225,7 @@ public sealed class EnemyAiTests
     }
 
     [Fact]
-    public void A_waiting_time_that_is_not_whole_waits_for_ever()
+    public void AWaitingTimeThatIsNotWholeWaitsForEver()
     {
         using var w = Hunting();
         w.PlacePlayer(new Vector3(-18, 0, -8));
@@ -241,7 +241,7 @@ public sealed class EnemyAiTests
     }
 
     [Fact]
-    public void An_event_off_the_navigation_mesh_keeps_the_enemy_heading_there()
+    public void AnEventOffTheNavigationMeshKeepsTheEnemyHeadingThere()
     {
         using var w = Hunting();
         w.PlacePlayer(new Vector3(-18, 0, -8));
@@ -257,7 +257,7 @@ public sealed class EnemyAiTests
     }
 
     [Fact]
-    public void Not_activated_the_enemy_stands_and_never_heads_anywhere()
+    public void NotActivatedTheEnemyStandsAndNeverHeadsAnywhere()
     {
         using var w = Hunting();
         w.PlacePlayer(new Vector3(-18, 0, -8));
@@ -280,7 +280,7 @@ public sealed class EnemyAiTests
     [InlineData("in reach", 0f, 1f, 0.1f)]
     [InlineData("giving up", 0.3f, null, 0f)]
     [InlineData("path pending", 0.3f, null, 0f)]
-    public void The_blend_moves_towards_the_pose_of_its_situation_at_its_damping(string situation, float before, float? towards, float damping)
+    public void TheBlendMovesTowardsThePoseOfItsSituationAtItsDamping(string situation, float before, float? towards, float damping)
     {
         using var w = Hunting(stoppingDistance: 2f);
         w.PlacePlayer(new Vector3(-18, 0, -8));

@@ -39,7 +39,7 @@ public sealed class EnemyWarningsTests
     }
 
     [Fact]
-    public void Her_steps_the_heartbeat_and_the_sting_come_well_before_her_first_blow_and_she_stops_to_look()
+    public void HerStepsTheHeartbeatAndTheStingComeWellBeforeHerFirstBlowAndSheStopsToLook()
     {
         var (w, warnings) = Hunting();
         using var _ = w;
@@ -86,11 +86,11 @@ public sealed class EnemyWarningsTests
     [InlineData(9.25f, 0.25f)]
     [InlineData(2.5f, 1f)]
     [InlineData(1f, 1f)]
-    public void Dread_rises_as_the_square_of_her_closeness(float distance, float dread) =>
+    public void DreadRisesAsTheSquareOfHerCloseness(float distance, float dread) =>
         Assert.Equal(dread, EnemyWarnings.DreadAt(distance, 2.5f, 16f), 3);
 
     [Fact]
-    public void With_effects_switched_off_she_is_silent()
+    public void WithEffectsSwitchedOffSheIsSilent()
     {
         var (w, warnings) = Hunting();
         using var _ = w;

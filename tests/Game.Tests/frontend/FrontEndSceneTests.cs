@@ -9,36 +9,11 @@ public sealed class FrontEndSceneTests : IDisposable
 {
     private static readonly string[] UnusedMenuFields = { "soundBtn", "vibrationBtn", "buttonClickSoundObj" };
 
-    private readonly World _world;
-    private readonly LogRecorder _log;
-    private readonly List<string> _music = new();
+    private readonly ContentTestWorld _host = new();
 
-    public FrontEndSceneTests()
-    {
-        GameTestWorld.ResetSlots();
-        var library = GameSetup.OpenContent();
-        _world = new World(new WorldOptions { Scenes = library.CreateBuildList() });
-        BuiltinAssetCache.AddTo(_world.Assets);
-        GameConfiguration.Bind(_world.Prefs);
-        _log = new LogRecorder(_world.Log);
-        _world.Audio.Played += (source, clip) =>
-        {
-            if (source.Name == "BGAudioSource")
-                _music.Add(clip.Name);
-        };
-    }
+    public void Dispose() => _host.Dispose();
 
-    public void Dispose()
-    {
-        _world.Dispose();
-        GameTestWorld.ResetSlots();
-    }
-
-    private void Seconds(float seconds)
-    {
-        for (var i = 0; i < (int)MathF.Round(seconds / GameTestWorld.FrameTime); i++)
-            _world.RunFrame(GameTestWorld.FrameTime);
-    }
+    private IEnumerable<string> Music => _host.Played.Where(p => p.Source == "BGAudioSource").Select(p => p.Clip);
 
     private static void AssertBoundAndNamed(object component, IEnumerable<string> skip)
     {
@@ -55,69 +30,69 @@ public sealed class FrontEndSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_splash_shows_its_title_and_checklist_and_opens_the_menu_after_four_seconds()
+    public void TheSplashShowsItsTitleAndChecklistAndOpensTheMenuAfterFourSeconds()
     {
-        _world.LoadSceneNow(0);
-        var splash = _world.FindFirst<SplashScreen>()!;
-        var checklist = _world.FindFirst<_CheckForList>()!;
+        _host.World.LoadSceneNow(0);
+        var splash = _host.World.FindFirst<SplashScreen>()!;
+        var checklist = _host.World.FindFirst<_CheckForList>()!;
         AssertBoundAndNamed(checklist, Array.Empty<string>());
         Assert.Equal(3.5f, splash.SceneTime);
         Assert.False(splash.Splash!.Enabled);
         Assert.NotEmpty(splash.Splash.Clip!.Tracks);
         Assert.Same(checklist.splashPanel, splash.Splash.SceneObject);
         Assert.True(checklist.splashPanel!.ActiveSelf);
-        Assert.Equal("Escape from Dezar", _world.FindObject("Title")!.GetComponent<Text>()!.Value);
-        var clear = _world.FindFirst<Camera>()!.ClearColor;
+        Assert.Equal("Escape from Dezar", _host.World.FindObject("Title")!.GetComponent<Text>()!.Value);
+        var clear = _host.World.FindFirst<Camera>()!.ClearColor;
         Assert.True(clear.R + clear.G + clear.B < 0.1f);
 
-        Seconds(0.52f);
+        _host.Seconds(0.52f);
         Assert.True(splash.Splash.Enabled);
-        Assert.True(_world.Ui.ClickButtonByName("yes"));
+        Assert.True(_host.World.Ui.ClickButtonByName("yes"));
         Assert.True(checklist.checkForListPanel!.ActiveSelf);
-        Assert.True(_world.Ui.ClickButtonByName("okay"));
+        Assert.True(_host.World.Ui.ClickButtonByName("okay"));
         Assert.False(checklist.ParentPanel!.ActiveSelf);
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("skipped", StringComparison.Ordinal));
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Contains("skipped", StringComparison.Ordinal));
 
-        Seconds(3.46f);
-        Assert.Equal("Splash", _world.ActiveSceneName);
-        Seconds(0.04f);
-        Assert.Equal("MainMenu", _world.ActiveSceneName);
+        _host.Seconds(3.46f);
+        Assert.Equal("Splash", _host.World.ActiveSceneName);
+        _host.Seconds(0.04f);
+        Assert.Equal("MainMenu", _host.World.ActiveSceneName);
     }
 
     [Fact]
-    public void The_menu_binds_every_field_and_plays_its_music_when_it_opens()
+    public void TheMenuBindsEveryFieldAndPlaysItsMusicWhenItOpens()
     {
-        _world.LoadSceneNow("MainMenu");
-        Seconds(0.02f);
+        _host.World.LoadSceneNow("MainMenu");
+        _host.Seconds(0.02f);
         var menu = MainMenuController.instance!;
         AssertBoundAndNamed(menu, UnusedMenuFields);
-        AssertBoundAndNamed(_world.FindFirst<Settings>()!, Array.Empty<string>());
-        Assert.True(ApplicationServices.TryParseWebAddress(menu.privacyLink, out _));
-        Assert.True(ApplicationServices.TryParseWebAddress(menu.moreGamesLink, out _));
+        AssertBoundAndNamed(_host.World.FindFirst<Settings>()!, Array.Empty<string>());
+        Assert.True(LinkOpener.TryParseWebAddress(menu.privacyLink, out _));
+        Assert.True(LinkOpener.TryParseWebAddress(menu.moreGamesLink, out _));
         foreach (var close in new[] { menu.privacyNoBtn, menu.rateNoBtn, menu.moreGameNoBtn, menu.settingCloseBtn, menu.exitNoBtn, menu.msgOkBtn })
         {
             var panel = close!.SceneObject.Parent!.Parent!;
             Assert.EndsWith("Panel", panel.Name);
             Assert.False(panel.ActiveSelf);
         }
-        var sound = _world.FindFirst<SoundManager>()!;
+        var sound = _host.World.FindFirst<SoundManager>()!;
         Assert.Equal(("music_eerie", "button_click"), (sound.BGSound!.Name, sound.btnClickSound!.Name));
-        Assert.Equal(new[] { "music_eerie" }, _music);
+        Assert.Equal(new[] { "music_eerie" }, Music);
     }
 
     [Fact]
-    public void Settings_switch_the_music_and_sound_through_the_scenes_bindings()
+    public void SettingsSwitchTheMusicAndSoundThroughTheScenesBindings()
     {
-        _world.LoadSceneNow("MainMenu");
-        Seconds(0.02f);
-        Assert.True(_world.Ui.ClickButtonByName("settingsBtn"));
-        Assert.True(_world.Ui.ClickButtonByName("MusicOffBtn"));
-        Assert.True(_world.Ui.ClickButtonByName("SoundOffBtn"));
-        Assert.Equal((1, 1), (_world.Prefs.GetInt("Music"), _world.Prefs.GetInt("Sound")));
-        Assert.True(_world.Ui.ClickButtonByName("MusicOnBtn"));
-        Assert.Equal(0, _world.Prefs.GetInt("Music"));
-        Assert.True(_world.Ui.ClickButtonByName("settingCloseBtn"));
+        _host.World.LoadSceneNow("MainMenu");
+        _host.Seconds(0.02f);
+        Assert.True(_host.World.Ui.ClickButtonByName("settingsBtn"));
+        Assert.True(_host.World.Ui.ClickButtonByName("MusicOffBtn"));
+        Assert.True(_host.World.Ui.ClickButtonByName("SoundOffBtn"));
+        Assert.Equal((1, 1), (_host.World.Prefs.GetInt("Music"), _host.World.Prefs.GetInt("Sound")));
+        Assert.True(_host.World.Ui.ClickButtonByName("MusicOnBtn"));
+        Assert.Equal(0, _host.World.Prefs.GetInt("Music"));
+        Assert.True(_host.World.Ui.ClickButtonByName("settingCloseBtn"));
         Assert.False(MainMenuController.instance!.SettingsPanel!.ActiveSelf);
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("cannot be called", StringComparison.Ordinal));
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Contains("cannot be called", StringComparison.Ordinal));
     }
 }

@@ -20,7 +20,7 @@ public sealed class FrontEndTests
     [InlineData(3.5f, "unanswered")]
     [InlineData(3.5f, "yes")]
     [InlineData(1f, "no")]
-    public void The_splash_enables_its_animation_after_half_a_second_and_loads_the_menu_after_SceneTime_more(float sceneTime, string answer)
+    public void TheSplashEnablesItsAnimationAfterHalfASecondAndLoadsTheMenuAfterSceneTimeMore(float sceneTime, string answer)
     {
         using var w = new FrontEndTestWorld();
         w.StartSplash();
@@ -48,7 +48,7 @@ public sealed class FrontEndTests
     [InlineData(new[] { "yes" }, false, true, true)]
     [InlineData(new[] { "no" }, false, false, false)]
     [InlineData(new[] { "yes", "okay" }, false, false, false)]
-    public void The_checklist_question_and_list_open_and_close_and_the_splash_stays(string[] presses, bool asking, bool list, bool parent)
+    public void TheChecklistQuestionAndListOpenAndCloseAndTheSplashStays(string[] presses, bool asking, bool list, bool parent)
     {
         using var w = new FrontEndTestWorld();
         w.StartSplash();
@@ -65,7 +65,7 @@ public sealed class FrontEndTests
     }
 
     [Fact]
-    public void The_menu_wires_its_buttons_once_each_and_leaves_the_store_button_to_the_scene()
+    public void TheMenuWiresItsButtonsOnceEachAndLeavesTheStoreButtonToTheScene()
     {
         using var w = new FrontEndTestWorld().StartMenu();
         Assert.All(WiredButtons, name => Assert.Equal(1, Field<Button>(w.Menu, name).ListenerCount));
@@ -80,7 +80,7 @@ public sealed class FrontEndTests
     [InlineData("rateUsBtn", "RateUsPanel", "rateNoBtn")]
     [InlineData("moreGamesBtn", "MoreGamesPanel", "moreGameNoBtn")]
     [InlineData("exitBtn", "ExitPanel", "exitNoBtn")]
-    public void A_menu_button_opens_its_panel_and_the_panels_no_button_closes_it_with_a_click_each(string open, string panel, string? close)
+    public void AMenuButtonOpensItsPanelAndThePanelsNoButtonClosesItWithAClickEach(string open, string panel, string? close)
     {
         using var w = new FrontEndTestWorld().StartMenu();
         var target = Field<SceneObject>(w.Menu, panel);
@@ -95,11 +95,11 @@ public sealed class FrontEndTests
         Assert.Equal(2, w.Played.Count(p => p.Clip == "btn_click"));
         Assert.True(w.Menu.MainMenuPanel!.ActiveSelf);
         Assert.Empty(w.Platform.OpenedUrls);
-        Assert.Equal(0, w.Platform.QuitRequests);
+        Assert.False(w.World.Services.QuitRequested);
     }
 
     [Fact]
-    public void The_message_panel_shows_the_latest_text_and_its_OK_closes_the_buttons_grandparent()
+    public void TheMessagePanelShowsTheLatestTextAndItsOKClosesTheButtonsGrandparent()
     {
         using var w = new FrontEndTestWorld().StartMenu();
         var menu = w.Menu;
@@ -118,7 +118,7 @@ public sealed class FrontEndTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_loading_screen_loads_the_game_scene_two_seconds_later_with_or_without_an_interstitial(bool withAds)
+    public void TheLoadingScreenLoadsTheGameSceneTwoSecondsLaterWithOrWithoutAnInterstitial(bool withAds)
     {
         // A mediator with nothing ready: the load keeps its time (a showing ad would pause it).
         using var w = new FrontEndTestWorld().StartMenu();
@@ -138,7 +138,7 @@ public sealed class FrontEndTests
     }
 
     [Fact]
-    public void A_game_scene_name_outside_the_build_list_is_reported_and_the_menu_stays()
+    public void AGameSceneNameOutsideTheBuildListIsReportedAndTheMenuStays()
     {
         using var w = new FrontEndTestWorld().StartMenu();
         w.Menu.GamePlaySceneName = "Nowhere";
@@ -149,7 +149,7 @@ public sealed class FrontEndTests
     }
 
     [Fact]
-    public void With_music_and_sound_off_every_button_works_silently()
+    public void WithMusicAndSoundOffEveryButtonWorksSilently()
     {
         using var w = new FrontEndTestWorld();
         w.World.Prefs.SetInt("Music", 1);
@@ -172,13 +172,13 @@ public sealed class FrontEndTests
         Assert.True(menu.LevelSelectionPanel!.ActiveSelf);
         Assert.False(menu.MsgPanel.ActiveSelf);
         Assert.Equal(3, w.Platform.OpenedUrls.Count);
-        Assert.Equal(1, w.Platform.QuitRequests);
+        Assert.True(w.World.Services.QuitRequested);
     }
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Level_selection_and_store_panels_follow_their_flag_without_a_sound(bool val)
+    public void LevelSelectionAndStorePanelsFollowTheirFlagWithoutASound(bool val)
     {
         using var w = new FrontEndTestWorld().StartMenu();
         w.Menu.LevelSelectionPanel!.SetActive(!val);
@@ -196,7 +196,7 @@ public sealed class FrontEndTests
     [InlineData("privacyBtn", "privacyYesBtn", "PrivacyPanel", FrontEndTestWorld.PrivacyAddress)]
     [InlineData("rateUsBtn", "rateYesBtn", "RateUsPanel", "https://play.google.com/store/apps/details?id=org.escapefromdezar.game")]
     [InlineData("moreGamesBtn", "moreGameYesBtn", "MoreGamesPanel", FrontEndTestWorld.MoreGamesAddress)]
-    public void A_yes_button_closes_its_panel_and_opens_its_address(string open, string yes, string panel, string address)
+    public void AYesButtonClosesItsPanelAndOpensItsAddress(string open, string yes, string panel, string address)
     {
         using var w = new FrontEndTestWorld().StartMenu();
         Field<Button>(w.Menu, open).Click();
@@ -210,7 +210,7 @@ public sealed class FrontEndTests
     [Theory]
     [InlineData("")]
     [InlineData("file:///etc/passwd")]
-    public void A_link_that_is_not_a_web_address_is_refused(string link)
+    public void ALinkThatIsNotAWebAddressIsRefused(string link)
     {
         using var w = new FrontEndTestWorld().StartMenu();
         w.Menu.privacyLink = link;
@@ -223,7 +223,7 @@ public sealed class FrontEndTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Exit_asks_first_shows_an_interstitial_when_there_is_a_mediator_and_yes_quits(bool withAds)
+    public void ExitAsksFirstShowsAnInterstitialWhenThereIsAMediatorAndYesQuits(bool withAds)
     {
         using var w = new FrontEndTestWorld();
         w.Ads.MobileAds.Fill = AdFill.AtOnce;
@@ -238,11 +238,10 @@ public sealed class FrontEndTests
         w.Menu.exitBtn!.Click();
         Assert.True(w.Menu.ExitPanel!.ActiveSelf);
         Assert.Equal(withAds ? 1 : 0, w.Ads.Shown.Count);
-        Assert.Equal(0, w.Platform.QuitRequests);
+        Assert.False(w.World.Services.QuitRequested);
 
         w.Menu.exitYesBtn!.Click();
         Assert.False(w.Menu.ExitPanel.ActiveSelf);
-        Assert.Equal(1, w.Platform.QuitRequests);
         Assert.True(w.World.Services.QuitRequested);
     }
 }

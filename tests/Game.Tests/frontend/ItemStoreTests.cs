@@ -20,7 +20,7 @@ public sealed class ItemStoreTests
     private static bool Shown(SceneObject? obj) => obj!.ActiveSelf;
 
     [Fact]
-    public void A_fresh_store_shows_item_0_with_its_view_and_offers_to_buy_it()
+    public void AFreshStoreShowsItem0WithItsViewAndOffersToBuyIt()
     {
         using var w = StoreOpen(new FrontEndTestWorld());
         var s = w.Store;
@@ -53,7 +53,7 @@ public sealed class ItemStoreTests
     [InlineData(100, 0, 0, 50, 10, 0, 100, 0, 0, false)]
     [InlineData(49, 10, 5, 50, 10, 5, 49, 10, 5, false)]
     [InlineData(50, 10, 4, 50, 10, 5, 50, 10, 4, false)]
-    public void A_purchase_is_made_at_the_exact_price_and_refused_as_a_whole_when_any_balance_is_short(
+    public void APurchaseIsMadeAtTheExactPriceAndRefusedAsAWholeWhenAnyBalanceIsShort(
         int cash, int gold, int gems, int priceCash, int priceGold, int priceGems, int cashAfter, int goldAfter, int gemsAfter, bool bought)
     {
         using var w = StoreOpen(new FrontEndTestWorld { Items = [("Lamp", priceCash, priceGold, priceGems)] }, cash, gold, gems);
@@ -76,7 +76,7 @@ public sealed class ItemStoreTests
     }
 
     [Fact]
-    public void Next_and_previous_wrap_round_and_the_stored_item_is_only_written_by_buying_or_selecting()
+    public void NextAndPreviousWrapRoundAndTheStoredItemIsOnlyWrittenByBuyingOrSelecting()
     {
         using var w = StoreOpen(new FrontEndTestWorld());
         var s = w.Store;
@@ -92,7 +92,7 @@ public sealed class ItemStoreTests
     }
 
     [Fact]
-    public void Two_items_sharing_a_name_share_their_ownership()
+    public void TwoItemsSharingANameShareTheirOwnership()
     {
         using var w = StoreOpen(new FrontEndTestWorld { Items = [("Lamp", 0, 0, 0), ("Torch", 0, 0, 0), ("Lamp", 100, 0, 0)] });
         var s = w.Store;
@@ -110,7 +110,7 @@ public sealed class ItemStoreTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Select_opens_the_level_selection_over_the_store_and_writes_the_item_only_when_owned(bool owned)
+    public void SelectOpensTheLevelSelectionOverTheStoreAndWritesTheItemOnlyWhenOwned(bool owned)
     {
         using var w = new FrontEndTestWorld();
         w.World.Prefs.SetInt("SelectedItem", 1);
@@ -140,7 +140,7 @@ public sealed class ItemStoreTests
     [Theory]
     [InlineData(7, 3)]
     [InlineData(-2, 0)]
-    public void A_stored_item_outside_the_store_opens_the_nearest_item(int stored, int shown)
+    public void AStoredItemOutsideTheStoreOpensTheNearestItem(int stored, int shown)
     {
         using var w = new FrontEndTestWorld();
         w.World.Prefs.SetInt("SelectedItem", stored);

@@ -19,7 +19,7 @@ public sealed class LevelMapTests
     }
 
     [Fact]
-    public void The_toggle_switches_list_and_map_and_the_choice_is_remembered()
+    public void TheToggleSwitchesListAndMapAndTheChoiceIsRemembered()
     {
         using var w = MapOpen(1, coins: 300);
         Assert.True(w.Map.SceneObject.ActiveSelf);
@@ -43,7 +43,7 @@ public sealed class LevelMapTests
     [InlineData(0, 0, 5000, false)]
     [InlineData(1, 1, 5000, false)]
     [InlineData(1, 4, 5000, true)]
-    public void A_place_is_locked_when_its_level_lies_beyond_the_completed_levels(int completed, int level, int coins, bool locked)
+    public void APlaceIsLockedWhenItsLevelLiesBeyondTheCompletedLevels(int completed, int level, int coins, bool locked)
     {
         using var w = MapOpen(completed, coins: coins);
         w.Map.UpdateCoins();
@@ -62,7 +62,7 @@ public sealed class LevelMapTests
     }
 
     [Fact]
-    public void A_video_asked_for_on_the_map_unlocks_the_next_level_once_its_reward_arrives()
+    public void AVideoAskedForOnTheMapUnlocksTheNextLevelOnceItsRewardArrives()
     {
         using var w = MapOpen(1);
         w.Map.LevelClicked(2);
@@ -97,7 +97,7 @@ public sealed class LevelMapTests
     [InlineData(2, 0, 2, 0, "")]
     [InlineData(4, 1, 4, 1, "Rewarded video is not loaded! Please try again after few seconds!")]
     [InlineData(9, 0, 9, 0, "Rewarded video is not loaded! Please try again after few seconds!")]
-    public void Collecting_a_reward_pays_a_pending_one_and_spends_none_past_the_last_level(int completed, int rewarded, int completedAfter, int rewardedAfter, string message)
+    public void CollectingARewardPaysAPendingOneAndSpendsNonePastTheLastLevel(int completed, int rewarded, int completedAfter, int rewardedAfter, string message)
     {
         using var w = MapOpen(completed, rewarded);
         w.Map.unlockAllBtn!.Interactable = false;
@@ -109,7 +109,7 @@ public sealed class LevelMapTests
     }
 
     [Fact]
-    public void Coins_added_on_the_map_show_at_once()
+    public void CoinsAddedOnTheMapShowAtOnce()
     {
         using var w = MapOpen(0, coins: 200);
         w.Map.SetCoins(500);

@@ -12,7 +12,7 @@ public sealed class LevelSelectionTests
     private static void Set(FrontEndTestWorld w, string key, int value) => w.World.Prefs.SetInt(key, value);
 
     [Fact]
-    public void A_fresh_install_selects_level_0_shows_Play_and_gives_the_gift_once_after_a_second()
+    public void AFreshInstallSelectsLevel0ShowsPlayAndGivesTheGiftOnceAfterASecond()
     {
         using var w = new FrontEndTestWorld().StartMenu().OpenLevels();
         var h = w.Levels;
@@ -42,7 +42,7 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void Completed_levels_beyond_the_last_clear_every_lock_and_select_the_last_level()
+    public void CompletedLevelsBeyondTheLastClearEveryLockAndSelectTheLastLevel()
     {
         using var w = new FrontEndTestWorld();
         Set(w, "CompletedLevels", 99);
@@ -54,7 +54,7 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void A_locked_level_beyond_the_balance_shows_its_price_hides_Play_and_keeps_the_selection()
+    public void ALockedLevelBeyondTheBalanceShowsItsPriceHidesPlayAndKeepsTheSelection()
     {
         using var w = new FrontEndTestWorld { Prices = [0, 300, 600] };
         Set(w, "Coins", 150);
@@ -77,7 +77,7 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void Buying_level_4_unlocks_every_level_below_it_and_Play_keeps_the_level_selected_before()
+    public void BuyingLevel4UnlocksEveryLevelBelowItAndPlayKeepsTheLevelSelectedBefore()
     {
         using var w = new FrontEndTestWorld();
         Set(w, "Coins", 2500);
@@ -109,7 +109,7 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void A_purchase_the_balance_no_longer_covers_does_nothing_and_the_prompt_stays()
+    public void APurchaseTheBalanceNoLongerCoversDoesNothingAndThePromptStays()
     {
         using var w = new FrontEndTestWorld();
         Set(w, "Coins", 600);
@@ -125,7 +125,7 @@ public sealed class LevelSelectionTests
     [Theory]
     [InlineData("noBtn")]
     [InlineData("cancelBtn")]
-    public void No_on_the_buy_prompt_and_cancel_on_the_price_panel_close_them_and_change_no_key(string button)
+    public void NoOnTheBuyPromptAndCancelOnThePricePanelCloseThemAndChangeNoKey(string button)
     {
         using var w = new FrontEndTestWorld();
         Set(w, "Coins", button == "noBtn" ? 800 : 100);
@@ -144,7 +144,7 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void A_reward_while_the_selection_is_open_shows_in_the_balance_on_the_next_frame()
+    public void ARewardWhileTheSelectionIsOpenShowsInTheBalanceOnTheNextFrame()
     {
         using var w = new FrontEndTestWorld();
         Set(w, "FirstTimePlayed", 1);

@@ -7,64 +7,38 @@ namespace Dezar.Game.Tests;
 [Collection("Game")]
 public sealed class MainMenuSceneTests : IDisposable
 {
-    private readonly World _world;
-    private readonly LogRecorder _log;
+    private readonly ContentTestWorld _host = new();
 
-    public MainMenuSceneTests()
-    {
-        GameTestWorld.ResetSlots();
-        _world = new World(new WorldOptions { Scenes = GameSetup.OpenContent().CreateBuildList() });
-        BuiltinAssetCache.AddTo(_world.Assets);
-        GameConfiguration.Bind(_world.Prefs);
-        _log = new LogRecorder(_world.Log);
-    }
+    public void Dispose() => _host.Dispose();
 
     /// <summary>Opens the menu; unless it is the very first launch, the brightness was chosen before.</summary>
     private void OpenMenu(bool firstLaunch = false)
     {
         if (!firstLaunch)
-            _world.Prefs.SetInt(PlayerSettings.BrightnessKey, 50);
-        _world.LoadSceneNow("MainMenu");
-        Seconds(0.02f);
-    }
-
-    public void Dispose()
-    {
-        _world.Dispose();
-        GameTestWorld.ResetSlots();
+            _host.World.Prefs.SetInt(PlayerSettings.BrightnessKey, 50);
+        _host.World.LoadSceneNow("MainMenu");
+        _host.Seconds(0.02f);
     }
 
     private MainMenuController Menu => MainMenuController.instance!;
 
-    private MenuNavigation Keys => _world.FindFirst<MenuNavigation>()!;
+    private MenuNavigation Keys => _host.World.FindFirst<MenuNavigation>()!;
 
-    private void Seconds(float seconds)
-    {
-        for (var i = 0; i < (int)MathF.Round(seconds / GameTestWorld.FrameTime); i++)
-            _world.RunFrame(GameTestWorld.FrameTime);
-    }
-
-    private int Pref(string key) => _world.Prefs.GetInt(key);
+    private int Pref(string key) => _host.World.Prefs.GetInt(key);
 
     private void Click(string button)
     {
-        Assert.True(_world.Ui.ClickButtonByName(button), $"no clickable {button}");
-        Seconds(0.02f);
-    }
-
-    private void Press(Key key)
-    {
-        _world.Input.Tap(key);
-        Seconds(0.02f);
+        Assert.True(_host.World.Ui.ClickButtonByName(button), $"no clickable {button}");
+        _host.Seconds(0.02f);
     }
 
     /// <summary>Tab until the keys stand on the button, then Enter; fails when Tab never reaches it.</summary>
     private void PressByKeys(string button)
     {
         for (var i = 0; i < 30 && Keys.Focused?.SceneObject.Name != button; i++)
-            Press(Key.Tab);
+            _host.Press(Key.Tab);
         Assert.Equal(button, Keys.Focused?.SceneObject.Name);
-        Press(Key.Enter);
+        _host.Press(Key.Enter);
     }
 
     private static void AssertBound(object component)
@@ -75,7 +49,7 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_level_selection_map_and_store_are_bound_and_the_store_shows_its_torches_in_order()
+    public void TheLevelSelectionMapAndStoreAreBoundAndTheStoreShowsItsTorchesInOrder()
     {
         OpenMenu();
         Click("StartBtn");
@@ -83,101 +57,111 @@ public sealed class MainMenuSceneTests : IDisposable
         var map = levels.SceneObject.FindChild("LevelMap")!.GetComponent<LevelManager>()!;
         AssertBound(levels);
         AssertBound(map);
-        Assert.Equal(5, levels.LevelsBtn.Length);
-        Assert.Equal(5, map.Levels.Length);
+        var nights = _host.Library.Levels;
+        Assert.Equal(nights.Count, levels.LevelsBtn.Length);
+        Assert.Equal(nights.Count, map.Levels.Length);
+        Assert.Equal(nights.Select(n => n.Int("price")!.Value), levels.LevelsPrice);
         Assert.Equal(0, levels.LevelsPrice[0]);
         Assert.True(levels.LevelsPrice.Zip(levels.LevelsPrice.Skip(1)).All(p => p.First < p.Second));
-        Assert.Equal(new[] { "The House", "The Cottage", "The School House", "The Old Inn", "The Toy Shop" },
-            levels.LevelsBtn.Select(b => b.FindChild("Name")!.GetComponent<Text>()!.Value));
+        Assert.Equal(nights.Select(n => n.Text("name")), levels.LevelsBtn.Select(b => b.FindChild("Name")!.GetComponent<Text>()!.Value));
+        Assert.Equal(nights.Select(n => n.Text("name")), map.Levels.Select(p => p.FindChild("Name")!.GetComponent<Text>()!.Value));
+        Assert.Equal(nights.Select(n => $"Night {n.Int("night")}"), levels.LevelsBtn.Select(b => b.FindChild("Number")!.GetComponent<Text>()!.Value));
+        // The cards stand side by side, inside the panel, without touching.
+        var cards = levels.LevelsBtn.Select(b => b.GetComponent<UiRect>()!).ToArray();
+        Assert.True(cards[0].Offset.X >= 20f && cards[^1].Offset.X + cards[^1].Size.X <= 1260f);
+        Assert.All(cards.Zip(cards.Skip(1)), p => Assert.True(p.Second.Offset.X >= p.First.Offset.X + p.First.Size.X + 4f));
         Click("backBtn");
 
         Click("storeBtn");
         var store = ItemSelectionManager.instance!;
         AssertBound(store);
-        Assert.Equal(new[] { "Candle Lantern", "Pocket Torch", "Hunter's Lamp", "Lighthouse Lamp" }, store.itemsList.Select(i => i.itemName));
-        Assert.Equal(Enumerable.Range(0, 4), store.itemsList.Select(i => i.itemIndex));
+        var items = _host.Library.List("items")!;
+        Assert.Equal(items.Select(i => i.Text("name")), store.itemsList.Select(i => i.itemName));
+        Assert.Equal(Enumerable.Range(0, items.Count), store.itemsList.Select(i => i.itemIndex));
         Assert.Equal((0, 0, 0), (store.itemsList[0].itemPrice.cashValue, store.itemsList[0].itemPrice.goldValue, store.itemsList[0].itemPrice.gemsValue));
-        var stats = new[] { new[] { 35f, 30, 85, 45 }, new[] { 55f, 55, 45, 60 }, new[] { 75f, 75, 55, 75 }, new[] { 100f, 100, 35, 100 } };
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < items.Count; i++)
         {
-            Assert.Equal(new[] { "Brightness", "Reach", "Beam", "Battery" }, store.itemsList[i].itemsstats.Select(s => s.statName));
-            Assert.Equal(stats[i], store.itemsList[i].itemsstats.Select(s => s.statValue));
-            Assert.StartsWith("Torch", store.itemsList[i].itemObject!.Name);
+            var stats = items[i].Find("stats")!.AsArray();
+            Assert.Equal(stats.Select(s => (string?)s!["name"]), store.itemsList[i].itemsstats.Select(s => s.statName));
+            Assert.Equal(stats.Select(s => (float)s!["value"]!), store.itemsList[i].itemsstats.Select(s => s.statValue));
+            Assert.Equal((items[i].Int("price.cash"), items[i].Int("price.gold"), items[i].Int("price.gems")),
+                (store.itemsList[i].itemPrice.cashValue, store.itemsList[i].itemPrice.goldValue, store.itemsList[i].itemPrice.gemsValue));
+            Assert.Equal(items[i].Text("model"), store.itemsList[i].itemObject!.Name);
             Assert.NotNull(store.itemsList[i].itemObject!.GetComponentInChildren<MeshRenderer>());
         }
         var camera = store.itemViewCamera!.GetComponent<Camera>()!;
         Assert.True(camera.Enabled && store.itemViewCamera.ActiveInHierarchy);
-        Assert.True(camera.Viewport.Z < 1f && camera.Depth > _world.FindObject("Main Camera")!.GetComponent<Camera>()!.Depth);
+        Assert.True(camera.Viewport.Z < 1f && camera.Depth > _host.World.FindObject("Main Camera")!.GetComponent<Camera>()!.Depth);
         // The view fills its window in the panel at any window size: in 1280 x 800 the panel, stretched over the window, keeps it 144 px from the top.
         Assert.Equal(new System.Numerics.Vector4(77f / 1280, 144f / 720, 563f / 1280, 461f / 720), camera.Viewport, new ViewportComparer());
-        _world.Ui.SetScreenSize(1280, 800);
-        Seconds(0.02f);
+        _host.World.Ui.SetScreenSize(1280, 800);
+        _host.Seconds(0.02f);
         Assert.Equal(new System.Numerics.Vector4(77f / 1280, 144f / 800, 563f / 1280, 461f / 800), camera.Viewport, new ViewportComparer());
-        _world.Ui.SetScreenSize(1280, 720);
+        _host.World.Ui.SetScreenSize(1280, 720);
         // The menu's own buttons would show through the view's window: they hide while the store is open.
         Assert.False(Menu.MainMenuPanel!.ActiveSelf);
         Click("backBtn");
         Assert.True(Menu.MainMenuPanel.ActiveSelf);
         Assert.False(store.itemViewCamera.ActiveSelf);
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("cannot be called", StringComparison.Ordinal) || l.StartsWith("content:", StringComparison.Ordinal));
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Contains("cannot be called", StringComparison.Ordinal) || l.StartsWith("content:", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void By_mouse_a_player_buys_a_level_with_coins_and_plays_it_after_selecting_it_again()
+    public void ByMouseAPlayerBuysALevelWithCoinsAndPlaysItAfterSelectingItAgain()
     {
         OpenMenu();
-        _world.Prefs.SetInt("Coins", 600);
+        _host.World.Prefs.SetInt("Coins", 600);
         Click("StartBtn");
         Assert.Equal(0, Pref("SelectedLevel"));
         Click("Level1");
-        Assert.Equal("Unlock this night for 500 coins?", _world.FindObject("Question")!.GetComponent<Text>()!.Value);
+        Assert.Equal("Unlock this night for 500 coins?", _host.World.FindObject("Question")!.GetComponent<Text>()!.Value);
         Click("yesBtn");
         Assert.Equal((100, 1, 0), (Pref("Coins"), Pref("CompletedLevels"), Pref("SelectedLevel")));
         Click("Level1");
         Assert.Equal(1, Pref("SelectedLevel"));
         Click("PlayBtn");
         Assert.True(Menu.LoadingScreenObj!.ActiveSelf);
-        Assert.Contains("loading ", _log.Lines);
-        Seconds(1.96f);
-        Assert.Equal("MainMenu", _world.ActiveSceneName);
-        Seconds(0.06f);
-        Assert.Equal("GamePlay", _world.ActiveSceneName);
-        Assert.Contains("loading SCene", _log.Lines);
+        Assert.Contains("loading ", _host.Log.Lines);
+        _host.Seconds(1.96f);
+        Assert.Equal("MainMenu", _host.World.ActiveSceneName);
+        _host.Seconds(0.06f);
+        Assert.Equal("GamePlay", _host.World.ActiveSceneName);
+        Assert.Contains("loading SCene", _host.Log.Lines);
         Assert.Equal(1, Pref("SelectedLevel"));
     }
 
     [Fact]
-    public void By_keys_alone_a_new_player_sees_the_levels_and_the_map_buys_a_torch_and_starts_the_night()
+    public void ByKeysAloneANewPlayerSeesTheLevelsAndTheMapBuysATorchAndStartsTheNight()
     {
         OpenMenu(firstLaunch: true);
         // The very first launch asks for the brightness before anything else: the keys start there.
         PressByKeys("CalDoneBtn");
-        Assert.True(_world.Prefs.HasKey(PlayerSettings.BrightnessKey));
+        Assert.True(_host.World.Prefs.HasKey(PlayerSettings.BrightnessKey));
         // Back on the menu, the keys stand on its first button.
         Assert.Equal("StartBtn", Keys.Focused?.SceneObject.Name);
-        Assert.True(_world.FindObject("FocusFrame")!.ActiveSelf);
-        Press(Key.Enter);
+        Assert.True(_host.World.FindObject("FocusFrame")!.ActiveSelf);
+        _host.Press(Key.Enter);
         Assert.True(Menu.LevelSelectionPanel!.ActiveSelf);
         Assert.Equal("PlayBtn", Keys.Focused?.SceneObject.Name);
         var levels = LevelSelectionHandler.instance!;
 
-        Seconds(1.1f);
+        _host.Seconds(1.1f);
         Assert.True(Menu.MsgPanel!.ActiveSelf);
         Assert.Equal("msgOkBtn", Keys.Focused?.SceneObject.Name);
-        Press(Key.Enter);
+        _host.Press(Key.Enter);
         Assert.False(Menu.MsgPanel.ActiveSelf);
         Assert.Equal(("200", 200), (levels.Coins!.Value, Pref("Coins")));
 
         // The arrows go by where the buttons stand: up from Play is the middle card, then one to the right.
         Assert.Equal("PlayBtn", Keys.Focused?.SceneObject.Name);
-        Press(Key.Up);
+        _host.Press(Key.Up);
         Assert.Equal("Level2", Keys.Focused?.SceneObject.Name);
-        Press(Key.Right);
+        _host.Press(Key.Right);
         Assert.Equal("Level3", Keys.Focused?.SceneObject.Name);
-        Press(Key.Enter);
+        _host.Press(Key.Enter);
         Assert.True(levels.LevelPricePanel!.ActiveSelf);
         Assert.Equal("You need 1500 coins to unlock this level, you can watch video to earn coins.", levels.UnlockPricetext!.Value);
-        Press(Key.Escape);
+        _host.Press(Key.Escape);
         Assert.False(levels.LevelPricePanel.ActiveSelf);
 
         PressByKeys("Level0");
@@ -185,26 +169,26 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.Equal(0, Pref("SelectedLevel"));
 
         PressByKeys("toggleBtn");
-        var map = _world.FindFirst<LevelManager>()!;
+        var map = _host.World.FindFirst<LevelManager>()!;
         Assert.True(map.SceneObject.ActiveInHierarchy);
         PressByKeys("Place1");
         Assert.True(map.WatchVideoPanel!.ActiveSelf);
-        Press(Key.Escape);
+        _host.Press(Key.Escape);
         Assert.False(map.WatchVideoPanel.ActiveSelf);
         PressByKeys("toggleBtn");
         Assert.False(map.SceneObject.ActiveInHierarchy);
-        Press(Key.Escape);
+        _host.Press(Key.Escape);
         Assert.False(Menu.LevelSelectionPanel.ActiveSelf);
 
         PressByKeys("storeBtn");
         var store = ItemSelectionManager.instance!;
         Assert.Equal("nextItemBtn", Keys.Focused?.SceneObject.Name);
-        Press(Key.Enter);
+        _host.Press(Key.Enter);
         Assert.Equal("Pocket Torch", store.itemNameTxt!.Value);
         PressByKeys("purchaseBtn");
         Assert.True(store.SorryPanel!.ActiveSelf);
         Assert.False(store.itemViewCamera!.ActiveSelf);
-        Press(Key.Escape);
+        _host.Press(Key.Escape);
         Assert.True(store.itemViewCamera.ActiveSelf);
         PressByKeys("prevItemBtn");
         PressByKeys("purchaseBtn");
@@ -215,79 +199,79 @@ public sealed class MainMenuSceneTests : IDisposable
 
         PressByKeys("PlayBtn");
         Assert.True(Menu.LoadingScreenObj!.ActiveSelf);
-        Seconds(2.1f);
-        Assert.Equal("GamePlay", _world.ActiveSceneName);
+        _host.Seconds(2.1f);
+        Assert.Equal("GamePlay", _host.World.ActiveSceneName);
         Assert.Equal(0, Pref("SelectedLevel"));
     }
 
     [Fact]
-    public void By_keys_alone_a_player_with_coins_buys_a_night_and_plays_it()
+    public void ByKeysAloneAPlayerWithCoinsBuysANightAndPlaysIt()
     {
         OpenMenu();
-        _world.Prefs.SetInt("Coins", 600);
-        _world.Prefs.SetInt("FirstTimePlayed", 1);
-        Press(Key.Tab);
-        Press(Key.Enter);
+        _host.World.Prefs.SetInt("Coins", 600);
+        _host.World.Prefs.SetInt("FirstTimePlayed", 1);
+        _host.Press(Key.Tab);
+        _host.Press(Key.Enter);
         var levels = LevelSelectionHandler.instance!;
         PressByKeys("Level1");
         Assert.True(levels.unlockAlertPanel!.ActiveSelf);
         Assert.Equal("yesBtn", Keys.Focused?.SceneObject.Name);
-        Press(Key.Enter);
+        _host.Press(Key.Enter);
         Assert.Equal((100, 1, 0), (Pref("Coins"), Pref("CompletedLevels"), Pref("SelectedLevel")));
         PressByKeys("Level1");
         Assert.Equal(1, Pref("SelectedLevel"));
         PressByKeys("PlayBtn");
-        Seconds(2.1f);
-        Assert.Equal("GamePlay", _world.ActiveSceneName);
+        _host.Seconds(2.1f);
+        Assert.Equal("GamePlay", _host.World.ActiveSceneName);
     }
 
     [Fact]
-    public void The_keys_reach_the_outreach_links_and_work_a_sheet_opened_over_the_menu_which_closes_itself_on_Esc()
+    public void TheKeysReachTheOutreachLinksAndWorkASheetOpenedOverTheMenuWhichClosesItselfOnEsc()
     {
         OpenMenu();
         for (var i = 0; i < 30 && Keys.Focused?.SceneObject.Name != "ShareBtn"; i++)
-            Press(Key.Tab);
+            _host.Press(Key.Tab);
         Assert.Equal("ShareBtn", Keys.Focused?.SceneObject.Name);
 
-        var sheet = _world.ActiveScene!.CreateObject("Sheet");
+        var sheet = _host.World.ActiveScene!.CreateObject("Sheet");
         sheet.AddComponent<Canvas>().SortOrder = 1000;
-        var button = _world.ActiveScene.CreateObject("SheetBtn", sheet.Transform);
+        var button = _host.World.ActiveScene.CreateObject("SheetBtn", sheet.Transform);
         button.AddComponent<Image>();
         var pressed = 0;
         button.AddComponent<Button>().AddListener(() => pressed++);
-        Seconds(0.02f);
-        Press(Key.Tab);
+        _host.Seconds(0.02f);
+        _host.Press(Key.Tab);
         Assert.Equal("SheetBtn", Keys.Focused?.SceneObject.Name);
-        Press(Key.Enter);
+        _host.Press(Key.Enter);
         Assert.Equal(1, pressed);
-        Press(Key.Escape);
+        _host.Press(Key.Escape);
         Assert.False(Menu.ExitPanel!.ActiveSelf);
 
         sheet.SetActive(false);
-        Seconds(0.02f);
-        Press(Key.Escape);
+        _host.Seconds(0.02f);
+        _host.Press(Key.Escape);
         Assert.True(Menu.ExitPanel.ActiveSelf);
     }
 
     [Fact]
-    public void Esc_closes_the_top_most_dialog_and_from_the_menu_itself_asks_to_exit()
+    public void EscClosesTheTopMostDialogAndFromTheMenuItselfAsksToExit()
     {
         OpenMenu();
         Click("StartBtn");
         Menu.ShowMsgPanel("hello");
-        Press(Key.Escape);
+        _host.Press(Key.Escape);
         Assert.False(Menu.MsgPanel!.ActiveSelf);
         Assert.True(Menu.LevelSelectionPanel!.ActiveSelf);
-        Press(Key.Escape);
+        _host.Press(Key.Escape);
         Assert.False(Menu.LevelSelectionPanel.ActiveSelf);
-        Press(Key.Escape);
+        _host.Press(Key.Escape);
         Assert.True(Menu.ExitPanel!.ActiveSelf);
-        Press(Key.Escape);
+        _host.Press(Key.Escape);
         Assert.False(Menu.ExitPanel.ActiveSelf);
         Click("settingsBtn");
-        Press(Key.Escape);
+        _host.Press(Key.Escape);
         Assert.False(Menu.SettingsPanel!.ActiveSelf);
-        Assert.DoesNotContain(_log.Lines, l => l.StartsWith("menu keys:", StringComparison.Ordinal));
+        Assert.DoesNotContain(_host.Log.Lines, l => l.StartsWith("menu keys:", StringComparison.Ordinal));
     }
 
     private sealed class ViewportComparer : IEqualityComparer<System.Numerics.Vector4>

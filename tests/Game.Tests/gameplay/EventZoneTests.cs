@@ -14,7 +14,7 @@ public sealed class EventZoneTests
     [InlineData("Trap", 20, 20, 0, null, "Keep an eye on Bells! Triggering them will call the Dezar!", "trap")]
     [InlineData("Health", 90, 30, 100, EnemyType.child, "You Recovered Health but Child is coming!", "scream")]
     [InlineData("Bear", 100, 30, 100, EnemyType.child, "Stay Away from Teddy Bear!", "child_laughing")]
-    public void Each_event_changes_the_health_calls_its_enemy_and_warns(string tag, int before, int variant, int after, EnemyType? called, string warning, string lastSound)
+    public void EachEventChangesTheHealthCallsItsEnemyAndWarns(string tag, int before, int variant, int after, EnemyType? called, string warning, string lastSound)
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -60,7 +60,7 @@ public sealed class EventZoneTests
     [InlineData(null, 1f)]
     [InlineData(1.3f, 1.3f)]
     [InlineData(0f, 1f)]
-    public void The_level_sets_the_pace_of_the_enemy_it_calls_and_leaves_the_template_alone(float? scale, float expected)
+    public void TheLevelSetsThePaceOfTheEnemyItCallsAndLeavesTheTemplateAlone(float? scale, float expected)
     {
         using var w = Playing();
         if (scale is { } s)
@@ -85,7 +85,7 @@ public sealed class EventZoneTests
     [InlineData(true, "DoorKey", false, true, null)]
     [InlineData(true, "Hammer", false, false, "The Object in your hand is not the key for this door!")]
     [InlineData(true, null, false, false, null)]
-    public void A_door_opens_for_anyone_or_for_a_hand_model_named_like_its_key_and_calls_an_enemy_either_way(bool locked, string? inHand, bool task, bool opens, string? warning)
+    public void ADoorOpensForAnyoneOrForAHandModelNamedLikeItsKeyAndCallsAnEnemyEitherWay(bool locked, string? inHand, bool task, bool opens, string? warning)
     {
         using var w = new GameTestWorld(configureLevel: (i, level, _) => level.isTaskBasedLevel = i == 0).Start();
         w.PlayFromStart();
@@ -146,7 +146,7 @@ public sealed class EventZoneTests
     [InlineData("Bear", true, false)]
     [InlineData("Bear", false, true)]
     [InlineData("Health", true, false)]
-    public void An_animated_bear_or_pick_up_reacts_once_and_a_bear_without_one_warns_and_calls_the_child_each_time(string tag, bool animated, bool everyTime)
+    public void AnAnimatedBearOrPickUpReactsOnceAndABearWithoutOneWarnsAndCallsTheChildEachTime(string tag, bool animated, bool everyTime)
     {
         using var w = Playing(playerhealthVariant: 10);
         w.Player.playerHealth = 50;
@@ -205,7 +205,7 @@ public sealed class EventZoneTests
     }
 
     [Fact]
-    public void The_chest_touched_with_its_key_empties_the_hand_opens_and_two_seconds_later_hands_over_its_content()
+    public void TheChestTouchedWithItsKeyEmptiesTheHandOpensAndTwoSecondsLaterHandsOverItsContent()
     {
         using var w = Playing();
         w.AddLookAt("ChestKey", "Amulet");
@@ -241,7 +241,7 @@ public sealed class EventZoneTests
     [InlineData("Hammer")]
     [InlineData("ChestKey")]
     [InlineData(null)]
-    public void The_chest_touched_without_its_very_key_warns_each_time_and_stays_shut(string? inHand)
+    public void TheChestTouchedWithoutItsVeryKeyWarnsEachTimeAndStaysShut(string? inHand)
     {
         using var w = Playing();
         w.AddLookAt("ChestKey", "Hammer", "Amulet");

@@ -15,7 +15,7 @@ public sealed class GameManagerTests
     [InlineData(3, 0)]
     [InlineData(7, 0)]
     [InlineData(-1, 0)]
-    public void The_stored_level_opens_and_a_level_out_of_range_opens_level_0(int? stored, int expected)
+    public void TheStoredLevelOpensAndALevelOutOfRangeOpensLevel0(int? stored, int expected)
     {
         using var w = new GameTestWorld(levelCount: 3);
         if (stored is int s)
@@ -38,7 +38,7 @@ public sealed class GameManagerTests
     [InlineData(3, 2, 2, 2, 3)]         // the last level
     [InlineData(4, 3, 0, 3, 1)]         // replaying level 0 below the highest unlocked
     [InlineData(4, 1, 1, 2, 2)]         // the highest unlocked level unlocks the next
-    public void Completion_records_progress(int levels, int? completed, int? selected, int completedAfter, int selectedAfter)
+    public void CompletionRecordsProgress(int levels, int? completed, int? selected, int completedAfter, int selectedAfter)
     {
         using var w = new GameTestWorld(levelCount: levels);
         if (completed is int c)
@@ -56,7 +56,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void After_the_last_level_the_next_load_opens_level_0()
+    public void AfterTheLastLevelTheNextLoadOpensLevel0()
     {
         using var w = new GameTestWorld(levelCount: 3);
         w.Prefs.SetInt("CompletedLevels", 2);
@@ -76,7 +76,7 @@ public sealed class GameManagerTests
     [InlineData(2147483647, 2147483647)]
     [InlineData(2147483400, 2147483647)]
     [InlineData(-600, -100)]
-    public void The_completion_coins_never_wrap_round_the_balance(int before, int after)
+    public void TheCompletionCoinsNeverWrapRoundTheBalance(int before, int after)
     {
         using var w = new GameTestWorld(levelCount: 3);
         w.Prefs.SetInt("Coins", before);
@@ -88,7 +88,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_second_completion_in_one_load_pays_nothing_more_but_records_again_and_a_new_load_pays_again()
+    public void ASecondCompletionInOneLoadPaysNothingMoreButRecordsAgainAndANewLoadPaysAgain()
     {
         using var w = new GameTestWorld(levelCount: 3);
         w.Prefs.SetInt("Coins", 40);
@@ -112,7 +112,7 @@ public sealed class GameManagerTests
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
-    public void The_completion_panels_open_5_s_later_rating_first_until_reviewed(int reviewed, bool rating)
+    public void TheCompletionPanelsOpen5SecondsLaterRatingFirstUntilReviewed(int reviewed, bool rating)
     {
         using var w = new GameTestWorld();
         w.Prefs.SetInt("Reviewed", reviewed);
@@ -135,7 +135,7 @@ public sealed class GameManagerTests
     [Theory]
     [InlineData("destroyed")]
     [InlineData("removed")]
-    public void The_enemy_slot_keeps_the_first_enemy_until_it_goes(string howItGoes)
+    public void TheEnemySlotKeepsTheFirstEnemyUntilItGoes(string howItGoes)
     {
         using var w = new GameTestWorld().Start();
         var scene = w.World.ActiveScene!;
@@ -173,7 +173,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_stunned_enemy_vanishes_after_1_s_and_comes_back_after_its_stun()
+    public void AStunnedEnemyVanishesAfter1SecondAndComesBackAfterItsStun()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -196,7 +196,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_stun_shorter_than_1_s_shows_the_enemy_first_and_leaves_it_hidden()
+    public void AStunShorterThan1SecondShowsTheEnemyFirstAndLeavesItHidden()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -212,7 +212,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void An_enemy_gone_before_its_return_only_makes_the_sounds()
+    public void AnEnemyGoneBeforeItsReturnOnlyMakesTheSounds()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -232,7 +232,7 @@ public sealed class GameManagerTests
     [InlineData(EnemyType.witch, "witch_laughing")]
     [InlineData(EnemyType.child, "child_laughing")]
     [InlineData(EnemyType.none, null)]
-    public void The_active_enemy_laughs_by_its_type(EnemyType type, string? clip)
+    public void TheActiveEnemyLaughsByItsType(EnemyType type, string? clip)
     {
         using var w = new GameTestWorld().Start();
         var ai = StunnedWitch(w);
@@ -245,7 +245,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void Spawn_points_come_from_the_active_level_and_an_empty_list_gives_none()
+    public void SpawnPointsComeFromTheActiveLevelAndAnEmptyListGivesNone()
     {
         using var w = new GameTestWorld(configureLevel: (i, level, _) =>
         {
@@ -261,7 +261,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void OK_places_the_player_and_a_level_without_intro_hands_over_1_s_later()
+    public void OKPlacesThePlayerAndALevelWithoutIntroHandsOver1SecondLater()
     {
         using var w = new GameTestWorld().Start();
         w.Seconds(1.1f);
@@ -284,7 +284,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void An_intro_plays_after_OK_and_its_handover_destroys_it_and_starts_play()
+    public void AnIntroPlaysAfterOKAndItsHandoverDestroysItAndStartsPlay()
     {
         SceneObject? intro = null;
         using var w = new GameTestWorld(configureLevel: (i, level, scene) =>
@@ -312,7 +312,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void Hiding_and_unhiding_each_take_effect_0_5_s_after_the_press()
+    public void HidingAndUnhidingEachTakeEffect0Point5SecondsAfterThePress()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -343,7 +343,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void Death_opens_the_game_over_panel_and_revive_without_a_video_leaves_its_button_off()
+    public void DeathOpensTheGameOverPanelAndReviveWithoutAVideoLeavesItsButtonOff()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -359,7 +359,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_paid_revive_heals_clears_the_flag_removes_the_enemy_and_says_so()
+    public void APaidReviveHealsClearsTheFlagRemovesTheEnemyAndSaysSo()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -385,7 +385,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_revive_call_without_a_pending_reward_asks_to_try_again()
+    public void AReviveCallWithoutAPendingRewardAsksToTryAgain()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();

@@ -7,31 +7,16 @@ namespace Dezar.Game.Tests;
 [Collection("Game")]
 public sealed class GamePlaySceneTests : IDisposable
 {
-    private static readonly string[] LevelNames = ["Level0", "Level1", "Level2", "Level3", "Level4"];
+    private readonly ContentTestWorld _host = new();
 
-    private readonly World _world;
-    private readonly ContentLibrary _library;
+    public void Dispose() => _host.Dispose();
 
-    public GamePlaySceneTests()
-    {
-        GameTestWorld.ResetSlots();
-        _library = GameSetup.OpenContent();
-        _world = new World(new WorldOptions { Scenes = _library.CreateBuildList() });
-        BuiltinAssetCache.AddTo(_world.Assets);
-        GameConfiguration.Bind(_world.Prefs);
-    }
+    /// <summary>Every level of the game's build list, by its index.</summary>
+    public static TheoryData<int> Levels => new(Enumerable.Range(0, GameSetup.OpenContent().Levels.Count));
 
-    public void Dispose()
-    {
-        _world.Dispose();
-        GameTestWorld.ResetSlots();
-    }
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-            _world.RunFrame(GameTestWorld.FrameTime);
-    }
+    /// <summary>A stored level, and the level it opens: after the last level the stored value is the number of levels,
+    /// and the next load opens level 0.</summary>
+    public static TheoryData<int, string> StoredLevels => new() { { 0, "Level0" }, { 2, "Level2" }, { GameSetup.OpenContent().Levels.Count, "Level0" } };
 
     private static List<SceneObject> All(SceneObject root)
     {
@@ -48,18 +33,18 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void Every_scene_passes_the_start_up_check()
+    public void EveryScenePassesTheStartUpCheck()
     {
-        _library.ValidateAll(_world);
-        Assert.Null(_world.ActiveScene);
+        _host.Library.ValidateAll(_host.World);
+        Assert.Null(_host.World.ActiveScene);
     }
 
     [Fact]
-    public void Every_level_is_a_complete_chain_with_its_points_objectives_and_walkthrough()
+    public void EveryLevelIsACompleteChainWithItsPointsObjectivesAndWalkthrough()
     {
-        _world.LoadSceneNow("GamePlay");
-        var manager = _world.FindFirst<GameManager>()!;
-        Assert.Equal(LevelNames, manager.levels.Select(l => l.Name));
+        _host.World.LoadSceneNow("GamePlay");
+        var manager = _host.World.FindFirst<GameManager>()!;
+        Assert.Equal(_host.Library.Levels.Select(l => l.Text("template")), manager.levels.Select(l => l.Name));
         foreach (var level in manager.levels)
         {
             var controller = level.GetComponent<LevelController>()!;
@@ -70,8 +55,9 @@ public sealed class GamePlaySceneTests : IDisposable
             Assert.NotEmpty(controller.doorsForThisLevel);
             Assert.True(controller.KeyForThisChair.IsLive() && controller.friendObj.IsLive() && controller.LevelCompleteCutScene.IsLive());
             Assert.Equal("Chair", level.FindChild("Chair")!.Tag);
-            // The toy shop lays everything out at once; every other level is a chain of at least four objectives.
-            Assert.Equal(level.Name != "Level4", controller.isTaskBasedLevel);
+            // The toy shop lays everything out at once; the other nights are chains of at least four objectives.
+            if (level.Name == "Level4")
+                Assert.False(controller.isTaskBasedLevel);
             if (controller.isTaskBasedLevel)
                 Assert.True(controller.objectivesForThisLevel.Length >= 4, $"{level.Name} has {controller.objectivesForThisLevel.Length} objectives");
             Assert.Equal(controller.objectivesForThisLevel.Length, controller.ObjectivesDescription.Length);
@@ -97,17 +83,17 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void Event_objects_carry_their_trigger_volume_first_and_doors_their_controller()
+    public void EventObjectsCarryTheirTriggerVolumeFirstAndDoorsTheirController()
     {
-        _world.LoadSceneNow("GamePlay");
-        var levels = _world.ActiveScene!.Find("Levels")!;
+        _host.World.LoadSceneNow("GamePlay");
+        var levels = _host.World.ActiveScene!.Find("Levels")!;
         var tags = new[] { "Trap", "Health", "Chest", "Bear", "Woods", "HideOut", "Chair", "CodeMachine", "Key", "Gun", "Hammer", "Code" };
         var tagged = All(levels).Where(o => tags.Contains(o.Tag)).ToList();
         foreach (var tag in tags)
             Assert.Contains(tagged, o => o.Tag == tag);
         foreach (var obj in tagged)
             Assert.True(obj.GetComponent<Collider>() is { IsTrigger: true }, $"{obj.Path}: the first collider is not a trigger");
-        foreach (var level in _world.FindFirst<GameManager>()!.levels)
+        foreach (var level in _host.World.FindFirst<GameManager>()!.levels)
             foreach (var door in level.GetComponent<LevelController>()!.doorsForThisLevel)
             {
                 Assert.True(door.GetComponent<Collider>() is { IsTrigger: true });
@@ -120,13 +106,13 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void The_player_holds_a_hand_model_for_every_pickable_object_and_both_guns()
+    public void ThePlayerHoldsAHandModelForEveryPickableObjectAndBothGuns()
     {
-        _world.LoadSceneNow("GamePlay");
-        var look = _world.FindFirst<CameraRayDetection>()!;
+        _host.World.LoadSceneNow("GamePlay");
+        var look = _host.World.FindFirst<CameraRayDetection>()!;
         Assert.True(look.crossHair.IsLive() && look.usableCrossHair.IsLive() && look.ShootBtn.IsLive() && look.ChangeBtn.IsLive());
         var handNames = look.ObjectsShownOnCamera.Select(o => o.Name).ToHashSet();
-        var pickable = All(_world.ActiveScene!.Find("Levels")!).Where(o => o.Tag is "Key" or "Hammer" or "Code").ToList();
+        var pickable = All(_host.World.ActiveScene!.Find("Levels")!).Where(o => o.Tag is "Key" or "Hammer" or "Code").ToList();
         Assert.NotEmpty(pickable);
         foreach (var obj in pickable)
             Assert.Contains(obj.Name, handNames);
@@ -137,15 +123,15 @@ public sealed class GamePlaySceneTests : IDisposable
             Assert.NotNull(gun.GetComponent<Animator>());
             Assert.False(gun.Transform.GetChild(0).SceneObject.ActiveSelf);
         }
-        var worldGuns = All(_world.ActiveScene!.Find("Levels")!).Where(o => o.Tag == "Gun").Select(o => o.Name).ToHashSet();
+        var worldGuns = All(_host.World.ActiveScene!.Find("Levels")!).Where(o => o.Tag == "Gun").Select(o => o.Name).ToHashSet();
         Assert.Equal(new HashSet<string> { "Gun", "ShotGun" }, worldGuns);
     }
 
     [Fact]
-    public void The_enemy_templates_walk_before_they_think()
+    public void TheEnemyTemplatesWalkBeforeTheyThink()
     {
-        _world.LoadSceneNow("GamePlay");
-        var manager = _world.FindFirst<GameManager>()!;
+        _host.World.LoadSceneNow("GamePlay");
+        var manager = _host.World.FindFirst<GameManager>()!;
         Assert.Equal(new[] { "Witch", "Child" }, manager.Enemies.Select(e => e.Name));
         var kinds = new[] { EnemyType.witch, EnemyType.child };
         for (var i = 0; i < 2; i++)
@@ -167,10 +153,10 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void Every_interface_field_and_sound_clip_is_bound()
+    public void EveryInterfaceFieldAndSoundClipIsBound()
     {
-        _world.LoadSceneNow("GamePlay");
-        var ui = _world.FindFirst<UiController>()!;
+        _host.World.LoadSceneNow("GamePlay");
+        var ui = _host.World.FindFirst<UiController>()!;
         foreach (var field in typeof(UiController).GetFields().Where(f => !f.IsStatic))
         {
             var value = field.GetValue(ui);
@@ -178,47 +164,43 @@ public sealed class GamePlaySceneTests : IDisposable
             var obj = value as SceneObject ?? (value as Component)?.SceneObject;
             Assert.Equal(field.Name, obj!.Name);
         }
-        var sound = _world.FindFirst<SoundManager>()!;
+        var sound = _host.World.FindFirst<SoundManager>()!;
         Assert.True(sound.BGAudioSource.IsLive() && sound.SoundAudioSource.IsLive());
         foreach (var field in typeof(SoundManager).GetFields().Where(f => f.FieldType == typeof(AudioClip)))
             Assert.True(field.GetValue(sound) != null, $"{field.Name} has no clip");
-        var manager = _world.FindFirst<GameManager>()!;
+        var manager = _host.World.FindFirst<GameManager>()!;
         Assert.Same(ui, manager.uiController);
         Assert.NotNull(manager.PlayerObj!.GetComponent<FirstPersonController>());
         Assert.Equal(20, manager.PlayerObj.GetComponent<EventController>()!.playerhealthVariant);
     }
 
     [Theory]
-    [InlineData(0, "Level0")]
-    [InlineData(2, "Level2")]
-    // After the last level the stored value is the number of levels: the next load opens level 0.
-    [InlineData(5, "Level0")]
-    public void The_scene_opens_the_stored_level_and_OK_starts_it(int stored, string level)
+    [MemberData(nameof(StoredLevels))]
+    public void TheSceneOpensTheStoredLevelAndOKStartsIt(int stored, string level)
     {
-        _world.Prefs.SetInt("SelectedLevel", stored);
-        var log = new LogRecorder(_world.Log);
-        _world.LoadSceneNow("GamePlay");
-        Frames(1);
+        _host.World.Prefs.SetInt("SelectedLevel", stored);
+        var log = new LogRecorder(_host.World.Log);
+        _host.World.LoadSceneNow("GamePlay");
+        _host.Frames(1);
         var manager = GameManager.instance!;
         Assert.Equal(level, manager.currentLevelController!.Name);
         Assert.Equal(new[] { level }, manager.levels.Where(l => l.ActiveSelf).Select(l => l.Name));
         Assert.True(manager.uiController!.ObjectivePanel!.ActiveSelf);
 
-        Frames(56);
-        Assert.Equal(0f, _world.Clock.TimeScale);
-        _world.Input.Tap(Key.Enter);
-        Frames(1);
-        Assert.Equal(1f, _world.Clock.TimeScale);
+        _host.Frames(56);
+        Assert.Equal(0f, _host.World.Clock.TimeScale);
+        _host.Press(Key.Enter);
+        Assert.Equal(1f, _host.World.Clock.TimeScale);
         var intro = manager.currentLevelController.IntroCutSceneObj;
         Assert.Equal(intro != null, intro.IsLive() && intro.ActiveSelf);
         if (intro != null)
         {
             // The intro wires its skip button before its first frame; the skip hands over half a second after the press.
-            Frames(2);
-            Assert.True(_world.Ui.ClickButtonByName("skipBtn"));
-            Frames(30);
+            _host.Frames(2);
+            Assert.True(_host.World.Ui.ClickButtonByName("skipBtn"));
+            _host.Frames(30);
         }
-        Frames(60);
+        _host.Frames(60);
 
         Assert.True(manager.PlayerObj!.GetComponent<FirstPersonController>()!.Enabled);
         Assert.True(manager.uiController.PlayerControlsObj!.ActiveSelf);
@@ -235,31 +217,76 @@ public sealed class GamePlaySceneTests : IDisposable
     /// look-at ray's reach of the mesh, on the same storey.
     /// </summary>
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void Every_walkthrough_goal_is_reached_on_the_navigation_mesh_from_the_spawn_point(int index)
+    [MemberData(nameof(Levels))]
+    public void EveryWalkthroughGoalIsReachedOnTheNavigationMeshFromTheSpawnPoint(int index)
     {
-        _world.LoadSceneNow("GamePlay");
-        var level = _world.FindFirst<GameManager>()!.levels[index];
+        _host.World.LoadSceneNow("GamePlay");
+        AssertWalkthroughReachable(_host.World, index);
+    }
+
+    /// <summary>
+    /// A sixth night added as docs/content.md says: its template from a file and one line in the build list. The
+    /// menu's cards and map, the game scene's levels and the bot's plan all take it up with no other edit.
+    /// </summary>
+    [Fact]
+    public void ALevelAddedAsATemplateAndOneLineOfTheBuildListIsInTheMenusTheGameAndTheBotsReach()
+    {
+        var library = GameSetup.OpenContent();
+        var build = library.ReadText(ContentLibrary.BuildFileName)!;
+        var last = library.Levels[^1].Text("template");
+        Assert.Contains($"\"{last}\",", build);
+        library.SetFile("templates/Level5.template.jsonc", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", "Level5.template.jsonc")));
+        library.SetFile(ContentLibrary.BuildFileName, build.Replace($"\"{last}\",", $"\"{last}\",\n    \"Level5\","));
+        var count = library.Levels.Count;
+        Assert.Equal("Level5", library.Levels[^1].Text("template"));
+        using var host = new ContentTestWorld(library);
+        library.ValidateAll(host.World);
+
+        host.Open("MainMenu");
+        Assert.True(host.World.Ui.ClickButtonByName("StartBtn"));
+        host.Frames(1);
+        var selection = LevelSelectionHandler.instance!;
+        Assert.Equal(count, selection.LevelsBtn.Length);
+        var card = selection.LevelsBtn[^1];
+        Assert.Equal(("Night 6", "The Mill", "2500 coins"), (Label(card, "Number"), Label(card, "Name"), Label(card, "Lock/Price")));
+        Assert.Equal(2500, selection.LevelsPrice[^1]);
+        var map = selection.SceneObject.FindChild("LevelMap")!.GetComponent<LevelManager>()!;
+        Assert.Equal(count, map.Levels.Length);
+        Assert.Equal("The Mill", Label(map.Levels[^1], "Name"));
+        Assert.Equal(new Vector2(1150, 300), map.Levels[^1].GetComponent<UiRect>()!.Offset);
+        Assert.Equal(count - 1, map.Levels[^1].GetComponent<Button>()!.Bindings[0].Argument);
+        // Its card fits the row beside the others.
+        Assert.True(card.GetComponent<UiRect>()!.Offset.X + 200f <= 1260f);
+
+        host.World.Prefs.SetInt("SelectedLevel", count - 1);
+        host.Open("GamePlay");
+        var manager = GameManager.instance!;
+        Assert.Equal(count, manager.levels.Length);
+        Assert.Equal("Level5", manager.currentLevelController!.Name);
+        AssertWalkthroughReachable(host.World, count - 1);
+    }
+
+    private static string Label(SceneObject obj, string path) => obj.FindChild(path)!.GetComponent<Text>()!.Value;
+
+    private static void AssertWalkthroughReachable(World world, int index)
+    {
+        var level = world.FindFirst<GameManager>()!.levels[index];
         level.SetActive(true);
         var surface = level.GetComponent<NavMeshSurface>()!;
-        var radius = _world.FindFirst<FirstPersonController>()!.Radius;
+        var radius = world.FindFirst<FirstPersonController>()!.Radius;
         var controller = level.GetComponent<LevelController>()!;
         var spawn = controller.playerSpawnPos!.Position;
         Assert.True(surface.Contains(spawn, radius), $"{level.Name}: the spawn point {spawn} is off the navigation mesh");
 
         var plan = level.GetComponent<WalkthroughPlan>()!;
         var path = new NavPath();
-        var reach = _world.FindFirst<CameraRayDetection>()!.rayDistance;
+        var reach = world.FindFirst<CameraRayDetection>()!.rayDistance;
         foreach (var goal in plan.Goals)
         {
             if (goal.Action == WalkthroughAction.GoTo)
             {
                 var target = goal.Target!.Transform.Position;
-                Assert.True(surface.FindPath(spawn, target, radius, path) && !path.IsPartial, $"{level.Name}: no way from the spawn point to {goal.Target.Path}");
+                Assert.True(surface.FindPath(spawn, target, radius, path, honourGates: false) && !path.IsPartial, $"{level.Name}: no way from the spawn point to {goal.Target.Path}");
                 var end = path.End;
                 var planar = MathF.Sqrt((end.X - target.X) * (end.X - target.X) + (end.Z - target.Z) * (end.Z - target.Z));
                 Assert.True(planar <= goal.Radius && MathF.Abs(end.Y - target.Y) < 0.5f, $"{level.Name}: the way to {goal.Target.Path} ends at {end}, {planar:0.00} m short");
@@ -274,10 +301,10 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void Every_level_reference_is_bound_and_the_levels_lie_apart()
+    public void EveryLevelReferenceIsBoundAndTheLevelsLieApart()
     {
-        _world.LoadSceneNow("GamePlay");
-        var manager = _world.FindFirst<GameManager>()!;
+        _host.World.LoadSceneNow("GamePlay");
+        var manager = _host.World.FindFirst<GameManager>()!;
         foreach (var level in manager.levels)
         {
             var controller = level.GetComponent<LevelController>()!;

@@ -28,7 +28,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void Three_objectives_run_one_at_a_time_each_with_its_panel()
+    public void ThreeObjectivesRunOneAtATimeEachWithItsPanel()
     {
         using var w = TaskLevel(3);
         var level = w.Levels[0];
@@ -61,7 +61,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void Two_reports_in_a_row_move_two_objectives_on_each_with_its_panel()
+    public void TwoReportsInARowMoveTwoObjectivesOnEachWithItsPanel()
     {
         using var w = TaskLevel(3);
         var level = w.Levels[0];
@@ -86,7 +86,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void A_task_based_level_without_objectives_tags_its_doors_and_shows_no_panel()
+    public void ATaskBasedLevelWithoutObjectivesTagsItsDoorsAndShowsNoPanel()
     {
         using var w = TaskLevel(0);
         StartPlay(w);
@@ -96,7 +96,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void A_level_that_is_not_task_based_only_tags_its_doors_and_reports_change_nothing()
+    public void ALevelThatIsNotTaskBasedOnlyTagsItsDoorsAndReportsChangeNothing()
     {
         using var w = TaskLevel(2, taskBased: false);
         var level = w.Levels[0];
@@ -113,7 +113,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void An_objective_without_a_description_is_activated_without_a_panel()
+    public void AnObjectiveWithoutADescriptionIsActivatedWithoutAPanel()
     {
         using var w = new GameTestWorld(levelCount: 1, configureLevel: (_, level, scene) =>
         {

@@ -37,7 +37,7 @@ public sealed class LookAtTests
     [InlineData(5.1f, 0, false)]
     [InlineData(4.9f, 1, false)]
     [InlineData(4.9f, 2, false)]
-    public void A_key_in_reach_on_layers_0_or_3_shows_the_usable_crosshair_and_the_use_button(float distance, int layer, bool usable)
+    public void AKeyInReachOnLayers0Or3ShowsTheUsableCrosshairAndTheUseButton(float distance, int layer, bool usable)
     {
         using var w = Playing();
         var key = Ahead(w, "Key", "Key", distance, layer);
@@ -51,7 +51,7 @@ public sealed class LookAtTests
     }
 
     [Fact]
-    public void A_wall_in_front_of_a_key_hides_it_and_a_wall_on_another_layer_does_not()
+    public void AWallInFrontOfAKeyHidesItAndAWallOnAnotherLayerDoesNot()
     {
         using var w = Playing();
         Ahead(w, "Key", "Key", 3f);
@@ -67,7 +67,7 @@ public sealed class LookAtTests
     [Theory]
     [InlineData(false, null)]
     [InlineData(true, "You already have a gun! cant pick another!")]
-    public void From_a_gun_straight_to_a_key_the_use_press_still_looks_for_a_gun(bool gunHeld, string? warning)
+    public void FromAGunStraightToAKeyTheUsePressStillLooksForAGun(bool gunHeld, string? warning)
     {
         using var w = Playing();
         if (gunHeld)
@@ -90,7 +90,7 @@ public sealed class LookAtTests
     }
 
     [Fact]
-    public void Taking_a_key_and_then_the_hammer_keeps_only_the_hammer()
+    public void TakingAKeyAndThenTheHammerKeepsOnlyTheHammer()
     {
         using var w = Playing();
         var key = w.AddProp("Key", "Key", new Vector3(-5, 0, 0));
@@ -111,7 +111,7 @@ public sealed class LookAtTests
     }
 
     [Fact]
-    public void A_gun_taken_with_the_hammer_in_hand_and_the_change_button_back_and_forth()
+    public void AGunTakenWithTheHammerInHandAndTheChangeButtonBackAndForth()
     {
         using var w = Playing();
         Take(w, w.AddProp("Hammer", "Hammer", new Vector3(-6, 0, 0)));
@@ -153,7 +153,7 @@ public sealed class LookAtTests
     [InlineData(2, 19f, true, 1)]
     [InlineData(1, 21f, false, 0)]
     [InlineData(2, 21f, false, 0)]
-    public void A_shot_stuns_an_enemy_in_range_with_the_gun_index_and_counts_even_when_it_misses(int gunNumber, float distance, bool hits, int effect)
+    public void AShotStunsAnEnemyInRangeWithTheGunIndexAndCountsEvenWhenItMisses(int gunNumber, float distance, bool hits, int effect)
     {
         using var w = Playing();
         var ai = Target(w, distance);
@@ -176,7 +176,7 @@ public sealed class LookAtTests
     }
 
     [Fact]
-    public void The_gun_fires_once_every_10_s_and_is_gone_10_s_after_its_20th_shot()
+    public void TheGunFiresOnceEvery10SecondsAndIsGone10SecondsAfterIts20thShot()
     {
         using var w = Playing();
         w.Look.ShowGunObjOnScreen(1);

@@ -11,7 +11,7 @@ public sealed class PickupVolumeTests
     [InlineData(0.12f, true)]
     [InlineData(0.25f, true)]
     [InlineData(0.6f, false)]
-    public void Aiming_beside_a_spinning_key_finds_it_on_every_frame_or_on_none(float sideways, bool found)
+    public void AimingBesideASpinningKeyFindsItOnEveryFrameOrOnNone(float sideways, bool found)
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -36,7 +36,7 @@ public sealed class PickupVolumeTests
     }
 
     [Fact]
-    public void A_wall_in_front_of_the_key_still_hides_it()
+    public void AWallInFrontOfTheKeyStillHidesIt()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();

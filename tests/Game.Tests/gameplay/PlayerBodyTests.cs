@@ -49,7 +49,7 @@ public sealed class PlayerBodyTests
     [InlineData(80, 50, false, 100, false)]
     [InlineData(100, 10, false, 100, false)]
     [InlineData(0, 40, false, 40, false)]
-    public void Health_stays_within_0_and_100_and_death_is_reported_once(int start, int amount, bool hurt, int expected, bool died)
+    public void HealthStaysWithin0And100AndDeathIsReportedOnce(int start, int amount, bool hurt, int expected, bool died)
     {
         using var w = new GameTestWorld().Start();
         w.Player.playerHealth = start;
@@ -69,7 +69,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void A_hide_out_shows_the_hide_button_with_its_camera_and_leaving_forgets_it()
+    public void AHideOutShowsTheHideButtonWithItsCameraAndLeavingForgetsIt()
     {
         using var w = Playing();
         var hideOut = w.AddProp("Wardrobe", "HideOut", Spot, size: 1f);
@@ -90,7 +90,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void The_hammer_breaks_a_board_puts_itself_away_and_moves_the_objectives_on()
+    public void TheHammerBreaksABoardPutsItselfAwayAndMovesTheObjectivesOn()
     {
         using var w = Playing((i, level, _) => level.isTaskBasedLevel = i == 0);
         var board = w.AddProp("Boards", "Woods", Spot, size: 1f);
@@ -123,7 +123,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void Two_boards_broken_within_3_s_move_the_objectives_on_once_and_a_later_one_again()
+    public void TwoBoardsBrokenWithin3SecondsMoveTheObjectivesOnOnceAndALaterOneAgain()
     {
         using var w = Playing();
         var first = w.AddProp("Boards1", "Woods", Spot, size: 1f);
@@ -145,7 +145,7 @@ public sealed class PlayerBodyTests
     [Theory]
     [InlineData(null)]
     [InlineData("Key")]
-    public void Boards_without_the_hammer_only_warn(string? held)
+    public void BoardsWithoutTheHammerOnlyWarn(string? held)
     {
         using var w = Playing();
         var board = w.AddProp("Boards", "Woods", Spot, size: 1f);
@@ -164,7 +164,7 @@ public sealed class PlayerBodyTests
     [Theory]
     [InlineData("Hammer", false)]
     [InlineData("Key", true)]
-    public void Leaving_the_boards_with_the_hammer_stops_its_swing_and_with_anything_else_does_nothing(string taken, bool stillSwinging)
+    public void LeavingTheBoardsWithTheHammerStopsItsSwingAndWithAnythingElseDoesNothing(string taken, bool stillSwinging)
     {
         using var w = Playing();
         var board = w.AddProp("Boards", "Woods", Spot, size: 1f);
@@ -192,7 +192,7 @@ public sealed class PlayerBodyTests
     [InlineData(Held.Nothing, true, false)]
     [InlineData(Held.Nothing, false, true)]
     [InlineData(Held.SameNamedObject, false, false)]
-    public void The_chair_opens_only_for_its_very_key(Held held, bool levelHasKey, bool completes)
+    public void TheChairOpensOnlyForItsVeryKey(Held held, bool levelHasKey, bool completes)
     {
         using var w = Playing();
         var level = w.Levels[0];
@@ -231,7 +231,7 @@ public sealed class PlayerBodyTests
     [Theory]
     [InlineData(null)]
     [InlineData("Key")]
-    public void The_code_machine_without_the_code_only_warns(string? held)
+    public void TheCodeMachineWithoutTheCodeOnlyWarns(string? held)
     {
         using var w = Playing();
         var machine = w.AddProp("CodeMachine", "CodeMachine", Spot, size: 1f);
@@ -249,7 +249,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void The_code_machine_with_the_code_starts_the_close_up_half_a_second_later()
+    public void TheCodeMachineWithTheCodeStartsTheCloseUpHalfASecondLater()
     {
         using var w = Playing();
         var machine = w.AddProp("CodeMachine", "CodeMachine", Spot, size: 1f);
@@ -271,7 +271,7 @@ public sealed class PlayerBodyTests
     [InlineData("Woods")]
     [InlineData("Chair")]
     [InlineData("CodeMachine")]
-    public void An_enemy_walking_into_the_body_triggers_nothing_whatever_its_tag(string tag)
+    public void AnEnemyWalkingIntoTheBodyTriggersNothingWhateverItsTag(string tag)
     {
         using var w = Playing();
         Hold(w, "Hammer", "Hammer");

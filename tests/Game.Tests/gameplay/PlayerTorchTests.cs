@@ -6,22 +6,9 @@ namespace Dezar.Game.Tests.gameplay;
 [Collection("Game")]
 public sealed class PlayerTorchTests : IDisposable
 {
-    private readonly World _world;
+    private readonly ContentTestWorld _host = new();
 
-    public PlayerTorchTests()
-    {
-        GameTestWorld.ResetSlots();
-        var library = GameSetup.OpenContent();
-        _world = new World(new WorldOptions { Scenes = library.CreateBuildList() });
-        BuiltinAssetCache.AddTo(_world.Assets);
-        GameConfiguration.Bind(_world.Prefs);
-    }
-
-    public void Dispose()
-    {
-        _world.Dispose();
-        GameTestWorld.ResetSlots();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData(null, 0)]
@@ -33,11 +20,11 @@ public sealed class PlayerTorchTests : IDisposable
     public void TheTorchInTheHandIsTheChosenItemClampedToTheFourTorches(int? selected, int expected)
     {
         if (selected is int s)
-            _world.Prefs.SetInt(GameConfiguration.SelectedItemKey, s);
-        _world.LoadSceneNow("GamePlay");
-        _world.RunFrame(GameTestWorld.FrameTime);
+            _host.World.Prefs.SetInt(GameConfiguration.SelectedItemKey, s);
+        _host.World.LoadSceneNow("GamePlay");
+        _host.Frames();
 
-        var torch = _world.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!;
+        var torch = _host.World.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!;
         Assert.Equal(4, torch.torches.Length);
         Assert.Equal(expected, torch.CurrentTorch);
         var light = torch.torchLight!;
@@ -45,45 +32,43 @@ public sealed class PlayerTorchTests : IDisposable
         Assert.Equal((LightKind.Spot, settings.Intensity, settings.Range, settings.SpotAngle), (light.Kind, light.Intensity, light.Range, light.SpotAngle));
 
         // A torch bought while playing is in the hand from the next frame.
-        _world.Prefs.SetInt(GameConfiguration.SelectedItemKey, 1);
-        _world.RunFrame(GameTestWorld.FrameTime);
+        _host.World.Prefs.SetInt(GameConfiguration.SelectedItemKey, 1);
+        _host.Frames();
         Assert.Equal(torch.torches[1].Range, light.Range);
     }
 
     [Fact]
     public void BetterTorchesReachFurtherAndShineBrighter()
     {
-        _world.LoadSceneNow("GamePlay");
-        _world.RunFrame(GameTestWorld.FrameTime);
-        var torches = _world.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!.torches;
+        _host.World.LoadSceneNow("GamePlay");
+        _host.Frames();
+        var torches = _host.World.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!.torches;
 
-        Assert.Equal(["Candle Lantern", "Pocket Torch", "Hunter's Lamp", "Lighthouse Lamp"], torches.Select(t => t.Name));
+        var items = GameSetup.OpenContent().List("items")!;
+        Assert.Equal(items.Select(i => i.Text("name")), torches.Select(t => t.Name));
         for (var i = 1; i < torches.Length; i++)
             Assert.True(torches[i].Range > torches[i - 1].Range && torches[i].Intensity > torches[i - 1].Intensity, torches[i].Name);
         // The beams' widths follow the store's "Beam" stats: the lantern widest, the lighthouse lamp narrowest.
-        Assert.Equal(torches.OrderByDescending(t => t.SpotAngle).Select(t => t.Name), ["Candle Lantern", "Hunter's Lamp", "Pocket Torch", "Lighthouse Lamp"]);
+        var byBeam = items.OrderByDescending(i => i.Find("stats")!.AsArray().Single(s => (string?)s!["name"] == "Beam")!["value"]!.GetValue<double>()).Select(i => i.Text("name"));
+        Assert.Equal(byBeam, torches.OrderByDescending(t => t.SpotAngle).Select(t => t.Name));
     }
 
     private PlayerTorch LoadTorch(int selected)
     {
-        _world.Prefs.SetInt(GameConfiguration.SelectedItemKey, selected);
-        _world.LoadSceneNow("GamePlay");
-        _world.RunFrame(GameTestWorld.FrameTime);
-        return _world.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!;
+        _host.World.Prefs.SetInt(GameConfiguration.SelectedItemKey, selected);
+        _host.World.LoadSceneNow("GamePlay");
+        _host.Frames();
+        return _host.World.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!;
     }
 
     /// <summary>Lets the objective panel stop game time, as it does 1.1 s after the level opens, then lets it run.</summary>
     private void RunGameTime()
     {
         RunSeconds(1.5f);
-        _world.Clock.TimeScale = 1f;
+        _host.World.Clock.TimeScale = 1f;
     }
 
-    private void RunSeconds(float seconds)
-    {
-        for (var t = 0f; t < seconds; t += GameTestWorld.FrameTime)
-            _world.RunFrame(GameTestWorld.FrameTime);
-    }
+    private void RunSeconds(float seconds) => _host.Seconds(seconds);
 
     [Theory]
     [InlineData(0)]
@@ -109,7 +94,7 @@ public sealed class PlayerTorchTests : IDisposable
         RunSeconds(torch.RechargeSeconds * 0.5f + 0.1f);
         Assert.Equal(1f, torch.Charge);
         torch.Toggle();
-        _world.RunFrame(GameTestWorld.FrameTime);
+        _host.Frames();
         Assert.True(torch.IsOn && torch.torchLight.Enabled);
         Assert.Equal(torch.torches[selected].Intensity, torch.torchLight.Intensity);
     }
@@ -142,7 +127,7 @@ public sealed class PlayerTorchTests : IDisposable
     {
         var torch = LoadTorch(0);
         var all = new List<SceneObject>();
-        _world.ActiveScene!.CollectObjects(all, includeInactive: true);
+        _host.World.ActiveScene!.CollectObjects(all, includeInactive: true);
         var button = all.Single(o => o.Name == "torchBtn").GetComponent<Button>()!;
         var fill = all.Single(o => o.Name == "batteryFill").GetComponent<Image>()!;
         // The controls show once play starts.
@@ -150,13 +135,13 @@ public sealed class PlayerTorchTests : IDisposable
         RunGameTime();
         RunSeconds(9f);
         Assert.True(button.Click());
-        _world.RunFrame(GameTestWorld.FrameTime);
+        _host.Frames();
         Assert.False(torch.IsOn);
         Assert.Equal(torch.Charge, fill.FillAmount);
         Assert.InRange(fill.FillAmount, 0.85f, 0.95f);
 
         // The switch is kept: the next level starts with the torch as the player left it.
-        Assert.Equal(0, _world.Prefs.GetInt(PlayerTorch.SwitchKey, 1));
+        Assert.Equal(0, _host.World.Prefs.GetInt(PlayerTorch.SwitchKey, 1));
         torch = LoadTorch(0);
         Assert.False(torch.IsOn);
         Assert.False(torch.torchLight!.Enabled);
@@ -165,15 +150,15 @@ public sealed class PlayerTorchTests : IDisposable
     [Fact]
     public void EachTorchsBatteryIsTwiceTheStoresBatteryStatInSeconds()
     {
-        _world.LoadSceneNow("MainMenu");
-        _world.RunFrame(GameTestWorld.FrameTime);
+        _host.World.LoadSceneNow("MainMenu");
+        _host.Frames();
         var all = new List<SceneObject>();
-        _world.ActiveScene!.CollectObjects(all, includeInactive: true);
+        _host.World.ActiveScene!.CollectObjects(all, includeInactive: true);
         var store = all.Select(o => o.GetComponent<ItemSelectionManager>()).Single(c => c != null)!;
         var stats = store.itemsList.Select(i => i.itemsstats.Single(s => s.statName == "Battery").statValue).ToArray();
-        _world.LoadSceneNow("GamePlay");
-        _world.RunFrame(GameTestWorld.FrameTime);
-        var torches = _world.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!.torches;
+        _host.World.LoadSceneNow("GamePlay");
+        _host.Frames();
+        var torches = _host.World.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!.torches;
         Assert.Equal(stats.Select(s => 2 * s), torches.Select(t => t.BatterySeconds));
     }
 }

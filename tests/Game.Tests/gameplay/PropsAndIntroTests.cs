@@ -14,7 +14,7 @@ public sealed class PropsAndIntroTests
     }
 
     [Fact]
-    public void The_code_machine_types_the_code_turns_it_green_closes_and_reports_the_objective()
+    public void TheCodeMachineTypesTheCodeTurnsItGreenClosesAndReportsTheObjective()
     {
         using var w = Playing((i, level, _) => level.isTaskBasedLevel = i == 0);
         var machine = w.Scene.CreateObject("CodeMachine");
@@ -58,7 +58,7 @@ public sealed class PropsAndIntroTests
     [InlineData(0f, false)]
     [InlineData(0f, true)]
     [InlineData(2f, true)]
-    public void A_self_removing_prop_takes_its_extra_object_with_it(float destroyTime, bool withExtra)
+    public void ASelfRemovingPropTakesItsExtraObjectWithIt(float destroyTime, bool withExtra)
     {
         using var w = Playing();
         var prop = w.Scene.CreateObject("Bell");
@@ -84,7 +84,7 @@ public sealed class PropsAndIntroTests
     }
 
     [Fact]
-    public void A_timed_cut_scene_hands_play_over_and_the_game_manager_removes_it_a_second_later()
+    public void ATimedCutSceneHandsPlayOverAndTheGameManagerRemovesItASecondLater()
     {
         SceneObject? intro = null;
         using var w = new GameTestWorld(configureLevel: (i, level, scene) =>
@@ -115,7 +115,7 @@ public sealed class PropsAndIntroTests
     }
 
     [Fact]
-    public void Footprints_light_up_one_after_another_green_then_white_and_start_over()
+    public void FootprintsLightUpOneAfterAnotherGreenThenWhiteAndStartOver()
     {
         using var w = Playing();
         var trail = w.Scene.CreateObject("Trail");
@@ -137,7 +137,7 @@ public sealed class PropsAndIntroTests
     }
 
     [Fact]
-    public void A_pickup_at_90_degrees_a_second_turns_a_quarter_turn_a_second_and_stands_while_time_stops()
+    public void APickupAt90DegreesASecondTurnsAQuarterTurnASecondAndStandsWhileTimeStops()
     {
         using var w = Playing();
         var pickup = w.Scene.CreateObject("Pickup");
@@ -197,7 +197,7 @@ public sealed class PropsAndIntroTests
     }
 
     [Fact]
-    public void Without_a_skip_the_shots_fade_caption_and_switch_on_their_times()
+    public void WithoutASkipTheShotsFadeCaptionAndSwitchOnTheirTimes()
     {
         var (w, intro) = WithIntro();
         using var _ = w;
@@ -254,7 +254,7 @@ public sealed class PropsAndIntroTests
     [InlineData(0.2f, 1)]
     [InlineData(2.0f, 1)]
     [InlineData(4.7f, 2)]
-    public void A_skip_ends_the_cut_scene_half_a_second_later_after_at_most_the_shot_already_waiting(float pressAt, int captions)
+    public void ASkipEndsTheCutSceneHalfASecondLaterAfterAtMostTheShotAlreadyWaiting(float pressAt, int captions)
     {
         var (w, intro) = WithIntro();
         using var _ = w;
@@ -282,7 +282,7 @@ public sealed class PropsAndIntroTests
     }
 
     [Fact]
-    public void The_last_shot_ends_at_15_51_s_and_the_chain_hands_nothing_over()
+    public void TheLastShotEndsAt15Point51SecondsAndTheChainHandsNothingOver()
     {
         var (w, intro) = WithIntro();
         using var _ = w;

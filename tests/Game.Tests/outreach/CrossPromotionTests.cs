@@ -33,7 +33,7 @@ public sealed class CrossPromotionTests
     private static List<string> IconsOver(OutreachTestWorld w, Promotion p, float seconds)
     {
         var seen = new List<string>();
-        for (var i = 0; i < (int)(seconds / GameTestWorld.FrameTime); i++)
+        for (var i = 0; i < (int)(seconds / HeadlessHost.FrameLength); i++)
         {
             w.Frames(1);
             seen.Add(p.Icon.Sprite?.Name ?? "");
@@ -42,7 +42,7 @@ public sealed class CrossPromotionTests
     }
 
     [Fact]
-    public void With_one_game_the_icon_stays_and_the_link_always_opens_that_game()
+    public void WithOneGameTheIconStaysAndTheLinkAlwaysOpensThatGame()
     {
         using var w = new OutreachTestWorld();
         var p = Build(w, games: 1);
@@ -56,7 +56,7 @@ public sealed class CrossPromotionTests
     }
 
     [Fact]
-    public void The_icon_changes_only_every_delay_and_the_press_opens_the_game_on_show()
+    public void TheIconChangesOnlyEveryDelayAndThePressOpensTheGameOnShow()
     {
         using var w = new OutreachTestWorld(seed: 3);
         var p = Build(w, games: 3);
@@ -72,7 +72,7 @@ public sealed class CrossPromotionTests
     }
 
     [Fact]
-    public void Offline_hides_the_button_within_a_second_logging_each_second_while_the_icon_keeps_turning()
+    public void OfflineHidesTheButtonWithinASecondLoggingEachSecondWhileTheIconKeepsTurning()
     {
         using var w = new OutreachTestWorld(seed: 1);
         var p = Build(w, games: 3);
@@ -95,7 +95,7 @@ public sealed class CrossPromotionTests
     }
 
     [Fact]
-    public void A_second_live_promotion_destroys_itself_and_a_later_one_takes_the_slot_once_the_first_is_gone()
+    public void ASecondLivePromotionDestroysItselfAndALaterOneTakesTheSlotOnceTheFirstIsGone()
     {
         using var w = new OutreachTestWorld();
         var first = Build(w, games: 1, "First");
@@ -115,7 +115,7 @@ public sealed class CrossPromotionTests
     }
 
     [Fact]
-    public void With_no_games_the_button_stays_hidden_and_says_why_once()
+    public void WithNoGamesTheButtonStaysHiddenAndSaysWhyOnce()
     {
         using var w = new OutreachTestWorld();
         var p = Build(w, games: 0);

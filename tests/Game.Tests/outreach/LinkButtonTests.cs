@@ -9,7 +9,7 @@ public sealed class LinkButtonTests
     [InlineData(typeof(RateUs), "https://play.google.com/store/apps/details?id=org.escapefromdezar.game")]
     [InlineData(typeof(PrivacyPolicy), "https://escapefromdezar.org/privacy-policy")]
     [InlineData(typeof(MoreGames), "https://play.google.com/store/apps/developer?id=Escape+from+Dezar")]
-    public void Each_link_button_opens_its_page_at_a_press_and_plays_no_sound(Type link, string address)
+    public void EachLinkButtonOpensItsPageAtAPressAndPlaysNoSound(Type link, string address)
     {
         using var w = new OutreachTestWorld();
         var obj = w.Scene.CreateObject("LinkBtn");
@@ -27,7 +27,7 @@ public sealed class LinkButtonTests
     }
 
     [Fact]
-    public void Every_store_link_comes_from_the_one_application_setting()
+    public void EveryStoreLinkComesFromTheOneApplicationSetting()
     {
         const string prefix = "https://store.example.org/app?id=";
         using var w = new OutreachTestWorld(storeLinkPrefix: prefix);
@@ -50,7 +50,7 @@ public sealed class LinkButtonTests
     }
 
     [Fact]
-    public void A_page_the_desktop_cannot_open_leaves_its_address_on_the_clipboard_and_a_toast_says_so()
+    public void APageTheDesktopCannotOpenLeavesItsAddressOnTheClipboardAndAToastSaysSo()
     {
         using var w = new OutreachTestWorld();
         w.Platform.FailWith = "'xdg-open' could not be started";

@@ -7,98 +7,74 @@ namespace Dezar.Game.Tests;
 [Collection("Game")]
 public sealed class OutreachSceneTests : IDisposable
 {
-    private readonly World _world;
-    private readonly RecordingPlatform _platform = new();
-    private readonly RecordingShareSheet _sheet = new();
-    private readonly RecordingPushMessagingBackend _push = new();
+    private readonly ContentTestWorld _host = new();
 
-    public OutreachSceneTests()
-    {
-        GameTestWorld.ResetSlots();
-        Cross_promotion.instance = null;
-        ShareGame.instance = null;
-        _world = new World(new WorldOptions { Scenes = GameSetup.OpenContent().CreateBuildList(), Platform = _platform, PushMessaging = _push });
-        _world.Services.ShareSheet = _sheet;
-        BuiltinAssetCache.AddTo(_world.Assets);
-        GameConfiguration.Bind(_world.Prefs);
-    }
+    public OutreachSceneTests() => _host.UseShareSheet();
 
-    public void Dispose()
-    {
-        _world.Dispose();
-        GameTestWorld.ResetSlots();
-        Cross_promotion.instance = null;
-        ShareGame.instance = null;
-    }
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-            _world.RunFrame(GameTestWorld.FrameTime);
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_main_menu_offers_each_outreach_button_and_each_does_something()
+    public void TheMainMenuOffersEachOutreachButtonAndEachDoesSomething()
     {
-        _world.LoadSceneNow("MainMenu");
-        Frames(2);
+        _host.World.LoadSceneNow("MainMenu");
+        _host.Frames(2);
 
         var promotion = Cross_promotion.instance!;
         Assert.True(promotion.games.Length >= 3);
         Assert.All(promotion.games, g =>
         {
             Assert.NotNull(g.gameIcon);
-            Assert.True(ApplicationServices.TryParseWebAddress(g.gameLink, out _), g.gameLink);
+            Assert.True(LinkOpener.TryParseWebAddress(g.gameLink, out _), g.gameLink);
         });
         Assert.Equal(promotion.games.Select(g => g.gameLink).Distinct().Count(), promotion.games.Length);
         Assert.Contains(promotion.promotionIcon!.Sprite, promotion.games.Select(g => g.gameIcon));
-        Assert.Equal(new[] { "news" }, _push.Topics);
+        Assert.Equal(new[] { "news" }, _host.Push.Topics);
 
         foreach (var name in new[] { "RateLinkBtn", "PrivacyLinkBtn", "MoreGamesLinkBtn", "promotionBtn" })
-            Assert.True(_world.Ui.ClickButtonByName(name), name);
+            Assert.True(_host.World.Ui.ClickButtonByName(name), name);
         Assert.Equal(new[]
         {
-            _world.Services.StorePageAddress, _world.Services.PrivacyPolicyAddress, _world.Services.DeveloperPageAddress,
+            _host.World.Links.StorePageAddress, _host.World.Links.PrivacyPolicyAddress, _host.World.Links.DeveloperPageAddress,
             promotion.CurrentGame!.gameLink,
-        }, _platform.OpenedUrls.Select(u => u.ToString()));
+        }, _host.Platform.OpenedUrls.Select(u => u.ToString()));
 
-        Assert.True(_world.Ui.ClickButtonByName("ShareBtn"));
-        Frames(1);
-        Assert.Single(_sheet.Started);
+        Assert.True(_host.World.Ui.ClickButtonByName("ShareBtn"));
+        _host.Frames(1);
+        Assert.Single(_host.Sheet.Started);
 
-        _push.Deliver(new PushMessage("studio", "Snowfall", "A new level is out"));
-        Frames(1);
-        Assert.Equal("Snowfall\nA new level is out", _world.FindFirst<Toast>()!.Current);
+        _host.Push.Deliver(new PushMessage("studio", "Snowfall", "A new level is out"));
+        _host.Frames(1);
+        Assert.Equal("Snowfall\nA new level is out", _host.World.FindFirst<Toast>()!.Current);
     }
 
     /// <summary>The menu's own canvas draws over the outreach; nothing of it may cover an outreach button.</summary>
     [Fact]
-    public void A_press_on_each_outreach_button_reaches_it()
+    public void APressOnEachOutreachButtonReachesIt()
     {
         // A player who has set the brightness: the very first launch opens its calibration over the menu.
-        _world.Prefs.SetInt(PlayerSettings.BrightnessKey, 50);
-        _world.LoadSceneNow("MainMenu");
-        Frames(2);
-        var items = _world.Ui.BuildDrawList().ToArray();
+        _host.World.Prefs.SetInt(PlayerSettings.BrightnessKey, 50);
+        _host.World.LoadSceneNow("MainMenu");
+        _host.Frames(2);
+        var items = _host.World.Ui.BuildDrawList().ToArray();
 
         foreach (var name in new[] { "ShareBtn", "RateLinkBtn", "PrivacyLinkBtn", "MoreGamesLinkBtn", "promotionBtn" })
         {
             var item = Assert.Single(items, i => i.Image != null && i.Image.SceneObject.Name == name);
-            Assert.Equal(name, _world.Ui.Raycast(item.Box.Center)?.Name);
+            Assert.Equal(name, _host.World.Ui.Raycast(item.Box.Center)?.Name);
         }
     }
 
     [Fact]
-    public void The_level_complete_panel_shares_the_game()
+    public void TheLevelCompletePanelSharesTheGame()
     {
-        _world.LoadSceneNow("GamePlay");
-        Frames(1);
+        _host.World.LoadSceneNow("GamePlay");
+        _host.Frames(1);
         UiController.instance!.GameCompletePanel!.SetActive(true);
-        Frames(1);
+        _host.Frames(1);
 
-        Assert.True(_world.Ui.ClickButtonByName("GCShareBtn"));
-        Frames(1);
+        Assert.True(_host.World.Ui.ClickButtonByName("GCShareBtn"));
+        _host.Frames(1);
 
-        Assert.StartsWith("Escape from Dezar\nDownload the game on play store at \n ", Assert.Single(_sheet.Started).GetExtra(ShareIntent.EXTRA_TEXT));
+        Assert.StartsWith("Escape from Dezar\nDownload the game on play store at \n ", Assert.Single(_host.Sheet.Started).GetExtra(ShareIntent.EXTRA_TEXT));
     }
 }

@@ -8,7 +8,7 @@ public sealed class PushMessagingTests
     private const string Token = "c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00";
 
     [Fact]
-    public void Start_up_registers_both_handlers_and_the_topic_before_the_dependency_check_has_answered()
+    public void StartUpRegistersBothHandlersAndTheTopicBeforeTheDependencyCheckHasAnswered()
     {
         using var w = new OutreachTestWorld();
         w.Add<FireBaseInit>("FireBaseInit");
@@ -21,7 +21,7 @@ public sealed class PushMessagingTests
     }
 
     [Fact]
-    public void The_token_is_logged_as_arrived_but_never_written_and_each_message_logs_its_sender()
+    public void TheTokenIsLoggedAsArrivedButNeverWrittenAndEachMessageLogsItsSender()
     {
         using var w = new OutreachTestWorld();
         w.Add<FireBaseInit>("FireBaseInit").TopicName = "news";
@@ -40,7 +40,7 @@ public sealed class PushMessagingTests
     [Theory]
     [InlineData(DependencyStatus.Available, null)]
     [InlineData(DependencyStatus.UnavailableMissing, "Could not resolve all Firebase dependencies: UnavailableMissing")]
-    public void The_dependency_check_is_answered_on_the_main_thread(DependencyStatus status, string? line)
+    public void TheDependencyCheckIsAnsweredOnTheMainThread(DependencyStatus status, string? line)
     {
         using var w = new OutreachTestWorld();
         var threads = new List<int>();
@@ -79,7 +79,7 @@ public sealed class PushMessagingTests
     }
 
     [Fact]
-    public void A_start_up_component_that_is_gone_logs_no_more_messages()
+    public void AStartUpComponentThatIsGoneLogsNoMoreMessages()
     {
         using var w = new OutreachTestWorld();
         var init = w.Add<FireBaseInit>("FireBaseInit");
@@ -94,7 +94,7 @@ public sealed class PushMessagingTests
     }
 
     [Fact]
-    public void A_message_that_arrives_while_the_menu_is_open_shows_its_title_and_body_on_the_toast()
+    public void AMessageThatArrivesWhileTheMenuIsOpenShowsItsTitleAndBodyOnTheToast()
     {
         using var w = new OutreachTestWorld();
         var canvas = w.Scene.CreateObject("Canvas");

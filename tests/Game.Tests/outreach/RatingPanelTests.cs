@@ -35,7 +35,7 @@ public sealed class RatingPanelTests
     }
 
     [Fact]
-    public void Three_then_five_stars_light_five_and_submit_opens_the_store_page()
+    public void ThreeThenFiveStarsLightFiveAndSubmitOpensTheStorePage()
     {
         var p = Open();
         using var w = p.World;
@@ -56,7 +56,7 @@ public sealed class RatingPanelTests
     [Theory]
     [InlineData(2)]
     [InlineData(0)]
-    public void Fewer_than_four_stars_open_no_page_but_count_as_reviewed(int stars)
+    public void FewerThanFourStarsOpenNoPageButCountAsReviewed(int stars)
     {
         var p = Open();
         using var w = p.World;
@@ -74,7 +74,7 @@ public sealed class RatingPanelTests
     }
 
     [Fact]
-    public void Closing_leaves_the_panel_to_be_offered_again()
+    public void ClosingLeavesThePanelToBeOfferedAgain()
     {
         var p = Open();
         using var w = p.World;

@@ -9,7 +9,7 @@ public sealed class ShareGameTests
     [Theory]
     [InlineData("Escape from Dezar", "Escape from Dezar\nDownload the game on play store at \n https://play.google.com/store/apps/details?id=org.escapefromdezar.game")]
     [InlineData("", "\nDownload the game on play store at \n https://play.google.com/store/apps/details?id=org.escapefromdezar.game")]
-    public void The_invitation_reaches_the_share_sheet_byte_for_byte_at_the_end_of_the_frame(string product, string expected)
+    public void TheInvitationReachesTheShareSheetByteForByteAtTheEndOfTheFrame(string product, string expected)
     {
         using var w = new OutreachTestWorld(productName: product);
         var share = w.Add<ShareGame>("Share");
@@ -28,7 +28,7 @@ public sealed class ShareGameTests
     }
 
     [Fact]
-    public void Two_presses_in_one_frame_start_one_share_and_both_are_logged_and_a_later_press_shares_again()
+    public void TwoPressesInOneFrameStartOneShareAndBothAreLoggedAndALaterPressSharesAgain()
     {
         using var w = new OutreachTestWorld();
         var share = w.Add<ShareGame>("Share");
@@ -49,7 +49,7 @@ public sealed class ShareGameTests
     }
 
     [Fact]
-    public void Without_a_share_sheet_the_share_logs_its_picture_path_and_ends_ready_for_the_next()
+    public void WithoutAShareSheetTheShareLogsItsPicturePathAndEndsReadyForTheNext()
     {
         using var w = new OutreachTestWorld(withShareSheet: false);
         var share = w.Add<ShareGame>("Share");
@@ -64,7 +64,7 @@ public sealed class ShareGameTests
     }
 
     [Fact]
-    public void A_share_cut_off_by_its_button_going_away_leaves_the_button_working()
+    public void AShareCutOffByItsButtonGoingAwayLeavesTheButtonWorking()
     {
         using var w = new OutreachTestWorld();
         var share = w.Add<ShareGame>("Share");
@@ -81,7 +81,7 @@ public sealed class ShareGameTests
     }
 
     [Fact]
-    public void The_first_share_component_keeps_the_slot()
+    public void TheFirstShareComponentKeepsTheSlot()
     {
         using var w = new OutreachTestWorld();
         var first = w.Add<ShareGame>("First");

@@ -7,7 +7,7 @@ namespace Dezar.Game.Tests;
 public sealed class HidingViewTests
 {
     [Fact]
-    public void Hiding_frames_the_view_lets_the_player_look_a_little_and_leaving_puts_the_camera_back()
+    public void HidingFramesTheViewLetsThePlayerLookALittleAndLeavingPutsTheCameraBack()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();

@@ -16,7 +16,7 @@ public sealed class HudPresenterTests
     [InlineData(false, false, true, true, true, true, "controls")]
     [InlineData(true, false, false, true, true, true, "")]
     [InlineData(false, true, false, true, true, true, "")]
-    public void Only_what_does_something_now_is_shown(bool panel, bool cutScene, bool hiding, bool gun, bool gunOut, bool holding, string shown)
+    public void OnlyWhatDoesSomethingNowIsShown(bool panel, bool cutScene, bool hiding, bool gun, bool gunOut, bool holding, string shown)
     {
         var s = HudPresenter.Decide(panel, cutScene, hiding, gun, gunOut, holding);
         var names = new List<string>();
@@ -53,7 +53,7 @@ public sealed class HudPresenterTests
     private static bool Seen(Component? widget) => widget!.SceneObject.ActiveInHierarchy && UiVisibility.IsShown(widget.SceneObject);
 
     [Fact]
-    public void Change_shows_only_with_a_gun_and_a_held_object_and_taking_names_what_was_taken()
+    public void ChangeShowsOnlyWithAGunAndAHeldObjectAndTakingNamesWhatWasTaken()
     {
         var (w, _, toast) = Playing();
         using var _w = w;
@@ -84,7 +84,7 @@ public sealed class HudPresenterTests
     }
 
     [Fact]
-    public void Behind_the_pause_panel_the_controls_and_crosshair_are_hidden_and_come_back_on_resume()
+    public void BehindThePausePanelTheControlsAndCrosshairAreHiddenAndComeBackOnResume()
     {
         var (w, _, _) = Playing();
         using var _w = w;
@@ -108,11 +108,11 @@ public sealed class HudPresenterTests
     [InlineData("ShotGun", "Shot gun taken")]
     [InlineData("Code", "Code taken")]
     [InlineData("hammer", "Hammer taken")]
-    public void A_taken_object_is_named_in_words(string objectName, string text) =>
+    public void ATakenObjectIsNamedInWords(string objectName, string text) =>
         Assert.Equal(text, HudPresenter.TakenText(objectName));
 
     [Fact]
-    public void A_cut_scene_hides_the_play_interface_and_its_caption_goes_when_it_ends()
+    public void ACutSceneHidesThePlayInterfaceAndItsCaptionGoesWhenItEnds()
     {
         var (w, _, _) = Playing();
         using var _w = w;

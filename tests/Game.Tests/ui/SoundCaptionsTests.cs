@@ -14,15 +14,20 @@ public sealed class SoundCaptionsTests
     [InlineData("enemy_footstep", 6f, 0f, 1f, true, "[footsteps to your right]")]
     [InlineData("enemy_footstep", -6f, 0f, 1f, true, "[footsteps to your left]")]
     [InlineData("enemy_footstep", 0f, 0f, 8f, true, "[footsteps ahead]")]
+    [InlineData("door_creak", -6f, 0f, 1f, true, "[a door opens to your left]")]
+    [InlineData("door_creak", 0f, 0f, -6f, true, "[a door opens behind you]")]
+    [InlineData("door_creak", 0f, 0f, 1f, false, "[a door creaks]")]
+    [InlineData("ghost_whisper", 0f, 0f, -1f, true, "[whispering right beside you]")]
+    [InlineData("ghost_whisper", 0f, 0f, 1f, false, "[whispering]")]
     [InlineData("button_click", 0f, 0f, 1f, false, null)]
     [InlineData("music_eerie", 0f, 0f, 1f, false, null)]
-    public void A_sound_with_meaning_has_a_caption_that_says_where_it_is(string clip, float x, float y, float z, bool spatial, string? caption) =>
+    public void ASoundWithMeaningHasACaptionThatSaysWhereItIs(string clip, float x, float y, float z, bool spatial, string? caption) =>
         Assert.Equal(caption, SoundCaptions.CaptionOf(clip, new Vector3(x, y, z), Vector3.UnitX, spatial));
 
     [Theory]
     [InlineData(1, "[a bell rings]")]
     [InlineData(0, "")]
-    public void Captions_show_only_while_the_player_has_them_on(int captions, string shown)
+    public void CaptionsShowOnlyWhileThePlayerHasThemOn(int captions, string shown)
     {
         using var w = new GameTestWorld();
         w.Prefs.SetInt("Captions", captions);

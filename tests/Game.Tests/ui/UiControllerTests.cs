@@ -6,7 +6,7 @@ namespace Dezar.Game.Tests;
 public sealed class UiControllerTests
 {
     [Fact]
-    public void Init_wires_every_button_once_and_hides_the_controls()
+    public void InitWiresEveryButtonOnceAndHidesTheControls()
     {
         using var w = new GameTestWorld().Start();
         var ui = w.Ui;
@@ -21,7 +21,7 @@ public sealed class UiControllerTests
     }
 
     [Fact]
-    public void The_objective_panel_stops_game_time_after_1_1_s_and_only_the_first_OK_starts_the_level()
+    public void TheObjectivePanelStopsGameTimeAfter1Point1SecondsAndOnlyTheFirstOKStartsTheLevel()
     {
         using var w = new GameTestWorld().Start();
         Assert.Equal("scream", w.EffectsPlayed.Last());
@@ -51,7 +51,7 @@ public sealed class UiControllerTests
     }
 
     [Fact]
-    public void A_message_replacing_a_waiting_one_stops_time_once_and_OK_keeps_it_running()
+    public void AMessageReplacingAWaitingOneStopsTimeOnceAndOKKeepsItRunning()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -73,7 +73,7 @@ public sealed class UiControllerTests
     [InlineData(75, true, 0.75f)]
     [InlineData(100, false, 1f)]
     [InlineData(0, true, 0f)]
-    public void The_health_bar_and_number_follow_the_health_and_a_hurt_flashes_blood(int health, bool hurt, float fill)
+    public void TheHealthBarAndNumberFollowTheHealthAndAHurtFlashesBlood(int health, bool hurt, float fill)
     {
         using var w = new GameTestWorld().Start();
 
@@ -89,7 +89,7 @@ public sealed class UiControllerTests
     }
 
     [Fact]
-    public void Two_hurts_0_3_s_apart_hide_the_blood_0_51_s_after_the_first()
+    public void TwoHurts0Point3SecondsApartHideTheBlood0Point51SecondsAfterTheFirst()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -108,7 +108,7 @@ public sealed class UiControllerTests
     }
 
     [Fact]
-    public void Pause_stops_time_at_once_and_its_advert_comes_1_s_of_game_time_after_resume()
+    public void PauseStopsTimeAtOnceAndItsAdvertComes1SecondOfGameTimeAfterResume()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -131,7 +131,7 @@ public sealed class UiControllerTests
     [Theory]
     [InlineData("home", "MainMenu")]
     [InlineData("restart", "GamePlay")]
-    public void Leaving_a_paused_game_loads_the_scene_with_time_running_and_no_advert(string button, string scene)
+    public void LeavingAPausedGameLoadsTheSceneWithTimeRunningAndNoAdvert(string button, string scene)
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -154,7 +154,7 @@ public sealed class UiControllerTests
     }
 
     [Fact]
-    public void Game_over_plays_its_sound_and_asks_for_an_advert_1_s_later_also_when_it_closes()
+    public void GameOverPlaysItsSoundAndAsksForAnAdvert1SecondLaterAlsoWhenItCloses()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -170,7 +170,7 @@ public sealed class UiControllerTests
     }
 
     [Fact]
-    public void A_second_warning_replaces_the_text_and_the_line_hides_3_s_after_the_first()
+    public void ASecondWarningReplacesTheTextAndTheLineHides3SecondsAfterTheFirst()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -189,7 +189,7 @@ public sealed class UiControllerTests
     [Theory]
     [InlineData(false, 2f)]
     [InlineData(true, 1f)]
-    public void A_fade_shows_the_fader_at_its_speed_for_its_length(bool quick, float length)
+    public void AFadeShowsTheFaderAtItsSpeedForItsLength(bool quick, float length)
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -210,7 +210,7 @@ public sealed class UiControllerTests
     }
 
     [Fact]
-    public void A_quick_fade_during_a_normal_fade_speeds_it_up_and_hides_the_fader_1_s_later()
+    public void AQuickFadeDuringANormalFadeSpeedsItUpAndHidesTheFader1SecondLater()
     {
         using var w = new GameTestWorld().Start();
         w.PlayFromStart();
@@ -229,7 +229,7 @@ public sealed class UiControllerTests
     }
 
     [Fact]
-    public void The_level_complete_panel_and_next_reload_the_game_scene_without_touching_time()
+    public void TheLevelCompletePanelAndNextReloadTheGameSceneWithoutTouchingTime()
     {
         using var w = new GameTestWorld().Start();
         w.Ui.ShowGameCompletePanel();
@@ -247,7 +247,7 @@ public sealed class UiControllerTests
     }
 
     [Fact]
-    public void The_use_button_without_look_at_detection_does_nothing()
+    public void TheUseButtonWithoutLookAtDetectionDoesNothing()
     {
         using var w = new GameTestWorld().Start();
         w.Played.Clear();
