@@ -44,11 +44,11 @@ public sealed class SightReport
         var look = CameraRayDetection.instance;
         var camera = look.IsLive() ? look.GetComponent<Camera>() : null;
         var torch = look.IsLive() ? look.GetComponent<PlayerTorch>() : null;
-        if (torch != null)
-            _world.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                $"frame at {at:0.00} s: torch {(torch.IsOn ? "on" : "off")}, charge {torch.Charge:0.00}"));
-        if (camera == null || !camera.IsActiveAndEnabled)
+        // Frames of cut scenes and panels over a stopped game show something else than the player's view.
+        if (camera == null || !camera.IsActiveAndEnabled || torch == null || _world.Clock.TimeScale == 0f)
             return;
+        _world.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"frame at {at:0.00} s: torch {(torch.IsOn ? "on" : "off")}, charge {torch.Charge:0.00}"));
         var manager = GameManager.instance;
         var level = manager.IsLive() ? manager.currentLevelController : null;
         var seen = new HashSet<SceneObject>();

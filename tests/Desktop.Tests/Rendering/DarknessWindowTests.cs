@@ -39,8 +39,8 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
     /// <summary>... for at least this share of the sightings with the torch on.</summary>
     private const double SightingsThatStandOut = 0.75;
 
-    /// <summary>Each level's bot time (docs/levels.md), to the second above: frames are taken every 6 s from 12 s up to 3 s before it.</summary>
-    private static readonly int[] BotSeconds = [106, 81, 83, 166, 148];
+    /// <summary>Frames are taken every 6 s from 12 s until the bot has finished the level, at most this long.</summary>
+    private const int LongestWalk = 300;
 
     public sealed record Frame(double Time, double Lit, double Dark, double Mean, bool TorchOn = false);
 
@@ -49,14 +49,10 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
     public sealed record Walk(string Folder, string Log, Frame[] Frames, Sighting[] Sightings);
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(LightWindowTests.Levels), MemberType = typeof(LightWindowTests))]
     public void EachLevelsWalkIsDarkBetweenItsLightsAndTheTorchDecidesWhatIsSeen(int level)
     {
-        var times = Enumerable.Range(0, 100).Select(i => 12.0 + 6 * i).Where(t => t <= BotSeconds[level] - 3).ToArray();
+        var times = Enumerable.Range(0, 100).Select(i => 12.0 + 6 * i).Where(t => t <= LongestWalk).ToArray();
         var on = Film(level, "on", times, torchOn: true);
         var off = Film(level, "off", times, torchOn: false);
         var hidden = HiddenSpan(on.Log);
@@ -64,7 +60,7 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
         bool Counted(Frame f) => (f.Time < hidden.From || f.Time > hidden.To) && lit.Contains(f.Time);
         var onFrames = on.Frames.Where(Counted).ToArray();
         var offFrames = off.Frames.Where(Counted).ToArray();
-        Assert.True(onFrames.Length >= times.Length / 2, $"the torch was on in only {onFrames.Length} of {times.Length} frames");
+        Assert.True(onFrames.Length >= on.Frames.Length / 2, $"the torch was on in only {onFrames.Length} of {on.Frames.Length} frames of play");
         Assert.All(off.Frames, f => Assert.False(f.TorchOn, FormattableString.Invariant($"the torch was on at {f.Time} s though its switch was left off")));
 
         var litOn = Median(onFrames.Select(f => f.Lit));
@@ -80,7 +76,7 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
             FormattableString.Invariant($"level {level}: {onFrames.Length} frames; brighter than 25/255, median: torch on {litOn:0.000}, off {litOff:0.000}; darker than 10/255, median: on {darkOn:0.000}, off {darkOff:0.000}"),
             FormattableString.Invariant($"  sightings within 8 m with the torch on: {sightings.Length}, {standing} standing out (contrast >= {StandsOut}); median contrast on {Median(sightings.Select(s => s.Contrast)):0.00}, off {Median(sightingsOff.Select(s => s.Contrast)):0.00}"),
         };
-        foreach (var (a, b) in on.Frames.Zip(off.Frames))
+        foreach (var (a, b) in on.Frames.Join(off.Frames, f => f.Time, f => f.Time, (a, b) => (a, b)))
             report.Add(FormattableString.Invariant($"  {a.Time,5:0.0} s  on: lit {a.Lit:0.000} dark {a.Dark:0.000} mean {a.Mean,5:0.0}   off: lit {b.Lit:0.000} dark {b.Dark:0.000} mean {b.Mean,5:0.0}{(Counted(a) ? "" : a.TorchOn ? "  (hiding)" : "  (battery empty)")}"));
         foreach (var s in sightings)
             report.Add(FormattableString.Invariant($"  {s.Time,5:0.0} s  {s.Name} at {s.Distance:0.0} m: contrast {s.Contrast:0.00}"));
@@ -110,7 +106,7 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
         {
             "-a", "-s", GameProcess.ScreenArgument, GameProcess.Executable, "--data-dir", Path.Combine(dir, "data"),
             "--fixed-dt", "0.02", "--seed", "7", "--autoplay", level.ToString(CultureInfo.InvariantCulture),
-            "--quit-after", BotSeconds[level].ToString(CultureInfo.InvariantCulture),
+            "--quit-after", LongestWalk.ToString(CultureInfo.InvariantCulture),
         };
         foreach (var t in times)
         {
@@ -124,16 +120,18 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
         // after the game ended well; that says nothing of the game.
         if (r.ExitCode == 5 && r.Errors.Contains("problem while cleaning up temporary directory", StringComparison.Ordinal) && log.Contains("exiting after", StringComparison.Ordinal))
             r = r with { ExitCode = 0 };
-        Assert.True(r.ExitCode is 0 or 1, $"exit code {r.ExitCode}: {r.Errors}");
+        Assert.True(r.ExitCode == 0, $"the bot did not finish level {level} (exit code {r.ExitCode}): {r.Errors}");
 
         var frames = new List<Frame>();
         var sightings = new List<Sighting>();
         var seen = Sightings(log);
         var torch = TorchLine().Matches(log).ToDictionary(m => Math.Round(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 1), m => m.Groups[2].Value == "on");
+        // Only frames of play: the game reports none for a cut scene, a panel over stopped time or after the level's end.
         foreach (var t in times)
         {
+            if (!torch.TryGetValue(Math.Round(t, 1), out var state))
+                continue;
             var luma = Luma(Shot(dir, t));
-            Assert.True(torch.TryGetValue(Math.Round(t, 1), out var state), FormattableString.Invariant($"the game logged no torch state for the frame at {t} s"));
             frames.Add(Measure(t, luma) with { TorchOn = state });
             foreach (var s in seen.Where(s => Math.Abs(s.Time - t) < 0.05))
                 sightings.Add(s with { Contrast = Contrast(luma, s) });
