@@ -103,7 +103,11 @@ public class DamagedFilesTests
         Log,
     }
 
-    private sealed record Case(Func<Fixture, string[]> Plant, int Exit, Said Where, string Message, Action<Fixture, GameProcess.Result>? Check = null);
+    private sealed record Case(Func<Fixture, string[]> Plant, int Exit, Said Where, string Message, Action<Fixture, GameProcess.Result>? Check = null)
+    {
+        /// <summary>The program the planted arguments are for; the game itself unless a case wraps it.</summary>
+        public string Program { get; init; } = GameProcess.Executable;
+    }
 
     private static readonly string[] Headless = { "--headless", "--fixed-dt", "0.02", "--frames", "5" };
 
@@ -115,6 +119,146 @@ public class DamagedFilesTests
     private static string[] BuildList(Fixture f, string text) => Run(f, "--content", f.Content(text));
 
     private static void MakeFifo(string path) => Assert.Equal(0, GameProcess.Run("mkfifo", new[] { path }, TimeSpan.FromSeconds(10)).ExitCode);
+
+    /// <summary>The ways a planted file is hostile, each planted at <paramref name="path"/>; <paramref name="limit"/> is its kind's size limit.</summary>
+    private static void PlantHostile(Fixture f, string path, string how, long limit)
+    {
+        if (File.Exists(path))
+            File.Delete(path);
+        switch (how)
+        {
+            case "a FIFO":
+                MakeFifo(path);
+                break;
+            case "a device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a link out of its folder":
+                File.CreateSymbolicLink(path, f.Target);
+                break;
+            case "a link loop":
+                File.CreateSymbolicLink(path, path);
+                break;
+            case "an oversized file":
+                using (var stream = File.Create(path))
+                    stream.SetLength(limit + 1);
+                break;
+            case "undecodable text":
+                File.WriteAllBytes(path, [(byte)'{', 0xc3, 0x28, (byte)'}']);
+                break;
+        }
+    }
+
+    /// <summary>What the game says of each hostile kind when it refuses the file.</summary>
+    private static readonly Dictionary<string, string> Refusal = new()
+    {
+        ["a FIFO"] = "not a regular file (a FIFO)",
+        ["a device"] = "not a regular file (a device)",
+        ["a link out of its folder"] = "is a link that leads outside",
+        ["a link loop"] = "a link loop",
+        ["an oversized file"] = "is larger than",
+        ["undecodable text"] = "not UTF-8 text",
+    };
+
+    /// <summary>A copy of the game's content with one text replaced in one file.</summary>
+    private static string[] EditedContent(Fixture f, string file, string from, string to)
+    {
+        var content = f.GameContent();
+        var path = Path.Combine(content, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        File.WriteAllText(path, text.Replace(from, to));
+        return Run(f, "--content", content);
+    }
+
+    /// <summary>
+    /// The game run on a data folder whose disk is full: a small file system of its own, filled before the start,
+    /// mounted in a mount namespace of the run's own (gone with the run).
+    /// </summary>
+    private static string[] OnFullDisk(Fixture f, string[] game)
+    {
+        var script = "mount -t tmpfs -o size=64k tmpfs \"$1\" && (dd if=/dev/zero of=\"$1/filler\" bs=4k 2>/dev/null; true) && shift && exec \"$@\"";
+        return ["-m", "sh", "-c", script, "sh", f.Data, GameProcess.Executable, .. game];
+    }
+
+    /// <summary>The store as the next start reads it.</summary>
+    private static PreferencesStore Reread(Fixture f) => new(f.Prefs, new Log(false));
+
+    private static void NoneSetAside(Fixture f, GameProcess.Result r)
+    {
+        Assert.Empty(Directory.GetFileSystemEntries(f.Data, "prefs.json.corrupt-*"));
+        Assert.Equal((7, "Kiri\u00ebl"), (Reread(f).GetInt("Coins"), Reread(f).GetString("Name")));
+    }
+
+    private const string PlainPrefs = "{ \"Coins\": 7, \"Name\": \"Kiri\u00ebl\" }";
+
+    private static readonly string[] HostileKinds = ["a FIFO", "a device", "a link out of its folder", "a link loop", "an oversized file", "undecodable text"];
+
+    /// <summary>Every kind of file the game reads, planted in each hostile way.</summary>
+    private static IEnumerable<KeyValuePair<string, Case>> EveryFileKindPlanted()
+    {
+        foreach (var how in HostileKinds)
+        {
+            if (how is not ("a FIFO" or "a device"))
+                yield return new($"16 the preferences file as {how}", new(f =>
+            {
+                PlantHostile(f, f.Prefs, how, RegularFile.PreferencesLimit);
+                return Run(f);
+            }, 0, Said.Log, how == "undecodable text" ? "unreadable" : Refusal[how], SetAside));
+            if (how != "a device")
+                yield return new($"16 a scene file as {how}", new(f =>
+            {
+                var content = f.GameContent();
+                PlantHostile(f, Path.Combine(content, "scenes", "Splash.scene.jsonc"), how, RegularFile.ContentLimit);
+                return Run(f, "--content", content);
+            }, 2, Said.Errors, Refusal[how]));
+            yield return new($"16 a template file as {how}", new(f =>
+            {
+                var content = f.GameContent();
+                PlantHostile(f, Path.Combine(content, "templates", "Level0.template.jsonc"), how, RegularFile.ContentLimit);
+                return Run(f, "--content", content);
+            }, 2, Said.Errors, Refusal[how]));
+            yield return new($"16 the build list as {how}", new(f =>
+            {
+                var content = f.GameContent();
+                PlantHostile(f, Path.Combine(content, "build.jsonc"), how, RegularFile.ContentLimit);
+                return Run(f, "--content", content);
+            }, 2, Said.Errors, Refusal[how]));
+            // A file named on the command line is the player's own choice: it may lie anywhere.
+            if (how is not ("a link out of its folder" or "a FIFO"))
+                yield return new($"16 the input script as {how}", new(f =>
+                {
+                    var script = Path.Combine(f.Outside, "script.txt");
+                    PlantHostile(f, script, how, RegularFile.ScriptLimit);
+                    return Run(f, "--input-script", script);
+                }, 2, Said.Errors, Refusal[how]));
+        }
+        foreach (var (how, message) in new[] { ("a FIFO", "not a regular file"), ("a link loop", "symbolic link"), ("a device", "symbolic link") })
+            yield return new($"16 the log as {how}", new(f =>
+            {
+                PlantHostile(f, f.Log, how, 0);
+                return Run(f);
+            }, 0, Said.Errors, message, (_, r) => Assert.Single(r.Errors.Trim().Split('\n'))));
+        foreach (var how in new[] { "a FIFO", "a link out of its folder", "a link loop", "a device" })
+            yield return new($"16 the lock as {how}", new(f =>
+            {
+                PlantHostile(f, f.InData(DataFolderLock.FileName), how, 0);
+                return Run(f);
+            }, 0, Said.Log, "exiting after 5 frames", (f, _) => Assert.False(File.Exists(f.InData(DataFolderLock.FileName)))));
+        foreach (var (damage, bytes) in new (string, byte[])[]
+        {
+            ("a byte-order mark", [.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes(PlainPrefs)]),
+            ("zero bytes at the end", [.. Encoding.UTF8.GetBytes(PlainPrefs), 0, 0, 0]),
+            ("comments", Encoding.UTF8.GetBytes("// by hand\n" + PlainPrefs.Replace(", ", ", /* gift */ "))),
+            ("a trailing comma", Encoding.UTF8.GetBytes(PlainPrefs.Replace(" }", ", }"))),
+            ("UTF-16 text", [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(PlainPrefs)]),
+        })
+            yield return new($"14 preferences with {damage}", new(f =>
+            {
+                File.WriteAllBytes(f.Prefs, bytes);
+                return Run(f);
+            }, 0, Said.Log, "exiting after 5 frames", NoneSetAside));
+    }
 
     private static int StoredInt(Fixture f, string key)
     {
@@ -226,6 +370,36 @@ public class DamagedFilesTests
             File.WriteAllText(script, "0.5 tap " + new string('K', 1 << 20) + "\n");
             return Run(f, "--input-script", script);
         }, 2, Said.Errors, "is not a key name", (_, r) => Assert.True(r.Errors.Length < 2000, $"{r.Errors.Length} characters of message")),
+        ["4 a listed scene that is missing"] = new(f => BuildList(f, "{ \"scenes\": [ { \"name\": \"A\", \"file\": \"a.scene.jsonc\" } ] }"),
+            2, Said.Errors, "build.jsonc: scenes[0]: the scene 'A' is in 'a.scene.jsonc': the file does not exist"),
+        ["15 a listed path of ten thousand characters"] = new(f => BuildList(f, $"{{ \"scenes\": [ {{ \"name\": \"A\", \"file\": \"{new string('x', 10_243)}\" }} ] }}"),
+            2, Said.Errors, "build.jsonc: scenes[0]", (_, r) => Assert.True(r.Errors.Length < 1000, $"{r.Errors.Length} characters of message")),
+        ["6 a cell size of 1e38"] = new(f => EditedContent(f, Path.Combine("templates", "Level0.template.jsonc"), "\"cellSize\": 2", "\"cellSize\": 1e38"),
+            2, Said.Errors, "floorPlan.cellSize: expected a length from"),
+        ["6 an origin of -3.4e38"] = new(f => EditedContent(f, Path.Combine("templates", "Level0.template.jsonc"), "\"origin\": [0, 0]", "\"origin\": [-3.4e38, 0]"),
+            2, Said.Errors, "floorPlan.origin: each coordinate lies within"),
+        ["8 a lock holding only the id of a live process"] = new(f =>
+        {
+            File.WriteAllText(f.InData(DataFolderLock.FileName), "1\n");
+            return Run(f);
+        }, 0, Said.Log, "exiting after 5 frames", (f, _) => Assert.False(File.Exists(f.InData(DataFolderLock.FileName)))),
+        ["8 a lock of a live id that started at another time"] = new(f =>
+        {
+            File.WriteAllText(f.InData(DataFolderLock.FileName), $"{Environment.ProcessId} 1\n");
+            return Run(f);
+        }, 0, Said.Log, "exiting after 5 frames"),
+        ["10 a full disk"] = new(f => OnFullDisk(f, Run(f)), 0, Said.Errors, "is full") { Program = "unshare" },
+        ["12 a content folder holding a link to itself"] = new(f =>
+        {
+            var content = f.GameContent();
+            Directory.CreateSymbolicLink(Path.Combine(content, "scenes", "again"), content);
+            return Run(f, "--content", content);
+        }, 2, Said.Errors, "scenes/again: a link loop"),
+        ["16 a log with a second name outside"] = new(f =>
+        {
+            Assert.Equal(0, GameProcess.Run("ln", new[] { f.Target, f.Log }, TimeSpan.FromSeconds(10)).ExitCode);
+            return Run(f);
+        }, 0, Said.Errors, "another name"),
         ["13 a log at its size limit"] = new(f =>
         {
             File.WriteAllText(f.Log, new string('x', (int)Dezar.Engine.Log.DefaultRotateBytes) + "\n");
@@ -237,18 +411,20 @@ public class DamagedFilesTests
         }),
     };
 
-    public static TheoryData<string> CaseNames => new(Cases.Keys);
+    private static readonly Dictionary<string, Case> AllCases = new(Cases.Concat(EveryFileKindPlanted()));
+
+    public static TheoryData<string> CaseNames => new(AllCases.Keys);
 
     [Theory]
     [MemberData(nameof(CaseNames))]
     public void TheGameAnswersEachDamagedInputAndLeavesEverythingElseAlone(string name)
     {
-        var c = Cases[name];
+        var c = AllCases[name];
         var f = new Fixture(name);
         var args = c.Plant(f);
         var before = f.Snapshot();
 
-        var r = GameProcess.Run(GameProcess.Executable, args, TimeSpan.FromMinutes(3));
+        var r = GameProcess.Run(c.Program, args, TimeSpan.FromMinutes(3));
 
         var log = f.ReadLog();
         Assert.True(r.ExitCode == c.Exit, $"exit code {r.ExitCode}, not {c.Exit}\nerrors:\n{r.Errors}\nlog:\n{Tail(log)}");
@@ -258,6 +434,12 @@ public class DamagedFilesTests
         if (c.Exit == 2)
             Assert.Single(r.Errors.Trim().Split('\n'));
         c.Check?.Invoke(f, r);
+        // Each cause at most once: a line about a planted file or about the case, never repeated (the game's own lines
+        // of play may repeat).
+        var repeated = log.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Where(l => l.Contains(f.Root, StringComparison.Ordinal) || l.Contains(c.Message, StringComparison.Ordinal))
+            .GroupBy(l => l).Where(g => g.Count() > 1).Select(g => g.Key);
+        Assert.Empty(repeated);
         Assert.Equal(before, f.Snapshot());
         Assert.Equal(Keep, File.ReadAllText(f.Target));
     }

@@ -63,9 +63,7 @@ public class PointerCaptureTests
 
     private static (World, FirstPersonController, SceneObject, Button) Build()
     {
-        var world = new World();
-        world.Scenes.Add("S", _ => { });
-        world.LoadSceneNow(0);
+        var world = new SceneTest().World;
         var scene = world.ActiveScene!;
         var player = scene.CreateObject("Player");
         var controller = player.AddComponent<FirstPersonController>();

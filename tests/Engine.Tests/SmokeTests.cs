@@ -36,9 +36,7 @@ public class SmokeTests
     [Fact]
     public void ChildRotationFollowsParent()
     {
-        var world = new World();
-        world.Scenes.Add("S", _ => { });
-        world.LoadSceneNow(0);
+        var world = new SceneTest().World;
         var parent = world.ActiveScene!.CreateObject("p");
         var child = world.ActiveScene.CreateObject("c", parent.Transform);
         child.Transform.LocalPosition = new Vector3(0, 0, 1);

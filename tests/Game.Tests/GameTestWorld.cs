@@ -5,8 +5,9 @@ using Dezar.Engine;
 namespace Dezar.Game.Tests;
 
 /// <summary>
-/// A headless world with a gameplay scene built in code: levels, the player, the interface with all its widgets,
-/// the sound manager with its sources and clips, and an empty main menu.
+/// A game world with a gameplay scene put together from the small scenes in GameTestScene (the sound manager, the
+/// interface with all its widgets, the player and a bare level per level asked for) and an empty main menu, with
+/// shortcuts for what a test adds to it: the body volume, the look-at camera, props, a navigation floor, enemies.
 /// </summary>
 public sealed class GameTestWorld : HeadlessGameWorld
 {
@@ -183,45 +184,37 @@ public sealed class GameTestWorld : HeadlessGameWorld
         return ai;
     }
 
+    /// <summary>Each world reads its own copy: a library's parsed files are not shared between threads.</summary>
+    private readonly ContentLibrary _sceneParts = ContentLibrary.Open(
+        Path.Combine(AppContext.BaseDirectory, "GameTestScene"), typeof(World).Assembly, GameSetup.GameAssembly);
+
+    /// <summary>The scene's parts from GameTestScene, a level per level asked for, and the game manager last.</summary>
     private void BuildGamePlay(Scene scene)
     {
-        Sound = BuildSound(scene);
-        Ui = BuildUi(scene);
-
-        var body = scene.CreateObject("Player");
-        body.Tag = "Player";
-        Player = body.AddComponent<CustomPlayerController>();
-        Mover = body.AddComponent<FirstPersonController>();
-
-        HideOutCamera = scene.CreateObject("HideOutCamera");
-        HideOutCamera.SetActive(false);
+        _sceneParts.BuildScene("GamePlay", scene);
+        Sound = scene.Find("SoundManager")!.GetComponent<SoundManager>()!;
+        NameClips(Sound);
+        Ui = scene.Find("Interface")!.GetComponent<UiController>()!;
+        Player = scene.Find("Player")!.GetComponent<CustomPlayerController>()!;
+        Mover = Player.GetComponent<FirstPersonController>()!;
+        HideOutCamera = scene.Find("HideOutCamera")!;
 
         var levels = new SceneObject[_levelCount];
         Levels = new LevelController[_levelCount];
         for (var i = 0; i < _levelCount; i++)
         {
-            var level = scene.CreateObject($"Level{i}");
-            var controller = level.AddComponent<LevelController>();
+            _sceneParts.BuildScene("Level", scene);
+            var level = scene.Find("Level")!;
+            level.Name = $"Level{i}";
+            level.Transform.Position = new Vector3(10 * i, 0, 0);
+            var controller = level.GetComponent<LevelController>()!;
             controller.objectString = $"Objective of level {i}";
-            var spawn = scene.CreateObject("Spawn", level.Transform).At(new Vector3(10 * i + 1, 0, 2));
-            var look = scene.CreateObject("Look", level.Transform).At(new Vector3(10 * i + 1, 0, 12));
-            controller.playerSpawnPos = spawn.Transform;
-            controller.playerInitialLook = look.Transform;
-            controller.trapAISpawnPos = new[]
-            {
-                scene.CreateObject("AiSpawn0", level.Transform).At(new Vector3(10 * i, 0, 20)).Transform,
-                scene.CreateObject("AiSpawn1", level.Transform).At(new Vector3(10 * i + 5, 0, 20)).Transform,
-            };
-            var cutScene = scene.CreateObject("CompleteCutScene", level.Transform);
-            cutScene.SetActive(false);
-            controller.LevelCompleteCutScene = cutScene;
             _configureLevel?.Invoke(i, controller, scene);
             levels[i] = level;
             Levels[i] = controller;
         }
 
-        var manager = scene.CreateObject("GameManager");
-        Manager = manager.AddComponent<GameManager>();
+        Manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         Manager.uiController = Ui;
         Manager.PlayerObj = Player;
         Manager.levels = levels;
@@ -235,66 +228,18 @@ public sealed class GameTestWorld : HeadlessGameWorld
         sound.BGAudioSource = scene.CreateObject("Music", obj.Transform).AddComponent<AudioSource>();
         sound.BGAudioSource.Loop = true;
         sound.SoundAudioSource = scene.CreateObject("Effects", obj.Transform).AddComponent<AudioSource>();
-        // The clip fields follow the order of the sound values; each clip is named after its value.
+        NameClips(sound);
+        return sound;
+    }
+
+    /// <summary>Gives each clip field of the sound manager a clip named after its sound value (the fields follow
+    /// the order of the values).</summary>
+    private static void NameClips(SoundManager sound)
+    {
         var clipFields = typeof(SoundManager).GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => f.FieldType == typeof(AudioClip)).ToArray();
         for (var i = 0; i < clipFields.Length; i++)
             clipFields[i].SetValue(sound, new AudioClip(((SoundType)i).ToString(), new float[4410]));
-        return sound;
-    }
-
-    private static UiController BuildUi(Scene scene)
-    {
-        var root = scene.CreateObject("Interface");
-        root.AddComponent<Canvas>();
-        var ui = root.AddComponent<UiController>();
-
-        ui.bloodEffectImg = Widget<Image>(scene, root, "BloodEffect", active: false);
-        ui.healthBarImg = Widget<Image>(scene, root, "HealthBar");
-        ui.healthBarImg.Filled = true;
-        ui.playerHealthTxt = Widget<Text>(scene, root, "HealthText");
-        ui.playerHealthTxt.Value = "100";
-
-        var controls = scene.CreateObject("PlayerControls", root.Transform);
-        ui.PlayerControlsObj = controls;
-        ui.hideBtn = Widget<Button>(scene, controls, "hideBtn", active: false);
-        ui.unhideBtn = Widget<Button>(scene, root, "unhideBtn", active: false);
-        ui.pauseBtn = Widget<Button>(scene, controls, "pauseBtn");
-        ui.useBtn = Widget<Button>(scene, controls, "useBtn", active: false);
-
-        ui.GameOverPanel = Panel(scene, root, "GameOverPanel");
-        ui.GOHomeBtn = Widget<Button>(scene, ui.GameOverPanel, "GOHomeBtn");
-        ui.GORestartBtn = Widget<Button>(scene, ui.GameOverPanel, "GORestartBtn");
-        ui.GOReviveBtn = Widget<Button>(scene, ui.GameOverPanel, "GOReviveBtn");
-
-        ui.GameCompletePanel = Panel(scene, root, "GameCompletePanel");
-        ui.GCHomeBtn = Widget<Button>(scene, ui.GameCompletePanel, "GCHomeBtn");
-        ui.GCRestartBtn = Widget<Button>(scene, ui.GameCompletePanel, "GCRestartBtn");
-        ui.GCNextBtn = Widget<Button>(scene, ui.GameCompletePanel, "GCNextBtn");
-
-        ui.ObjectivePanel = Panel(scene, root, "ObjectivePanel");
-        ui.OkBtn = Widget<Button>(scene, ui.ObjectivePanel, "OkBtn");
-        ui.ObjectiveString = Widget<Text>(scene, ui.ObjectivePanel, "ObjectiveText");
-
-        ui.RateUSPanel = Panel(scene, root, "RateUSPanel");
-
-        ui.GamePausePanel = Panel(scene, root, "GamePausePanel");
-        ui.GPHomeBtn = Widget<Button>(scene, ui.GamePausePanel, "GPHomeBtn");
-        ui.GPRestartBtn = Widget<Button>(scene, ui.GamePausePanel, "GPRestartBtn");
-        ui.GPResumeBtn = Widget<Button>(scene, ui.GamePausePanel, "GPResumeBtn");
-
-        ui.faderScreen = Widget<Image>(scene, root, "Fader", active: false);
-        ui.faderScreen.SceneObject.AddComponent<Animator>();
-        ui.WarningTxt = Widget<Text>(scene, root, "Warning", active: false);
-        return ui;
-    }
-
-    private static SceneObject Panel(Scene scene, SceneObject parent, string name)
-    {
-        var panel = scene.CreateObject(name, parent.Transform);
-        panel.AddComponent<Image>();
-        panel.SetActive(false);
-        return panel;
     }
 
     public static T Widget<T>(Scene scene, SceneObject parent, string name, bool active = true) where T : Component, new()

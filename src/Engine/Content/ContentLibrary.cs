@@ -62,23 +62,86 @@ public sealed class ContentLibrary
         var root = FindContentFolder(folder)
             ?? throw new SceneLoadException(folder ?? "content", "", "", "no content folder with a build.jsonc was found");
         root = Path.GetFullPath(root);
-        var files = Directory.EnumerateFiles(root, "*.jsonc", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'));
+        var files = ListFiles(root);
         return new ContentLibrary(root, relative =>
         {
             var full = Path.Combine(root, relative);
-            if (RegularFile.KindOf(full) == FileKind.Missing)
+            if (RegularFile.KindOf(full) == FileKind.Missing && RegularFile.KindOf(full, followLink: false) == FileKind.Missing)
                 return null;
             try
             {
-                // A FIFO or a device in the content folder would block or never end: only regular files of a sane size.
-                return RegularFile.ReadAllText(full, RegularFile.ContentLimit);
+                // A FIFO or a device in the content folder would block or never end, and a link may lead anywhere:
+                // only regular files of a sane size that lie inside the folder.
+                return RegularFile.ReadAllText(full, RegularFile.ContentLimit, root);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new SceneLoadException(relative, "", "", $"the file cannot be read: {e.Message}");
+                throw new SceneLoadException(relative, "", "", $"the file cannot be read: {Unprefixed(e.Message, full)}");
             }
         }, files, componentAssemblies);
+    }
+
+    /// <summary>The reason without the file's full path, which the message names already.</summary>
+    private static string Unprefixed(string message, string path)
+    {
+        var shown = RegularFile.Show(path);
+        return message.StartsWith(shown, StringComparison.Ordinal) ? message[shown.Length..].TrimStart(':', ' ') : message;
+    }
+
+    /// <summary>
+    /// Every content file under <paramref name="root"/>, relative to it. A link to a file is listed (reading it
+    /// checks that it stays inside); a link to a folder is not followed but refused by name, since it may lead back
+    /// into its own folder (a loop, each file seen again and again) or out of the content.
+    /// </summary>
+    private static List<string> ListFiles(string root)
+    {
+        var result = new List<string>();
+        var pending = new Stack<DirectoryInfo>();
+        pending.Push(new DirectoryInfo(root));
+        var options = new EnumerationOptions { RecurseSubdirectories = false, AttributesToSkip = 0, IgnoreInaccessible = true };
+        while (pending.Count > 0)
+        {
+            foreach (var entry in pending.Pop().EnumerateFileSystemInfos("*", options))
+            {
+                var relative = Path.GetRelativePath(root, entry.FullName).Replace('\\', '/');
+                if (entry.LinkTarget != null)
+                {
+                    // A link that still names a link once followed is a loop.
+                    var kind = RegularFile.KindOf(entry.FullName);
+                    if (kind == FileKind.SymbolicLink)
+                        throw new SceneLoadException(relative, "", "", "a link loop: the link leads to itself through other links");
+                    if (kind == FileKind.Directory)
+                        throw new SceneLoadException(relative, "", "", IsAncestor(entry, root)
+                            ? "a link loop: the link leads back to a folder that holds it"
+                            : "a link to a folder; the content folder follows no folder links (copy the folder in instead)");
+                }
+                else if (entry is DirectoryInfo folder)
+                {
+                    pending.Push(folder);
+                    continue;
+                }
+                if (entry.Name.EndsWith(".jsonc", StringComparison.Ordinal))
+                    result.Add(relative);
+            }
+        }
+        return result;
+    }
+
+    private static bool IsAncestor(FileSystemInfo link, string root)
+    {
+        try
+        {
+            var target = link.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+            if (target == null)
+                return false;
+            target = Path.TrimEndingDirectorySeparator(target);
+            var holder = Path.GetDirectoryName(link.FullName)!;
+            return holder == target || holder.StartsWith(target + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     /// <summary>Content held in memory, keyed by path relative to the content folder (tools and tests).</summary>
@@ -90,8 +153,9 @@ public sealed class ContentLibrary
 
     public static string? FindContentFolder(string? explicitPath = null)
     {
+        // A build list that is there but cannot be read (a link loop, a FIFO) is named when it is read.
         if (explicitPath != null)
-            return File.Exists(Path.Combine(explicitPath, BuildFileName)) ? explicitPath : null;
+            return RegularFile.KindOf(Path.Combine(explicitPath, BuildFileName), followLink: false) != FileKind.Missing ? explicitPath : null;
         var besideExecutable = Path.Combine(AppContext.BaseDirectory, "content");
         if (File.Exists(Path.Combine(besideExecutable, BuildFileName)))
             return besideExecutable;
@@ -145,7 +209,24 @@ public sealed class ContentLibrary
     {
         var entry = Scenes.FirstOrDefault(s => s.Name == sceneName)
             ?? throw new SceneLoadException(BuildFileName, "", "", $"no scene named '{sceneName}' is in the build list");
-        return BuildFile(entry.File, world);
+        return BuildListed(entry, new SceneBuilder(this, world));
+    }
+
+    /// <summary>
+    /// Builds a scene of the build list. A file that is missing, cannot be read or is no scene file at all is the
+    /// build list's fault as much as the file's: the message names both.
+    /// </summary>
+    private IReadOnlyList<SceneObject> BuildListed(SceneEntry entry, SceneBuilder builder)
+    {
+        try
+        {
+            return builder.BuildScene(entry.File);
+        }
+        catch (SceneLoadException e) when (e.File == entry.File && e.ObjectPath.Length == 0 && e.Field is "" or "objects")
+        {
+            var index = Scenes.ToList().IndexOf(entry);
+            throw new SceneLoadException(BuildFileName, "", $"scenes[{index}]", $"the scene '{RegularFile.Show(entry.Name)}' is in '{RegularFile.Show(entry.File)}': {e.Problem}");
+        }
     }
 
     /// <summary>Builds the objects of a scene file that need not be in the build list.</summary>
@@ -157,7 +238,7 @@ public sealed class ContentLibrary
     public void ValidateAll(World world)
     {
         foreach (var entry in Scenes)
-            new SceneBuilder(this, world, namesOnly: true).BuildScene(entry.File);
+            BuildListed(entry, new SceneBuilder(this, world, namesOnly: true));
     }
 
     /// <summary>Whether a path from a content file reaches outside the content folder.</summary>
@@ -209,9 +290,9 @@ public sealed class ContentLibrary
             if (name.Length == 0 || file.Length == 0)
                 throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", "a scene entry needs a \"name\" and a \"file\" string");
             if (result.Any(s => s.Name == name))
-                throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", $"the scene '{name}' is listed twice");
+                throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", $"the scene '{RegularFile.Show(name)}' is listed twice");
             if (LeavesFolder(file))
-                throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", $"the file '{file}' is outside the content folder; give a path inside it, without '..'");
+                throw new SceneLoadException(BuildFileName, "", $"scenes[{result.Count}]", $"the file '{RegularFile.Show(file)}' is outside the content folder; give a path inside it, without '..'");
             result.Add(new SceneEntry(name, file));
         }
         if (result.Count == 0)

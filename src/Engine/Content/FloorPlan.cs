@@ -90,14 +90,19 @@ public sealed class FloorPlan
     {
         at.RequireKeys(json, "floor plan", Keys);
         var plan = new FloorPlan();
-        plan.CellSize = Positive(at, json, "cellSize", plan.CellSize);
-        plan.WallHeight = Positive(at, json, "wallHeight", plan.WallHeight);
-        plan.DoorHeight = Math.Min(Positive(at, json, "doorHeight", plan.DoorHeight), plan.WallHeight);
-        plan.WindowSill = Math.Min(Positive(at, json, "windowSill", plan.WindowSill), plan.WallHeight);
-        plan.WindowTop = Math.Clamp(Positive(at, json, "windowTop", plan.WindowTop), plan.WindowSill, plan.WallHeight);
+        plan.CellSize = Measure(at, json, "cellSize", plan.CellSize, MinCellSize, MaxCellSize);
+        plan.WallHeight = Measure(at, json, "wallHeight", plan.WallHeight, MinHeight, MaxHeight);
+        plan.DoorHeight = Math.Min(Measure(at, json, "doorHeight", plan.DoorHeight, MinHeight, MaxHeight), plan.WallHeight);
+        plan.WindowSill = Math.Min(Measure(at, json, "windowSill", plan.WindowSill, MinHeight, MaxHeight), plan.WallHeight);
+        plan.WindowTop = Math.Clamp(Measure(at, json, "windowTop", plan.WindowTop, MinHeight, MaxHeight), plan.WindowSill, plan.WallHeight);
         plan.HasCeiling = at.OptionalBool(json, "ceiling") ?? true;
         if (json.TryGetProperty("origin", out var origin))
-            plan.Origin = at.At("floorPlan.origin").Vector2(origin);
+        {
+            var originAt = at.At("floorPlan.origin");
+            plan.Origin = originAt.Vector2(origin);
+            if (!(MathF.Abs(plan.Origin.X) <= MaxReach && MathF.Abs(plan.Origin.Y) <= MaxReach))
+                throw originAt.Fail($"each coordinate lies within {MaxReach} m of the level's centre, found [{plan.Origin.X}, {plan.Origin.Y}]");
+        }
 
         var legend = DefaultLegend();
         if (json.TryGetProperty("legend", out var legendJson))
@@ -114,6 +119,12 @@ public sealed class FloorPlan
         }
         plan.Rows = lines;
         plan.Columns = lines.Max(l => l.Length);
+        if (lines.Count > MaxCells || plan.Columns > MaxCells)
+            throw at.At("floorPlan.rows").Fail($"a floor plan has at most {MaxCells} rows and columns, found {lines.Count} rows of up to {plan.Columns}");
+        var farX = plan.Origin.X + plan.Columns * plan.CellSize;
+        var farZ = plan.Origin.Y - lines.Count * plan.CellSize;
+        if (!(MathF.Abs(farX) <= MaxReach && MathF.Abs(farZ) <= MaxReach))
+            throw at.At("floorPlan.origin").Fail($"the plan's far corner [{farX}, {farZ}] lies more than {MaxReach} m from the level's centre");
         plan._cells = new FloorCell[lines.Count, plan.Columns];
         for (var r = 0; r < lines.Count; r++)
             for (var c = 0; c < lines[r].Length; c++)
@@ -209,13 +220,28 @@ public sealed class FloorPlan
 
     private static string JsonSerializerEscape(string name) => "{\"template\":" + JsonSerializer.Serialize(name) + "}";
 
-    private static float Positive(JsonShape at, JsonElement json, string key, float fallback)
+    /// <summary>
+    /// A length the level can be played at: a cell the player and the enemy fit through, and a plan that stays where
+    /// single-precision coordinates still tell a step from the next one (the navigation and the physics work there).
+    /// </summary>
+    private static float Measure(JsonShape at, JsonElement json, string key, float fallback, float min, float max)
     {
-        var value = at.At("floorPlan").OptionalFloat(json, key) ?? fallback;
-        if (value <= 0f)
-            throw at.At($"floorPlan.{key}").Fail($"expected a positive number, found {value}");
+        if (!json.TryGetProperty(key, out var v))
+            return fallback;
+        var keyAt = at.At($"floorPlan.{key}");
+        var value = keyAt.Number(v);
+        if (!(value >= min && value <= max))
+            throw keyAt.Fail($"expected a length from {min} to {max} m, found {value}");
         return value;
     }
+
+    public const float MinCellSize = 0.25f;
+    public const float MaxCellSize = 20f;
+    public const float MinHeight = 0.05f;
+    public const float MaxHeight = 50f;
+    /// <summary>How far from its level's centre a plan may reach.</summary>
+    public const float MaxReach = 10_000f;
+    public const int MaxCells = 500;
 
     private static Color SurfaceColor(JsonElement colors, string key, JsonShape at, Color fallback)
     {

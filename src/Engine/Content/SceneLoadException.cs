@@ -25,13 +25,17 @@ public sealed class SceneLoadException : Exception
 
     public string Problem { get; }
 
+    /// <summary>One line, however long the names that content or a command line put into it.</summary>
     private static string Compose(string file, string objectPath, string field, string problem)
     {
-        var text = file;
+        var text = RegularFile.Show(file);
         if (objectPath.Length > 0)
-            text += $": object '{objectPath}'";
+            text += $": object '{RegularFile.Show(objectPath)}'";
         if (field.Length > 0)
-            text += $": {field}";
-        return text + ": " + problem;
+            text += $": {RegularFile.Show(field)}";
+        var line = text + ": " + problem.ReplaceLineEndings(" ");
+        return line.Length <= MaxLength ? line : line[..(MaxLength / 2)] + $"...({line.Length - MaxLength} characters)..." + line[^(MaxLength / 2)..];
     }
+
+    private const int MaxLength = 600;
 }

@@ -90,6 +90,9 @@ public sealed class FirstPersonController : Behaviour
     /// <summary>The joystick's deflection: x right, y forward, length at most 1; zero when not dragged.</summary>
     public Vector2 JoystickValue => _joystick;
 
+    /// <summary>While set, look input (mouse, touch, stick) does not turn the view: something else turns it through <see cref="Turn"/>.</summary>
+    public bool LookHeld;
+
     public bool WantsPointerCapture => CapturePointer && IsActiveAndEnabled && Time.TimeScale > 0f;
 
     protected internal override void OnEnabled()
@@ -130,7 +133,8 @@ public sealed class FirstPersonController : Behaviour
         look += stick * (GamepadLookSpeed * dt);
         if (InvertLook)
             look.Y = -look.Y;
-        Turn(look);
+        if (!LookHeld)
+            Turn(look);
 
         var move = KeyMove(input)
             + new Vector2(DeadZone(input.GetGamepadAxis(GamepadAxis.LeftX)), -DeadZone(input.GetGamepadAxis(GamepadAxis.LeftY)))
@@ -142,7 +146,8 @@ public sealed class FirstPersonController : Behaviour
         Walk(move, dt);
     }
 
-    private void Turn(Vector2 look)
+    /// <summary>Turns the view by <paramref name="look"/> degrees: X about world up (positive to the right), Y in pitch, within the pitch limit.</summary>
+    public void Turn(Vector2 look)
     {
         if (look.X != 0f)
             Transform.RotateAboutWorldUp(look.X);

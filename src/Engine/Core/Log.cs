@@ -81,15 +81,9 @@ public sealed class Log : IDisposable
 
     private static (StreamWriter, long) Open(string fullPath)
     {
-        switch (RegularFile.KindOf(fullPath, followLink: false))
-        {
-            case FileKind.SymbolicLink:
-                throw new IOException($"{fullPath} is a symbolic link; the log writes only its own file");
-            case FileKind.Directory:
-            case FileKind.Other:
-                throw new IOException($"{fullPath} is not a regular file");
-        }
-        var stream = new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        if (RegularFile.KindOf(fullPath, followLink: false) == FileKind.SymbolicLink)
+            throw new IOException($"{RegularFile.Show(fullPath)} is a symbolic link; the log writes only its own file");
+        var stream = RegularFile.OpenWrite(fullPath, FileMode.Append, System.IO.Path.GetDirectoryName(fullPath)!);
         return (new StreamWriter(stream) { AutoFlush = true }, stream.Length);
     }
 

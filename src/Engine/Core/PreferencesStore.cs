@@ -18,6 +18,7 @@ public sealed class PreferencesStore
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly RepeatedFailure _saveFailure;
     /// <summary>After a failed write the next try waits for a new change and at least this long.</summary>
     public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
 
@@ -30,6 +31,7 @@ public sealed class PreferencesStore
     {
         FilePath = filePath;
         _log = log;
+        _saveFailure = new RepeatedFailure(log);
         Load();
     }
 
@@ -113,37 +115,30 @@ public sealed class PreferencesStore
             IsDirty = false;
             return;
         }
-        string? temp = null;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+            var dir = Folder;
             Directory.CreateDirectory(dir);
-            // A fresh name created exclusively: a file or link planted under a fixed name is never written through.
-            temp = Path.Combine(dir, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}{TempSuffix}");
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
-            temp = null;
-            RegularFile.SyncFolder(dir);
+            // A fresh name created exclusively and renamed over the file: a file or link planted under a fixed name is
+            // never written through.
+            RegularFile.Replace(FilePath, Serialize(), dir);
             IsDirty = false;
             _failing = false;
+            _saveFailure.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_failing)
-                _log.Write($"preferences could not be saved to {FilePath} ({e.Message}); trying again with the next change");
+            var why = RegularFile.IsDiskFull(e) ? "the disk is full" : e.Message;
+            _saveFailure.Report($"preferences could not be saved to {RegularFile.Show(FilePath)} ({why}); trying again with the next change");
             _failing = true;
             _changedSinceFailure = false;
             _failedAt = Now();
-            if (temp != null)
-                TryDelete(temp);
         }
     }
 
-    private const string TempSuffix = ".tmp";
+    private string Folder => Path.GetDirectoryName(Path.GetFullPath(FilePath!))!;
+
+    private const string TempSuffix = RegularFile.TemporarySuffix;
 
     private static void TryDelete(string path)
     {
@@ -205,7 +200,7 @@ public sealed class PreferencesStore
         }
         try
         {
-            bytes = RegularFile.ReadAllBytes(FilePath, RegularFile.PreferencesLimit);
+            bytes = RegularFile.ReadAllBytes(FilePath, RegularFile.PreferencesLimit, Folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -216,7 +211,7 @@ public sealed class PreferencesStore
         var dropped = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(Tolerant(bytes), ParseOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException("the top level is not an object");
             foreach (var property in doc.RootElement.EnumerateObject())
@@ -259,16 +254,77 @@ public sealed class PreferencesStore
             var copy = AsideName();
             try
             {
-                File.Copy(FilePath, copy, overwrite: false);
+                using var stream = RegularFile.OpenWrite(copy, FileMode.CreateNew, Folder);
+                stream.Write(bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 copy = $"not kept ({e.Message})";
             }
-            _log.Write($"preferences file {FilePath}: dropped {string.Join(", ", dropped)}; the other {loaded.Count} values are kept, a copy of the file as {copy}");
+            _log.Write($"preferences file {RegularFile.Show(FilePath)}: dropped {string.Join(", ", dropped)}; the other {loaded.Count} values are kept, a copy of the file as {copy}");
             // Saved again without them at the next flush, so the next start does not copy the file again.
             IsDirty = true;
         }
+    }
+
+    private static readonly JsonDocumentOptions ParseOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>
+    /// The file as UTF-8 JSON, read the way a person or another tool may have left it: a byte-order mark, UTF-16 or
+    /// UTF-32 text (told by its mark, or by the zero bytes around the first character, which JSON keeps in ASCII) and
+    /// zero bytes at the end (a write cut short by a crash on some file systems). Comments and trailing commas are
+    /// taken by the parser. Text that does not decode throws a <see cref="DecoderFallbackException"/>.
+    /// </summary>
+    private static ReadOnlyMemory<byte> Tolerant(byte[] bytes)
+    {
+        var end = bytes.Length;
+        var encoding = Detect(bytes, out var skip);
+        if (encoding == null)
+        {
+            while (end > skip && bytes[end - 1] == 0)
+                end--;
+            return bytes.AsMemory(skip, end - skip);
+        }
+        var text = encoding.GetString(bytes, skip, end - skip).TrimEnd('\0');
+        return Encoding.UTF8.GetBytes(text);
+    }
+
+    /// <summary>The text's encoding when it is not UTF-8 (none for UTF-8), and the length of its byte-order mark.</summary>
+    private static Encoding? Detect(byte[] b, out int skip)
+    {
+        skip = 0;
+        if (b.Length >= 4 && b[0] == 0xff && b[1] == 0xfe && b[2] == 0 && b[3] == 0)
+            return WithMark(new UTF32Encoding(bigEndian: false, byteOrderMark: false, throwOnInvalidCharacters: true), 4, out skip);
+        if (b.Length >= 4 && b[0] == 0 && b[1] == 0 && b[2] == 0xfe && b[3] == 0xff)
+            return WithMark(new UTF32Encoding(bigEndian: true, byteOrderMark: false, throwOnInvalidCharacters: true), 4, out skip);
+        if (b.Length >= 3 && b[0] == 0xef && b[1] == 0xbb && b[2] == 0xbf)
+        {
+            skip = 3;
+            return null;
+        }
+        if (b.Length >= 2 && b[0] == 0xff && b[1] == 0xfe)
+            return WithMark(new UnicodeEncoding(bigEndian: false, byteOrderMark: false, throwOnInvalidBytes: true), 2, out skip);
+        if (b.Length >= 2 && b[0] == 0xfe && b[1] == 0xff)
+            return WithMark(new UnicodeEncoding(bigEndian: true, byteOrderMark: false, throwOnInvalidBytes: true), 2, out skip);
+        if (b.Length >= 4 && b[0] != 0 && b[1] == 0 && b[2] == 0 && b[3] == 0)
+            return new UTF32Encoding(bigEndian: false, byteOrderMark: false, throwOnInvalidCharacters: true);
+        if (b.Length >= 4 && b[0] == 0 && b[1] == 0 && b[2] == 0 && b[3] != 0)
+            return new UTF32Encoding(bigEndian: true, byteOrderMark: false, throwOnInvalidCharacters: true);
+        if (b.Length >= 2 && b[0] != 0 && b[1] == 0)
+            return new UnicodeEncoding(bigEndian: false, byteOrderMark: false, throwOnInvalidBytes: true);
+        if (b.Length >= 2 && b[0] == 0 && b[1] != 0)
+            return new UnicodeEncoding(bigEndian: true, byteOrderMark: false, throwOnInvalidBytes: true);
+        return null;
+    }
+
+    private static Encoding WithMark(Encoding encoding, int mark, out int skip)
+    {
+        skip = mark;
+        return encoding;
     }
 
     private string AsideName()
@@ -289,11 +345,11 @@ public sealed class PreferencesStore
         try
         {
             File.Move(FilePath!, aside, overwrite: false);
-            _log.Write($"preferences file {FilePath} is unreadable ({reason}); starting empty, the old file is kept as {aside}");
+            _log.Write($"preferences file {RegularFile.Show(FilePath!)} is unreadable ({reason}); starting empty, the old file is kept as {RegularFile.Show(aside)}");
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"preferences file {FilePath} is unreadable ({reason}) and could not be moved aside ({moveError.Message}); starting empty");
+            _log.Write($"preferences file {RegularFile.Show(FilePath!)} is unreadable ({reason}) and could not be moved aside ({moveError.Message}); starting empty");
         }
         _values.Clear();
     }

@@ -59,6 +59,9 @@ public class EnemyAiController : Component
     private bool _lookedAtPlayer;
     private float _lookingFor;
 
+    /// <summary>Blows she has dealt the player since she came (presentation: the view turns to her at each).</summary>
+    public int BlowsDealt { get; private set; }
+
     /// <summary>Whether she has seen the player since she came (presentation: the sting, the first look).</summary>
     public bool HasSeenPlayer => _hasSeenPlayer;
 
@@ -260,26 +263,8 @@ public class EnemyAiController : Component
     }
 
     /// <summary>Whether nothing solid stands between her eyes and the player's (trigger volumes do not hide).</summary>
-    private bool InPlainSight(Transform player)
-    {
-        var eyes = Transform.Position + new Vector3(0f, 1.5f, 0f);
-        var toPlayer = player.Position + new Vector3(0f, 1.5f, 0f) - eyes;
-        var left = toPlayer.Length();
-        if (left < 1e-3f)
-            return true;
-        var direction = toPlayer / left;
-        for (var i = 0; i < 6 && left > 0f; i++)
-        {
-            if (!World.Physics.Raycast(eyes, direction, left, 1, out var hit))
-                return true;
-            if (!hit.Collider.IsTrigger && !ReferenceEquals(hit.SceneObject, player.SceneObject))
-                return false;
-            var step = hit.Distance + 0.02f;
-            eyes += direction * step;
-            left -= step;
-        }
-        return true;
-    }
+    private bool InPlainSight(Transform player) =>
+        LineOfSight.IsClear(World.Physics, Transform.Position + new Vector3(0f, 1.5f, 0f), player.Position + new Vector3(0f, 1.5f, 0f), null, player.SceneObject);
 
     private void Towards(float value, float damping)
     {
@@ -325,6 +310,8 @@ public class EnemyAiController : Component
         if (!(d <= 5.0f))
             yield break;
         yield return Wait.ForSeconds(0.5f);
+        BlowsDealt++;
+        manager.lastBlowBy = enemyType;
         manager.PlayerHealthUpdate(damageApplied, true);
         yield return Wait.ForSeconds(1.5f);
         appliedDamage = false;

@@ -247,6 +247,19 @@ public class CameraRayDetection : Component
             if (model.IsLive())
                 model.SetActive(false);
         objectInHand = null;
+        GunBackInHand();
+    }
+
+    /// <summary>
+    /// What the hand held has gone from the screen (a key used, the hammer put away): a player who has a gun holds it
+    /// again, with its shoot button, rather than nothing at all.
+    /// </summary>
+    public void GunBackInHand()
+    {
+        if (!HasGun || !currentGun.IsLive() || currentGun.ActiveSelf)
+            return;
+        currentGun.SetActive(true);
+        SetButton(ShootBtn, true);
     }
 
     public void ShowGunObjOnScreen(int index)
@@ -305,11 +318,15 @@ public class CameraRayDetection : Component
         canShoot = true;
         if (currentBullets > 0)
             return;
+        var gunWasOut = currentGun.IsLive() && currentGun.ActiveSelf;
         if (currentGun.IsLive())
             currentGun.SetActive(false);
         HasGun = false;
         currentGun = null;
         currentBullets = gunBulletsLimit;
+        // The spent gun leaves the hand to what it held besides.
+        if (gunWasOut && activeObject.IsLive() && objectInHand.IsLive())
+            activeObject.SetActive(true);
     }
 
     public int GiveGunIndex() => currentGun.IsLive() && currentGun.Name == "ShotGun" ? 1 : 0;

@@ -134,7 +134,10 @@ public class CustomPlayerController : Component
         yield return Wait.ForSeconds(2f);
 
         if (look.IsLive() && look.activeObject.IsLive())
+        {
             look.activeObject.SetActive(false);
+            look.GunBackInHand();
+        }
         yield return Wait.ForSeconds(2f);
 
         if (!isPlayedOnce)

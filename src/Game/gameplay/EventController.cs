@@ -118,6 +118,7 @@ public class EventController : Component
         switch (healthType)
         {
             case HealthType.damage:
+                manager.lastBlowBy = EnemyType.none;
                 manager.PlayerHealthUpdate(playerhealthVariant, true);
                 break;
             case HealthType.regen:

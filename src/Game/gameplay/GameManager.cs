@@ -22,6 +22,9 @@ public class GameManager : Component
     public SceneObject? activeEnemy;
     private bool isplayedOnce;
 
+    /// <summary>Who dealt the player's last hurt: an enemy's kind, or none for a bell or trap (the game-over panel names it).</summary>
+    public EnemyType lastBlowBy;
+
     /// <summary>Whether an enemy follows the player, as the enemy last reported it.</summary>
     public bool IsAIFollowing => isAIFollowing;
 

@@ -19,6 +19,9 @@ public class HudPresenter : Component
     public Toast? toast;
     public SceneObject? moveHint;
 
+    /// <summary>The game-over panel's title: it names who caught the player.</summary>
+    public Text? gameOverTitle;
+
     private SceneObject? _lastInHand;
     private bool _lastHasGun;
     private bool _wasCutScene;
@@ -64,6 +67,9 @@ public class HudPresenter : Component
         Show(ChangeBtn, shown.Change);
         Show(moveHint, shown.Use);
 
+        if (gameOverTitle.IsLive() && manager != null && ui.IsLive() && ActiveInHierarchy(ui.GameOverPanel))
+            gameOverTitle.Value = GameOverTitle(manager.lastBlowBy);
+
         if (_wasCutScene && !cutScene && ui.IsLive())
             ui.HideWarning();
         _wasCutScene = cutScene;
@@ -87,6 +93,14 @@ public class HudPresenter : Component
         if (toast.IsLive())
             toast.Show(TakenText(objectName));
     }
+
+    /// <summary>The game-over title for whoever dealt the last hurt.</summary>
+    public static string GameOverTitle(EnemyType caughtBy) => caughtBy switch
+    {
+        EnemyType.witch => "The Dezar caught you",
+        EnemyType.child => "The child caught you",
+        _ => "A trap got you",
+    };
 
     /// <summary>"HallKey" → "Hall key taken": an object's name in words.</summary>
     public static string TakenText(string objectName)

@@ -67,7 +67,7 @@ public class SoundCaptions : Component
         "child_laugh" => "[a child giggles]",
         "witch_cackle" => "[the Dezar cackles]",
         "scream" => "[a scream]",
-        "ghost_whisper" => "[whispering]",
+        "ghost_whisper" => spatial ? Whispers[Direction(offset, listenerRight)] : "[whispering]",
         "enemy_attack" => "[a snarl]",
         "enemy_hurt" => "[the Dezar shrieks]",
         "sting" => "[she has seen you]",
@@ -86,6 +86,12 @@ public class SoundCaptions : Component
     {
         "[a door opens upstairs]", "[a door opens downstairs]", "[a door opens right beside you]", "[a door opens behind you]",
         "[a door opens to your right]", "[a door opens to your left]", "[a door opens ahead]",
+    };
+
+    private static readonly string[] Whispers =
+    {
+        "[whispering upstairs]", "[whispering downstairs]", "[whispering right beside you]", "[whispering behind you]",
+        "[whispering to your right]", "[whispering to your left]", "[whispering ahead]",
     };
 
     /// <summary>Where a sound comes from, as an index of the caption tables: upstairs, downstairs, beside, behind, right, left, ahead.</summary>

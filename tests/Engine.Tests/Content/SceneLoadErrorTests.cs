@@ -58,7 +58,7 @@ public class SceneLoadErrorTests
         { "[ { \"name\": \"A\", \"cell\": [1, 1] } ]", ["\"cell\" places an object on the floor plan of its parent"] },
         { "[ { \"name\": \"R\", \"floorPlan\": { \"rows\": [ \"#X#\" ] } } ]", ["object 'R'", "floorPlan.rows[0]", "'X' in column 1"] },
         { "[ { \"name\": \"R\", \"floorPlan\": { \"rows\": [ \"#.#\" ] }, \"children\": [ { \"name\": \"P\", \"cell\": [5, 0] } ] } ]", ["outside the floor plan"] },
-        { "[ { \"name\": \"R\", \"floorPlan\": { \"rows\": [ \"#.#\" ], \"cellSize\": -1 } } ]", ["floorPlan.cellSize", "positive"] },
+        { "[ { \"name\": \"R\", \"floorPlan\": { \"rows\": [ \"#.#\" ], \"cellSize\": -1 } } ]", ["floorPlan.cellSize", "a length from 0.25 to 20 m"] },
         { "{ \"name\": \"A\" }", ["a scene file holds an \"objects\" array"] },
     };
 
@@ -136,5 +136,81 @@ public class SceneLoadErrorTests
 
         Assert.StartsWith("build.jsonc", error.Message);
         Assert.Contains(problem, error.Message);
+    }
+
+    public static TheoryData<string, string> PlantedFolders => new()
+    {
+        { "a link to the folder itself", "loop: a link loop" },
+        { "a link to a folder outside", "elsewhere: a link to a folder" },
+        { "a scene that links out", "build.jsonc: scenes[0]: the scene 'A' is in 'a.scene.jsonc': the file cannot be read: is a link that leads outside" },
+        { "a scene that is a FIFO", "build.jsonc: scenes[0]: the scene 'A' is in 'a.scene.jsonc': the file cannot be read: is not a regular file (a FIFO)" },
+        { "a scene that is missing", "build.jsonc: scenes[0]: the scene 'A' is in 'a.scene.jsonc': the file does not exist" },
+        { "a scene file of bad bytes", "build.jsonc: scenes[0]: the scene 'A' is in 'a.scene.jsonc': the file cannot be read: is not UTF-8 text" },
+        { "a scene file that is not one", "build.jsonc: scenes[0]: the scene 'A' is in 'a.scene.jsonc': a scene file holds an \"objects\" array" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlantedFolders))]
+    public void APlantedContentFolderIsOneErrorNamingWhatWasPlanted(string planted, string message)
+    {
+        var root = Directory.CreateTempSubdirectory("dezar-content-").FullName;
+        try
+        {
+            var content = Path.Combine(root, "content");
+            Directory.CreateDirectory(content);
+            File.WriteAllText(Path.Combine(content, ContentLibrary.BuildFileName), "{ \"scenes\": [ { \"name\": \"A\", \"file\": \"a.scene.jsonc\" } ] }");
+            var scene = Path.Combine(content, "a.scene.jsonc");
+            var outside = Path.Combine(root, "outside.scene.jsonc");
+            File.WriteAllText(outside, "{ \"objects\": [] }");
+            switch (planted)
+            {
+                case "a link to the folder itself":
+                    Directory.CreateSymbolicLink(Path.Combine(content, "loop"), content);
+                    break;
+                case "a link to a folder outside":
+                    Directory.CreateSymbolicLink(Path.Combine(content, "elsewhere"), Directory.CreateDirectory(Path.Combine(root, "other")).FullName);
+                    break;
+                case "a scene that links out":
+                    File.CreateSymbolicLink(scene, outside);
+                    break;
+                case "a scene that is a FIFO":
+                    Core.PreferencesStoreDamageTests.MakeFifo(scene);
+                    break;
+                case "a scene file of bad bytes":
+                    File.WriteAllBytes(scene, [(byte)'{', 0xc3, (byte)'}']);
+                    break;
+                case "a scene file that is not one":
+                    File.WriteAllText(scene, "{ \"objects\": 3 }");
+                    break;
+            }
+
+            var error = Assert.Throws<SceneLoadException>(() =>
+            {
+                var library = ContentLibrary.Open(content, typeof(ContentFixtures).Assembly);
+                library.ValidateAll(ContentFixtures.NewWorld());
+            });
+
+            Assert.StartsWith(message, error.Message);
+            Assert.DoesNotContain('\n', error.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AnOverlongNameInTheBuildListIsShownShortened()
+    {
+        var name = new string('x', 10_243);
+        var library = ContentLibrary.FromFiles(new Dictionary<string, string>
+        {
+            [ContentLibrary.BuildFileName] = $"{{ \"scenes\": [ {{ \"name\": \"A\", \"file\": \"{name}\" }} ] }}",
+        });
+
+        var error = Assert.Throws<SceneLoadException>(() => library.ValidateAll(ContentFixtures.NewWorld()));
+
+        Assert.StartsWith("build.jsonc: scenes[0]:", error.Message);
+        Assert.True(error.Message.Length < 500, $"{error.Message.Length} characters");
     }
 }

@@ -8,28 +8,53 @@ public class DataFolderLockTests
         using var folder = new TempFolder();
         var path = folder.File(DataFolderLock.FileName);
         var first = DataFolderLock.Acquire(folder.Path);
-        Assert.Equal(Environment.ProcessId.ToString(), File.ReadAllText(path).Trim());
+        Assert.Equal($"{Environment.ProcessId} {DataFolderLock.StartOf(Environment.ProcessId)}", File.ReadAllText(path).Trim());
 
         first.Dispose();
-        // A lock of a process that runs (process 1, older than the lock) keeps the folder.
         Assert.False(File.Exists(path));
-        File.WriteAllText(path, "1\n");
-        File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+        // Process 1 runs and started when its lock says: it keeps the folder.
+        File.WriteAllText(path, $"1 {DataFolderLock.StartOf(1)}\n");
         var error = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(folder.Path));
         Assert.Contains("in use", error.Message);
         Assert.Contains("process 1", error.Message);
     }
 
+    public static TheoryData<string> StaleLocks => new()
+    {
+        "999999999 1\n",
+        // The id of a running process whose start differs: the id was reused.
+        $"1 {long.Parse(DataFolderLock.StartOf(1)!) + 1}\n",
+        // An id alone says nothing of which process wrote it.
+        "1\n",
+        $"{Environment.ProcessId}\n",
+        "not a number",
+        "",
+    };
+
     [Theory]
-    [InlineData("999999999\n")]
-    [InlineData("not a number")]
-    [InlineData("")]
+    [MemberData(nameof(StaleLocks))]
     public void AStaleLockIsTakenOver(string content)
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File(DataFolderLock.FileName), content);
 
         using (DataFolderLock.Acquire(folder.Path))
-            Assert.Equal(Environment.ProcessId.ToString(), File.ReadAllText(folder.File(DataFolderLock.FileName)).Trim());
+            Assert.StartsWith($"{Environment.ProcessId} ", File.ReadAllText(folder.File(DataFolderLock.FileName)));
+    }
+
+    [Fact]
+    public void APlantedLockLinkIsReplacedWithoutTouchingItsTarget()
+    {
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        Directory.CreateDirectory(data);
+        var target = folder.File("target.txt");
+        File.WriteAllText(target, $"1 {DataFolderLock.StartOf(1)}\n");
+        File.CreateSymbolicLink(Path.Combine(data, DataFolderLock.FileName), target);
+
+        using (DataFolderLock.Acquire(data))
+            Assert.Equal(FileKind.Regular, RegularFile.KindOf(Path.Combine(data, DataFolderLock.FileName), followLink: false));
+
+        Assert.Equal($"1 {DataFolderLock.StartOf(1)}\n", File.ReadAllText(target));
     }
 }

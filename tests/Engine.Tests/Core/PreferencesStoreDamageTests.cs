@@ -34,6 +34,53 @@ public class PreferencesStoreDamageTests
         Assert.Single(Directory.GetFiles(folder.Path, PreferencesStore.FileName + ".corrupt-*"));
     }
 
+    private const string Plain = "{ \"Coins\": 7, \"Name\": \"Kiri\u00ebl\" }";
+
+    public static TheoryData<string, byte[]> DamagedButReadable => new()
+    {
+        { "a byte-order mark", [.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes(Plain)] },
+        { "zero bytes at the end", [.. Encoding.UTF8.GetBytes(Plain), 0, 0, 0, 0] },
+        { "comments", Encoding.UTF8.GetBytes("// saved by hand\n{ \"Coins\": 7, /* gift */ \"Name\": \"Kiri\u00ebl\" }") },
+        { "a trailing comma", Encoding.UTF8.GetBytes("{ \"Coins\": 7, \"Name\": \"Kiri\u00ebl\", }") },
+        { "UTF-16 with a mark", Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes(Plain)).ToArray() },
+        { "UTF-16 without a mark", Encoding.Unicode.GetBytes(Plain) },
+        { "big-endian UTF-16", Encoding.BigEndianUnicode.GetPreamble().Concat(Encoding.BigEndianUnicode.GetBytes(Plain)).ToArray() },
+        { "UTF-16 ending in zeros", [.. Encoding.Unicode.GetBytes(Plain), 0, 0] },
+        { "UTF-32", Encoding.UTF32.GetPreamble().Concat(Encoding.UTF32.GetBytes(Plain)).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedButReadable))]
+    public void AFileThatReadsTolerantlyKeepsEveryValue(string damage, byte[] bytes)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PreferencesStore.FileName);
+        File.WriteAllBytes(path, bytes);
+        var log = new Log(false);
+        var lines = new LogRecorder(log);
+
+        var prefs = new PreferencesStore(path, log);
+
+        Assert.True(prefs.GetInt("Coins") == 7, damage);
+        Assert.Equal("Kiri\u00ebl", prefs.GetString("Name"));
+        Assert.Empty(lines.Lines);
+        Assert.Empty(Directory.GetFileSystemEntries(folder.Path, PreferencesStore.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void UnpairedUtf16IsSetAside()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PreferencesStore.FileName);
+        File.WriteAllBytes(path, [0xff, 0xfe, (byte)'{', 0, 0x00, 0xd8, (byte)'}', 0]);
+        var log = new Log(false);
+        var lines = new LogRecorder(log);
+
+        Assert.Empty(new PreferencesStore(path, log).Keys);
+
+        Assert.Contains("unreadable", Assert.Single(lines.Lines));
+    }
+
     [Fact]
     public void AnInvalidUtf8ByteDropsOnlyItsValue()
     {
@@ -112,6 +159,39 @@ public class PreferencesStoreDamageTests
         Assert.False(File.Exists(folder.File("other")), "tried again within a second of the failure");
         failing.FlushNow();
         Assert.Equal(2, new PreferencesStore(folder.File("other"), new Log(false)).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void AFailingSaveIsLoggedOnceUntilItsCauseChanges()
+    {
+        using var folder = new TempFolder();
+        var sub = folder.File("sub");
+        var path = Path.Combine(sub, PreferencesStore.FileName);
+        Directory.CreateDirectory(path);
+        var now = TimeSpan.FromSeconds(100);
+        var log = new Log(false);
+        var lines = new LogRecorder(log);
+        var prefs = new PreferencesStore(path, log) { Now = () => now };
+
+        for (var i = 0; i < 5; i++)
+        {
+            prefs.SetInt("Coins", i + 1);
+            now += PreferencesStore.RetryDelay * 2;
+            prefs.Flush();
+        }
+        Assert.Single(lines.Lines);
+
+        Directory.Delete(sub, recursive: true);
+        File.WriteAllText(sub, "a file where the folder was");
+        for (var i = 0; i < 5; i++)
+        {
+            prefs.SetInt("Coins", 10 + i);
+            now += PreferencesStore.RetryDelay * 2;
+            prefs.Flush();
+        }
+
+        Assert.Equal(2, lines.Lines.Count);
+        Assert.All(lines.Lines, l => Assert.Contains("could not be saved", l));
     }
 
     [Fact]

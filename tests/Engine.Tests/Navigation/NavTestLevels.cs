@@ -5,13 +5,8 @@ namespace Dezar.Engine.Tests.Navigation;
 /// <summary>Worlds and levels for the navigation tests.</summary>
 internal static class NavTestLevels
 {
-    public static World NewWorld()
-    {
-        var world = new World();
-        world.Scenes.Add("S", _ => { });
-        world.LoadSceneNow(0);
-        return world;
-    }
+    /// <summary>A world with one empty scene open.</summary>
+    public static World NewWorld() => new SceneTest().World;
 
     public static SceneObject Floor(World world, Transform parent, Vector3 centre, Vector2 size)
     {

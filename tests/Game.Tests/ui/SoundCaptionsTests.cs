@@ -17,6 +17,8 @@ public sealed class SoundCaptionsTests
     [InlineData("door_creak", -6f, 0f, 1f, true, "[a door opens to your left]")]
     [InlineData("door_creak", 0f, 0f, -6f, true, "[a door opens behind you]")]
     [InlineData("door_creak", 0f, 0f, 1f, false, "[a door creaks]")]
+    [InlineData("ghost_whisper", 0f, 0f, -1f, true, "[whispering right beside you]")]
+    [InlineData("ghost_whisper", 0f, 0f, 1f, false, "[whispering]")]
     [InlineData("button_click", 0f, 0f, 1f, false, null)]
     [InlineData("music_eerie", 0f, 0f, 1f, false, null)]
     public void ASoundWithMeaningHasACaptionThatSaysWhereItIs(string clip, float x, float y, float z, bool spatial, string? caption) =>
