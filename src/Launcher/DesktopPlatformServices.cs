@@ -1,12 +1,13 @@
 using Dezar.Desktop;
-using Dezar.Desktop.Ads;
-using Dezar.Desktop.Platform;
 using Dezar.Engine;
+using Dezar.Game;
+using Dezar.Platform;
+using Dezar.Platform.Desktop;
 
 namespace Dezar.Launcher;
 
-/// <summary>The desktop's platform services: links through the system, house ads, push messages kept in the data
-/// folder, and in a window the share sheet.</summary>
+/// <summary>The desktop's platform services for the game: house ads of its own levels and torches, links through
+/// the system, push messages kept in the data folder, and in a window the share sheet.</summary>
 internal sealed class DesktopPlatformServices : IDesktopServices
 {
     private LocalPushMessaging? _push;
@@ -14,15 +15,14 @@ internal sealed class DesktopPlatformServices : IDesktopServices
     public WorldOptions WithServices(WorldOptions options, DesktopRun run)
     {
         _push = new LocalPushMessaging(run.DataFolder, run.Log);
-        return options with
-        {
-            Platform = new DesktopPlatform(),
-            PushMessaging = _push,
-            Ads = HouseAdBackend.CreateNetworks(run.DataFolder, run.Log, run.Options.Ads, run.Unattended),
-        };
+        var platform = new PlatformServices(
+            ads: HouseAdBackend.Create(run.DataFolder, run.Log, run.Options.Ads, run.Unattended, HouseAdPitch.Showcase),
+            urls: new SystemUrlOpener(),
+            push: _push);
+        return options with { WorldServices = [.. options.WorldServices, platform] };
     }
 
-    public void AttachWindow(World world) => world.Services.ShareSheet = new DesktopShareSheet(world);
+    public void AttachWindow(World world) => world.Platform.ShareSheet = new DesktopShareSheet(world);
 
     public void Dispose() => _push?.Dispose();
 }

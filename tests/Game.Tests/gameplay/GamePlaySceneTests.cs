@@ -186,8 +186,7 @@ public sealed class GamePlaySceneTests : IDisposable
 
         _host.Frames(56);
         Assert.Equal(0f, _host.World.Clock.TimeScale);
-        _host.World.Input.Tap(Key.Enter);
-        _host.Frames(1);
+        _host.Press(Key.Enter);
         Assert.Equal(1f, _host.World.Clock.TimeScale);
         var intro = manager.currentLevelController.IntroCutSceneObj;
         Assert.Equal(intro != null, intro.IsLive() && intro.ActiveSelf);
