@@ -157,7 +157,7 @@ public sealed class DesktopHost
             AudioBackend = audio,
             Assets = _assets,
         };
-        var world = new World(_services?.WithServices(options, new DesktopRun(_options, _dataFolder, _log, Unattended)) ?? options);
+        var world = new World(_services?.WithServices(options, new DesktopRun(_options, _dataFolder, _log, _content, Unattended)) ?? options);
         _game?.Prepare(world);
         if (_options.Autoplay is int level)
             _testPlayer = StartTestPlayer(world, level);

@@ -6,7 +6,7 @@ using Dezar.Platform.Desktop;
 
 namespace Dezar.Launcher;
 
-/// <summary>The desktop's platform services for the game: house ads of its own levels and torches, links through
+/// <summary>The desktop's platform services for the game: house ads of its levels and torches as its content lists them, links through
 /// the system, push messages kept in the data folder, and in a window the share sheet.</summary>
 internal sealed class DesktopPlatformServices : IDesktopServices
 {
@@ -16,7 +16,7 @@ internal sealed class DesktopPlatformServices : IDesktopServices
     {
         _push = new LocalPushMessaging(run.DataFolder, run.Log);
         var platform = new PlatformServices(
-            ads: HouseAdBackend.Create(run.DataFolder, run.Log, run.Options.Ads, run.Unattended, HouseAdPitch.Showcase),
+            ads: HouseAdBackend.Create(run.DataFolder, run.Log, run.Options.Ads, run.Unattended, HouseAdPitch.From(run.Content)),
             urls: new SystemUrlOpener(),
             push: _push);
         return options with { WorldServices = [.. options.WorldServices, platform] };

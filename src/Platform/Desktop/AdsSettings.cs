@@ -36,15 +36,16 @@ internal sealed class AdsSettings
     {
         var settings = new AdsSettings();
         var path = Path.Combine(dataFolder, FileName);
-        if (File.Exists(path))
+        // Anything under the name counts as the file: a FIFO, a device or a link is refused by the read, never waited on.
+        if (RegularFile.KindOf(path, followLink: false) != FileKind.Missing)
         {
             try
             {
-                settings = Parse(File.ReadAllText(path));
+                settings = Parse(RegularFile.ReadAllText(path, RegularFile.SmallLimit, dataFolder));
             }
             catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
             {
-                log.Write($"ads: {path} is not valid ad settings ({e.Message}); using the defaults");
+                log.Write($"ads: {RegularFile.Show(path)} is not valid ad settings ({e.Message}); using the defaults");
                 settings = new AdsSettings();
             }
         }

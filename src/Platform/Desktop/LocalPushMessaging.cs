@@ -8,10 +8,12 @@ namespace Dezar.Platform.Desktop;
 /// <summary>
 /// Push messaging on the desktop, without a server: a registration token made once per installation and kept in
 /// the data folder, the topics subscribed to, and messages dropped as files into the data folder's inbox
-/// (<c>inbox/*.json</c>: <c>{"sender": ..., "title": ..., "body": ...}</c>). A file that is not such a message is
-/// moved aside as <c>.rejected</c>. Only regular files up to <see cref="MaxMessageBytes"/> are read: no links,
-/// pipes or devices. The folder is
-/// looked at on a worker thread; answers go back through the callbacks the game's side gave it.
+/// (<c>inbox/*.json</c>: <c>{"sender": ..., "title": ..., "body": ...}</c>). A file that is not such a message (its
+/// text does not decode, it is no JSON object, it is a link out of the inbox, a FIFO, a device, too big) is moved
+/// aside as <c>.rejected</c>. An inbox that is a link, or is reached through one, is left alone; an inbox that cannot
+/// be changed still shows each message once. The folder is looked at on a worker thread, and whatever goes wrong
+/// there is one log line until it changes, never the end of the game; answers go back through the callbacks the
+/// game's side gave it.
 /// </summary>
 public sealed class LocalPushMessaging : IPushMessagingBackend, IDisposable
 {
@@ -29,12 +31,16 @@ public sealed class LocalPushMessaging : IPushMessagingBackend, IDisposable
     private Action<PushMessage>? _deliver;
     private int _polling;
     private bool _disposed;
+    private readonly RepeatedFailure _inboxFailure;
+    /// <summary>Messages shown but left in an inbox that cannot be changed, by name, size and time: each is shown once.</summary>
+    private readonly HashSet<(string Name, long Length, DateTime Written)> _shown = new();
 
     public LocalPushMessaging(string dataFolder, Log log, TimeSpan? pollInterval = null)
     {
         _dataFolder = dataFolder;
         _log = log;
         _pollInterval = pollInterval ?? TimeSpan.FromSeconds(0.5);
+        _inboxFailure = new RepeatedFailure(log);
     }
 
     public string InboxFolder => Path.Combine(_dataFolder, InboxFolderName);
@@ -83,8 +89,10 @@ public sealed class LocalPushMessaging : IPushMessagingBackend, IDisposable
         try
         {
             Directory.CreateDirectory(InboxFolder);
-            var probe = Path.Combine(_dataFolder, $".push-check-{Environment.ProcessId}");
-            File.WriteAllText(probe, "");
+            if (!RegularFile.IsOwnFolder(InboxFolder, _dataFolder))
+                return DependencyStatus.UnavailableMissing;
+            var probe = Path.Combine(_dataFolder, $".push-check-{Guid.NewGuid():N}");
+            RegularFile.OpenWrite(probe, FileMode.CreateNew, _dataFolder).Dispose();
             File.Delete(probe);
             return DependencyStatus.Available;
         }
@@ -98,35 +106,43 @@ public sealed class LocalPushMessaging : IPushMessagingBackend, IDisposable
         }
     }
 
-    /// <summary>The installation's token: made once from a strong random source, readable by this user only.</summary>
+    /// <summary>
+    /// The installation's token: made once from a strong random source, readable by this user only, and replaced
+    /// rather than written through when the name holds a link, a device or anything but a token of its own.
+    /// </summary>
     private string? ReadOrMakeToken()
     {
         var path = Path.Combine(_dataFolder, TokenFileName);
         try
         {
-            if (File.Exists(path))
+            if (RegularFile.KindOf(path, followLink: false) != FileKind.Missing)
             {
-                var kept = File.ReadAllText(path).Trim();
-                if (kept.Length == 64 && kept.All(Uri.IsHexDigit))
-                    return kept;
+                try
+                {
+                    var kept = RegularFile.ReadAllText(path, MaxMessageBytes, _dataFolder).Trim();
+                    if (kept.Length == 64 && kept.All(Uri.IsHexDigit))
+                        return kept;
+                    _log.Write($"push: the kept registration token in {RegularFile.Show(path)} is not one; a new one replaces it");
+                }
+                catch (IOException e)
+                {
+                    _log.Write($"push: the kept registration token does not read ({e.Message}); a new one replaces it");
+                }
             }
             Directory.CreateDirectory(_dataFolder);
             var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows())
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var writer = new StreamWriter(path, System.Text.Encoding.ASCII, options))
-                writer.Write(token);
+            RegularFile.Replace(path, System.Text.Encoding.ASCII.GetBytes(token), _dataFolder, privateFile: true);
             return token;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"push: the registration token cannot be kept in {_dataFolder}: {e.Message}");
+            var why = RegularFile.IsDiskFull(e) ? "the disk is full" : e.Message;
+            _log.Write($"push: the registration token cannot be kept in {RegularFile.Show(_dataFolder)}: {why}");
             return null;
         }
     }
 
-    /// <summary>Reads what is in the inbox now; one pass at a time.</summary>
+    /// <summary>Reads what is in the inbox now; one pass at a time. Nothing that happens here may end the game.</summary>
     public void Poll()
     {
         if (Interlocked.Exchange(ref _polling, 1) == 1)
@@ -136,18 +152,26 @@ public sealed class LocalPushMessaging : IPushMessagingBackend, IDisposable
             Action<PushMessage>? deliver;
             lock (_gate)
                 deliver = _disposed ? null : _deliver;
-            if (deliver == null || !Directory.Exists(InboxFolder))
+            if (deliver == null || RegularFile.KindOf(InboxFolder, followLink: false) == FileKind.Missing)
                 return;
+            if (!RegularFile.IsOwnFolder(InboxFolder, _dataFolder))
+            {
+                _inboxFailure.Report($"push: the inbox {RegularFile.Show(InboxFolder)} is a link or not a folder of the data folder's own; its files are left alone");
+                return;
+            }
+            var present = new HashSet<(string, long, DateTime)>();
             foreach (var path in Directory.GetFiles(InboxFolder, "*.json").Order(StringComparer.Ordinal))
             {
-                var message = Take(path);
+                var message = Take(path, present);
                 if (message != null)
                     deliver(message);
             }
+            // Only what is still there is remembered, so that the memory stays as small as the inbox.
+            _shown.IntersectWith(present);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            _log.Write($"push: the inbox cannot be read: {e.Message}");
+            _inboxFailure.Report($"push: the inbox cannot be read: {e.Message}");
         }
         finally
         {
@@ -155,65 +179,73 @@ public sealed class LocalPushMessaging : IPushMessagingBackend, IDisposable
         }
     }
 
-    private PushMessage? Take(string path)
+    private PushMessage? Take(string path, HashSet<(string, long, DateTime)> present)
     {
         var name = Path.GetFileName(path);
         var info = new FileInfo(path);
-        if (info.LinkTarget != null || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
-        {
-            Reject(path, $"push: {name} is not a regular file; moved aside");
+        var key = (name, info.Exists ? info.Length : -1, info.Exists ? info.LastWriteTimeUtc : default(DateTime));
+        present.Add(key);
+        if (_shown.Contains(key))
             return null;
-        }
-        // The system reports no length for pipes and devices (and .NET shows them as normal files); opening a pipe
-        // would wait for a writer for ever, and an empty file is no message either.
-        if (info.Length == 0)
-        {
-            Reject(path, $"push: {name} is empty or not a regular file; moved aside");
-            return null;
-        }
-        if (info.Length > MaxMessageBytes)
-        {
-            Reject(path, $"push: {name} is larger than {MaxMessageBytes} bytes; moved aside");
-            return null;
-        }
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxMessageBytes)
-            {
-                stream.Dispose();
-                Reject(path, $"push: {name} is larger than {MaxMessageBytes} bytes; moved aside");
-                return null;
-            }
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            bytes = RegularFile.ReadAllBytes(path, MaxMessageBytes, InboxFolder);
         }
-        catch (IOException)
+        catch (FileNotFoundException)
         {
-            // Still being written: the next pass takes it.
+            return null;
+        }
+        catch (IOException e)
+        {
+            Reject(path, key, $"push: {name} is not a message ({Reason(e.Message, path)}); moved aside");
             return null;
         }
         var message = Parse(bytes, out var problem);
         if (message == null)
         {
-            Reject(path, $"push: {name} is not a message ({problem}); moved aside");
+            Reject(path, key, $"push: {name} is not a message ({problem}); moved aside");
             return null;
         }
-        File.Delete(path);
+        try
+        {
+            File.Delete(path);
+            _inboxFailure.Clear();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _shown.Add(key);
+            _inboxFailure.Report($"push: the inbox {RegularFile.Show(InboxFolder)} cannot be changed ({e.Message}); each message is shown once and left there");
+        }
         return message;
     }
 
-    private static PushMessage? Parse(byte[] bytes, out string problem)
+    /// <summary>The reason without the path it starts with (the line names the file already).</summary>
+    private static string Reason(string message, string path)
+    {
+        var shown = RegularFile.Show(path);
+        return message.StartsWith(shown, StringComparison.Ordinal) ? message[shown.Length..].Trim() : message;
+    }
+
+    /// <summary>A message or none; never throws, whatever the bytes hold.</summary>
+    internal static PushMessage? Parse(byte[] bytes, out string problem)
     {
         try
         {
+            RegularFile.DecodeUtf8(bytes, "the message");
             using var document = JsonDocument.Parse(bytes);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
                 problem = "not a JSON object";
                 return null;
+            }
+            // Every key and text must decode, not only the three read: "\ud800" alone is no text.
+            foreach (var property in root.EnumerateObject())
+            {
+                _ = property.Name;
+                if (property.Value.ValueKind == JsonValueKind.String)
+                    property.Value.GetString();
             }
             string? Field(string field) =>
                 root.TryGetProperty(field, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
@@ -233,24 +265,25 @@ public sealed class LocalPushMessaging : IPushMessagingBackend, IDisposable
             problem = "";
             return new PushMessage(sender, title, body);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or ArgumentException)
         {
-            problem = e.Message;
+            problem = e is IOException ? "its text is not UTF-8" : e is InvalidOperationException ? "a text in it does not decode" : e.Message;
             return null;
         }
     }
 
-    private void Reject(string path, string line)
+    private void Reject(string path, (string, long, DateTime) key, string line)
     {
         try
         {
             File.Move(path, path + RejectedSuffix, overwrite: true);
+            _log.Write(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            line += $" (could not be moved: {e.Message})";
+            _shown.Add(key);
+            _inboxFailure.Report($"push: the inbox {RegularFile.Show(InboxFolder)} cannot be changed ({e.Message}); what is not a message there is left as it is");
         }
-        _log.Write(line);
     }
 
     public void Dispose()

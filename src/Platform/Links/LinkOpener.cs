@@ -16,12 +16,15 @@ public sealed class LinkOpener
 
     private readonly IUrlOpener _opener;
     private readonly World _world;
+    /// <summary>A press after press that fails the same way (no opener, too many running) is logged once.</summary>
+    private readonly RepeatedFailure _failure;
 
     /// <summary>What the platform answers later, possibly from another thread, comes back through the world's dispatcher.</summary>
     public LinkOpener(IUrlOpener opener, World world, LinkAddresses addresses)
     {
         _opener = opener;
         _world = world;
+        _failure = new RepeatedFailure(world.Log);
         StoreLinkPrefix = addresses.StoreLinkPrefix;
         PrivacyPolicyAddress = addresses.PrivacyPolicyAddress;
         DeveloperPageAddress = addresses.DeveloperPageAddress;
@@ -49,13 +52,13 @@ public sealed class LinkOpener
     {
         if (!TryParseWebAddress(address, out var url))
         {
-            _world.Log.Write($"refused to open '{address}': only plain http and https addresses are opened");
+            _failure.Report($"refused to open '{RegularFile.Show(address ?? "")}': only plain http and https addresses are opened");
             return false;
         }
         var page = url.AbsoluteUri;
         _opener.LaunchUrl(url, reason => _world.Dispatcher.Post(() =>
         {
-            _world.Log.Write($"could not open {page}: {reason}");
+            _failure.Report($"could not open {page}: {reason}");
             _world.Services.Clipboard.SetText(page);
             _world.Services.PostNotice(PageNotOpenedNotice);
         }));
@@ -68,7 +71,7 @@ public sealed class LinkOpener
         var draft = new Uri("mailto:?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body));
         _opener.LaunchUrl(draft, reason => _world.Dispatcher.Post(() =>
         {
-            _world.Log.Write($"could not open an e-mail draft: {reason}");
+            _failure.Report($"could not open an e-mail draft: {reason}");
             _world.Services.Clipboard.SetText(body);
             _world.Services.PostNotice(MailNotOpenedNotice);
         }));

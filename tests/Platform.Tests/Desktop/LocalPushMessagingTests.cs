@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Dezar.Platform.Tests.Desktop;
 
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
@@ -118,5 +120,169 @@ public sealed class LocalPushMessagingTests : IDisposable
         _world.PushMessaging.Subscribe("news");
         _world.PushMessaging.Subscribe("");
         Assert.Equal(new[] { "news", "" }, _push.Topics);
+    }
+
+    private string Inbox => Path.Combine(_data, LocalPushMessaging.InboxFolderName);
+
+    private static void Run(string program, params string[] args)
+    {
+        using var process = System.Diagnostics.Process.Start(program, args);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("""{"sender": "\ud800", "title": "x", "body": "y"}""")]
+    [InlineData("""{"sender": "studio", "title": "\udfff snow", "body": "y"}""")]
+    [InlineData("""{"sender": "studio", "title": "x", "body": "y\ud83d"}""")]
+    [InlineData("""{"sender": "studio", "title": "x", "body": "y", "\ud800": 1}""")]
+    [InlineData("""{"sender": "studio", "title": "x", "body": "y", "note": "\ud800"}""")]
+    public void AMessageWhoseTextDoesNotDecodeIsSetAsideAndTheNextIsStillShown(string bad)
+    {
+        Directory.CreateDirectory(Inbox);
+        File.WriteAllText(Path.Combine(Inbox, "a-bad.json"), bad);
+        File.WriteAllBytes(Path.Combine(Inbox, "b-bytes.json"), [.. "{\"sender\": \"s\u00e9"u8.ToArray(), 0xff, .. "\", \"title\": \"x\", \"body\": \"y\"}"u8.ToArray()]);
+        File.WriteAllText(Path.Combine(Inbox, "c-good.json"), """{"sender": "studio", "title": "Snowfall", "body": "A new level is out"}""");
+        var received = new List<PushMessage>();
+        _world.PushMessaging.AddMessageHandler(received.Add);
+
+        RunUntil(() => received.Count == 1 && Directory.GetFiles(Inbox, "*.rejected").Length == 2);
+
+        Assert.Equal("studio", received[0].From);
+        Assert.Single(_lines.Lines, l => l.StartsWith("push: a-bad.json is not a message (a text in it does not decode)", StringComparison.Ordinal));
+        Assert.Single(_lines.Lines, l => l.StartsWith("push: b-bytes.json is not a message (its text is not UTF-8)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnInboxThatIsALinkToAnotherFolderIsLeftAloneWithOneLine()
+    {
+        var elsewhere = TestFolder.Create("elsewhere");
+        File.WriteAllText(Path.Combine(elsewhere, "good.json"), """{"sender": "studio", "title": "x", "body": "y"}""");
+        File.WriteAllText(Path.Combine(elsewhere, "bad.json"), "{");
+        Directory.CreateSymbolicLink(Inbox, elsewhere);
+        var received = new List<PushMessage>();
+        _world.PushMessaging.AddMessageHandler(received.Add);
+
+        RunUntil(() => _lines.Lines.Any(l => l.Contains("is a link or not a folder", StringComparison.Ordinal)));
+        Thread.Sleep(200);
+        _world.RunFrame(0.02f);
+
+        Assert.Empty(received);
+        Assert.Equal(new[] { "bad.json", "good.json" }, Directory.GetFiles(elsewhere).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Single(_lines.Lines, l => l.Contains("is a link or not a folder", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnInboxThatCannotBeChangedShowsEachMessageOnceAndSaysSoOnce()
+    {
+        // Made elsewhere and moved in whole, so that no pass sees the files before they are fixed in place: even the
+        // super-user cannot remove or rename an immutable file.
+        var staged = TestFolder.Create("staged");
+        var files = new[] { Path.Combine(staged, "a-good.json"), Path.Combine(staged, "b-broken.json") };
+        File.WriteAllText(files[0], """{"sender": "studio", "title": "Snowfall", "body": "A new level is out"}""");
+        File.WriteAllText(files[1], "{");
+        Run("chattr", ["+i", .. files]);
+        var received = new List<PushMessage>();
+        _world.PushMessaging.AddMessageHandler(received.Add);
+        try
+        {
+            Directory.Move(staged, Inbox);
+            RunUntil(() => received.Count == 1 && _lines.Lines.Count(l => l.Contains("cannot be changed", StringComparison.Ordinal)) == 2);
+            Thread.Sleep(300);
+            _world.RunFrame(0.02f);
+        }
+        finally
+        {
+            Run("chattr", ["-i", .. Directory.GetFiles(Directory.Exists(Inbox) ? Inbox : staged)]);
+        }
+
+        Assert.Single(received);
+        Assert.Equal(2, _lines.Lines.Count(l => l.Contains("cannot be changed", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_lines.Lines, l => l.StartsWith("push: b-broken.json", StringComparison.Ordinal));
+        Assert.Equal(new[] { "a-good.json", "b-broken.json" }, Directory.GetFiles(Inbox).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void ATokenNamePlantedAsALinkIsReplacedNeverWrittenThrough()
+    {
+        var elsewhere = TestFolder.Create("elsewhere");
+        var target = Path.Combine(elsewhere, "target.txt");
+        File.WriteAllText(target, "keep me");
+        var tokenPath = Path.Combine(_data, LocalPushMessaging.TokenFileName);
+        File.CreateSymbolicLink(tokenPath, target);
+        string? token = null;
+
+        _push.Start(t => token = t, _ => { });
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (token == null && waited.Elapsed < TimeSpan.FromSeconds(10))
+            Thread.Sleep(10);
+
+        Assert.Matches("^[0-9a-f]{64}$", token);
+        Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.Equal(FileKind.Regular, RegularFile.KindOf(tokenPath, followLink: false));
+        Assert.Equal(token, File.ReadAllText(tokenPath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(tokenPath));
+    }
+
+    [Fact]
+    public void RandomInboxFilesOnAFixedSeedAreEachShownOrSetAsideAndTheGameGoesOn()
+    {
+        var random = new Random(31);
+        Directory.CreateDirectory(Inbox);
+        const int Count = 300;
+        for (var i = 0; i < Count; i++)
+            File.WriteAllBytes(Path.Combine(Inbox, $"m{i:000}.json"), RandomMessage(random));
+        var received = new List<PushMessage>();
+        _world.PushMessaging.AddMessageHandler(received.Add);
+
+        RunUntil(() => Directory.GetFiles(Inbox, "*.json").Length == 0 && received.Count + Directory.GetFiles(Inbox, "*.rejected").Length == Count);
+
+        Assert.InRange(received.Count, 20, Count - 20);
+        Assert.All(received, m =>
+        {
+            // What is shown is text through and through: it encodes without a lone half of a pair.
+            new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetBytes(m.From + m.Title + m.Body);
+            Assert.DoesNotContain(m.From, char.IsControl);
+        });
+        Assert.True(_lines.Lines.Count(l => l.StartsWith("push: m", StringComparison.Ordinal)) == Count - received.Count);
+        Assert.DoesNotContain(_lines.Lines, l => l.Contains("cannot be read", StringComparison.Ordinal));
+    }
+    /// <summary>A message as a sender's tool might write it, then damaged the ways a file can be.</summary>
+    private static byte[] RandomMessage(Random random)
+    {
+        string Text()
+        {
+            var text = new StringBuilder();
+            for (var n = random.Next(12); n > 0; n--)
+                text.Append(random.Next(7) switch
+                {
+                    0 when random.Next(8) == 0 => $"\\u{random.Next(0xD800, 0xE000):x4}",
+                    1 => $"\\u{random.Next(0x10000):x4}",
+                    2 => ((char)random.Next(0x20, 0x7f)).ToString().Replace("\\", "\\\\").Replace("\"", "\\\""),
+                    3 => "\\n",
+                    4 => "snow",
+                    5 => "\u00eb\u2603",
+                    _ => " ",
+                });
+            return text.ToString();
+        }
+        var json = $"{{\"sender\": \"{Text()}\", \"title\": \"{Text()}\", \"body\": \"{Text()}\"{(random.Next(4) == 0 ? $", \"{Text()}\": {random.Next()}" : "")}}}";
+        var bytes = Encoding.UTF8.GetBytes(json);
+        switch (random.Next(6))
+        {
+            case 0:
+                bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                break;
+            case 1:
+                bytes = bytes[..random.Next(bytes.Length)];
+                break;
+            case 2:
+                bytes = [.. bytes, .. Enumerable.Range(0, random.Next(1, 8)).Select(_ => (byte)random.Next(0x80, 0x100))];
+                break;
+            case 3:
+                bytes = Encoding.UTF8.GetBytes(new string('[', random.Next(1, 400)));
+                break;
+        }
+        return bytes;
     }
 }

@@ -79,4 +79,30 @@ public class SystemUrlOpenerTests
         Assert.Null(reason);
         Assert.Equal(new[] { "1", "https://example.org/a?x=1&y=(2)" }, File.ReadAllLines(record));
     }
+    [Fact]
+    public void AnOpenerThatNeverReturnsRunsAtMostABoundedNumberAtOnceAndEndsWithTheGame()
+    {
+        var folder = TestFolder.Create("opener");
+        var opener = Path.Combine(folder, "never-returns");
+        var started = Path.Combine(folder, "started");
+        // Each start leaves its process id behind, then waits for ever (as an opener waiting for its browser does).
+        File.WriteAllText(opener, $"#!/bin/sh\necho $$ >> '{started}'\nexec sleep 1000\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var refused = 0;
+        var urls = new SystemUrlOpener(opener);
+
+        for (var press = 0; press < 150; press++)
+            urls.LaunchUrl(new Uri("https://example.org/"), _ => Interlocked.Increment(ref refused));
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((!File.Exists(started) || File.ReadAllLines(started).Length < SystemUrlOpener.MaxRunningOpeners) && waited.Elapsed < TimeSpan.FromSeconds(10))
+            Thread.Sleep(20);
+        var ids = File.ReadAllLines(started).Select(int.Parse).ToArray();
+
+        Assert.Equal(SystemUrlOpener.MaxRunningOpeners, urls.RunningOpeners);
+        Assert.Equal(SystemUrlOpener.MaxRunningOpeners, ids.Length);
+        Assert.Equal(150 - SystemUrlOpener.MaxRunningOpeners, refused);
+        urls.Dispose();
+        Assert.Equal(0, urls.RunningOpeners);
+        Assert.All(ids, id => Assert.False(Directory.Exists($"/proc/{id}") && !File.ReadAllText($"/proc/{id}/stat").Contains(") Z "), $"opener {id} still runs"));
+    }
 }

@@ -71,6 +71,15 @@ public class LinkOpenerTests
         Assert.Equal("https://example.org/privacy", _clipboard.GetText());
         Assert.Equal(new[] { LinkOpener.PageNotOpenedNotice }, notices);
         Assert.Contains("could not open https://example.org/privacy: no browser", t.Log.Lines);
+
+        // Pressed again and again, the same failure is told to the player each time and logged once.
+        for (var press = 0; press < 20; press++)
+            t.World.Links.OpenUrl("https://example.org/privacy");
+        _platform.FailWith = "the opener is gone";
+        t.World.Links.OpenUrl("https://example.org/privacy");
+        t.World.RunFrame(HeadlessHost.FrameLength);
+        Assert.Equal(22, notices.Count);
+        Assert.Equal(2, t.Log.Lines.Count(l => l.StartsWith("could not open https://example.org/privacy", StringComparison.Ordinal)));
     }
 
     [Fact]
