@@ -197,7 +197,7 @@ internal sealed class GameHost
     }
 
     private PlatformServices PlatformServicesOf() => new(
-        ads: HouseAdBackend.Create(_dataFolder, _log, _options.Ads, _script != null || _options.Autoplay != null || _options.Headless, HouseAdPitch.Showcase),
+        ads: HouseAdBackend.Create(_dataFolder, _log, _options.Ads, _script != null || _options.Autoplay != null || _options.Headless, HouseAdPitch.From(_content)),
         urls: new SystemUrlOpener(),
         push: _push);
 

@@ -160,6 +160,45 @@ public class DamagedFilesTests
         ["undecodable text"] = "not UTF-8 text",
     };
 
+    /// <summary>A copy of the game's content with one asset file added under it.</summary>
+    private static string[] PlantedAsset(Fixture f, string file, byte[] bytes)
+    {
+        var content = f.GameContent();
+        var path = Path.Combine(content, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return Run(f, "--content", content);
+    }
+
+    private static byte[] InterlacedPng()
+    {
+        using var file = new MemoryStream();
+        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        PngEncoder.WriteChunk(file, "IHDR", [0, 0, 0, 1, 0, 0, 0, 1, 8, 6, 0, 0, 1]);
+        PngEncoder.WriteChunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    private static byte[] SixChannelWav()
+    {
+        using var file = new MemoryStream();
+        var w = new BinaryWriter(file);
+        w.Write("RIFF"u8);
+        w.Write(4 + 24 + 8 + 12);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)6);
+        w.Write(22050);
+        w.Write(22050 * 12);
+        w.Write((short)12);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(12);
+        w.Write(new byte[12]);
+        return file.ToArray();
+    }
+
     /// <summary>A copy of the game's content with one text replaced in one file.</summary>
     private static string[] EditedContent(Fixture f, string file, string from, string to)
     {
@@ -218,6 +257,15 @@ public class DamagedFilesTests
                 PlantHostile(f, Path.Combine(content, "templates", "Level0.template.jsonc"), how, RegularFile.ContentLimit);
                 return Run(f, "--content", content);
             }, 2, Said.Errors, Refusal[how]));
+            if (how != "undecodable text")
+                foreach (var (file, limit) in new[] { ("models/Table.glb", AssetFiles.ModelLimit), ("sounds/bell.wav", AssetFiles.SoundLimit), ("textures/snow.png", AssetFiles.PictureLimit) })
+                    yield return new($"16 an asset file {file} as {how}", new(f =>
+                    {
+                        var content = f.GameContent();
+                        Directory.CreateDirectory(Path.Combine(content, Path.GetDirectoryName(file)!));
+                        PlantHostile(f, Path.Combine(content, file), how, limit);
+                        return Run(f, "--content", content);
+                    }, 2, Said.Errors, Refusal[how]));
             yield return new($"16 the build list as {how}", new(f =>
             {
                 var content = f.GameContent();
@@ -384,6 +432,11 @@ public class DamagedFilesTests
             2, Said.Errors, "floorPlan.cellSize: expected a length from"),
         ["6 an origin of -3.4e38"] = new(f => EditedContent(f, Path.Combine("templates", "Level0.template.jsonc"), "\"origin\": [0, 0]", "\"origin\": [-3.4e38, 0]"),
             2, Said.Errors, "floorPlan.origin: each coordinate lies within"),
+        ["17 a model file cut in half"] = new(f => PlantedAsset(f, "models/Table.glb", ModelFile.WriteGlb(new MeshData("Table",
+            [System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitY], [System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitZ], new System.Numerics.Vector2[3], [0, 1, 2]))[..100]),
+            2, Said.Errors, "models/Table.glb: gltf: the file cannot be read"),
+        ["17 an interlaced picture"] = new(f => PlantedAsset(f, "textures/snow.png", InterlacedPng()), 2, Said.Errors, "textures/snow.png: IHDR.interlace: interlaced pictures are not read"),
+        ["17 a sound of six channels"] = new(f => PlantedAsset(f, "sounds/bell.wav", SixChannelWav()), 2, Said.Errors, "sounds/bell.wav: fmt.channels: 6 channels"),
         ["8 a lock holding only the id of a live process"] = new(f =>
         {
             File.WriteAllText(f.InData(DataFolderLock.FileName), "1\n");

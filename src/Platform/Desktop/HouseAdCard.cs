@@ -124,10 +124,12 @@ internal sealed class HouseAdCard
         Label(Child(c, "Title", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(900, 56), new Vector2(0, 40), new Vector2(0.5f, 0)), _showcase.Store.Title, 40, Ink);
         Label(Child(c, "Tagline", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(900, 34), new Vector2(0, 100), new Vector2(0.5f, 0)), _showcase.Store.Tagline, 22, Dim);
         string[] stats = { "Brightness", "Reach", "Beam" };
+        // Four torches stand 240 apart; more stand closer, so that the row keeps to the card.
+        var torchStep = _showcase.Torches.Count > 4 ? 720f / (_showcase.Torches.Count - 1) : 240f;
         for (var t = 0; t < _showcase.Torches.Count; t++)
         {
             var (name, brightness, reach, beam) = _showcase.Torches[t];
-            var column = Child(c, $"Torch{t}", Vector2.Zero, Vector2.Zero, new Vector2(220, 300), new Vector2(50 + t * 240, 160), Vector2.Zero);
+            var column = Child(c, $"Torch{t}", Vector2.Zero, Vector2.Zero, new Vector2(220, 300), new Vector2(50 + t * torchStep, 160), Vector2.Zero);
             Image(column, new Color(0.1f, 0.13f, 0.22f), raycast: false);
             Image(Child(column, "Glow", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(40 + brightness * 0.6f), new Vector2(0, 20), new Vector2(0.5f, 0)), new Color(1f, 0.85f, 0.45f, 0.35f + brightness / 200f), "joystick_knob");
             Label(Child(column, "Name", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(210, 32), new Vector2(0, 136), new Vector2(0.5f, 0)), name, 22, Ink);
@@ -150,9 +152,11 @@ internal sealed class HouseAdCard
         var c = Creative(card, "LevelMap");
         Label(Child(c, "Title", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(900, 56), new Vector2(0, 40), new Vector2(0.5f, 0)), _showcase.Map.Title, 40, Ink);
         Label(Child(c, "Tagline", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(900, 34), new Vector2(0, 100), new Vector2(0.5f, 0)), _showcase.Map.Tagline, 22, Dim);
+        // Five levels stand 195 apart; more stand closer, so that the map keeps to the card.
         var points = new Vector2[_showcase.Levels.Count];
+        var levelStep = points.Length > 5 ? 780f / (points.Length - 1) : 195f;
         for (var i = 0; i < _showcase.Levels.Count; i++)
-            points[i] = new Vector2(130 + i * 195, i % 2 == 0 ? 300 : 220);
+            points[i] = new Vector2(130 + i * levelStep, i % 2 == 0 ? 300 : 220);
         for (var i = 0; i + 1 < points.Length; i++)
         {
             var a = points[i];
