@@ -168,7 +168,7 @@ public sealed class DesktopHost
     {
         try
         {
-            return _game!.StartTestPlayer(world, level, _options.AutoplayTimeout);
+            return _game!.StartTestPlayer(world, level, _options.AutoplayTimeout, _options.ScreenshotsAt.Select(s => s.Time).ToArray());
         }
         catch (ArgumentOutOfRangeException e)
         {

@@ -14,7 +14,8 @@ internal sealed class LitProgram : IDisposable
     public readonly bool HasSpot;
     private readonly int _locEmissive, _locAmbient, _locViewPos, _locFogColor, _locFogShown, _locFogDensity, _locBrightness, _locTwoSided, _locBaked, _locUvScale;
     private readonly int _locPointPos, _locPointColor, _locPointRange;
-    private readonly int _locSpotPos, _locSpotDir, _locSpotColor, _locSpotRange, _locSpotCosOuter, _locSpotCosInner;
+    private readonly int _locSpotPos, _locSpotDir, _locSpotColor, _locSpotRange, _locSpotCosOuter, _locSpotCosInner, _locSpotCosCore;
+    private readonly int _locBlackLevel, _locGrain, _locVignette, _locDesaturation, _locScreenSize, _locFrameSeed, _locViewOrigin;
 
     private readonly Vector3[] _pointPos;
     private readonly Vector3[] _pointColor;
@@ -28,6 +29,8 @@ internal sealed class LitProgram : IDisposable
     private Vector2 _uvScale = new(float.NaN);
     private Vector3 _viewPos = new(float.NaN), _ambient = new(float.NaN), _fogColor = new(float.NaN), _fogShown = new(float.NaN);
     private float _fogDensity = float.NaN, _brightness = float.NaN;
+    private float _blackLevel = float.NaN, _grain = float.NaN, _vignette = float.NaN, _desaturation = float.NaN, _seed = float.NaN;
+    private Vector4 _viewport = new(float.NaN);
 
     public LitProgram(IDrawDevice device, int pointCount, bool spot)
     {
@@ -55,6 +58,14 @@ internal sealed class LitProgram : IDisposable
         _locSpotRange = Raylib.GetShaderLocation(Shader, "spotRange");
         _locSpotCosOuter = Raylib.GetShaderLocation(Shader, "spotCosOuter");
         _locSpotCosInner = Raylib.GetShaderLocation(Shader, "spotCosInner");
+        _locSpotCosCore = Raylib.GetShaderLocation(Shader, "spotCosCore");
+        _locBlackLevel = Raylib.GetShaderLocation(Shader, "blackLevel");
+        _locGrain = Raylib.GetShaderLocation(Shader, "grain");
+        _locVignette = Raylib.GetShaderLocation(Shader, "vignette");
+        _locDesaturation = Raylib.GetShaderLocation(Shader, "desaturation");
+        _locScreenSize = Raylib.GetShaderLocation(Shader, "screenSize");
+        _locViewOrigin = Raylib.GetShaderLocation(Shader, "viewOrigin");
+        _locFrameSeed = Raylib.GetShaderLocation(Shader, "frameSeed");
         _pointPos = new Vector3[Math.Max(pointCount, 1)];
         _pointColor = new Vector3[Math.Max(pointCount, 1)];
         _pointRange = new float[Math.Max(pointCount, 1)];
@@ -62,10 +73,10 @@ internal sealed class LitProgram : IDisposable
     }
 
     /// <summary>
-    /// Sets the camera's uniforms (colours linear; <paramref name="fogShown"/> the fog as it lands on the screen) the
-    /// first time this program draws in a camera pass; forgets the lights it had.
+    /// Sets the camera's uniforms (colours linear; <paramref name="fogShown"/> the fog under the player's brightness)
+    /// and how the picture is finished, the first time this program draws in a camera pass; forgets the lights it had.
     /// </summary>
-    public void BeginPass(int pass, Vector3 eye, Vector3 ambient, Vector3 fogColor, Vector3 fogShown, float fogDensity, float brightness)
+    public void BeginPass(int pass, Vector3 eye, Vector3 ambient, Vector3 fogColor, Vector3 fogShown, float fogDensity, float brightness, in PictureFinish finish)
     {
         if (_cameraPass == pass)
             return;
@@ -76,6 +87,17 @@ internal sealed class LitProgram : IDisposable
         SetVec3(_locFogShown, ref _fogShown, fogShown);
         SetFloat(_locFogDensity, ref _fogDensity, fogDensity);
         SetFloat(_locBrightness, ref _brightness, brightness);
+        SetFloat(_locBlackLevel, ref _blackLevel, finish.BlackLevel);
+        SetFloat(_locGrain, ref _grain, finish.Grain);
+        SetFloat(_locVignette, ref _vignette, finish.Vignette);
+        SetFloat(_locDesaturation, ref _desaturation, finish.Desaturation);
+        SetFloat(_locFrameSeed, ref _seed, finish.Seed);
+        if (finish.Viewport != _viewport)
+        {
+            _viewport = finish.Viewport;
+            Raylib.SetShaderValue(Shader, _locViewOrigin, new Vector2(_viewport.X, _viewport.Y), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, _locScreenSize, new Vector2(_viewport.Z, _viewport.W), ShaderUniformDataType.Vec2);
+        }
         Array.Fill(_lights, -1);
         _spot = -1;
     }
@@ -109,7 +131,9 @@ internal sealed class LitProgram : IDisposable
         SetVec3(_locSpotColor, set.SpotColour(spot));
         SetFloat(_locSpotRange, set.SpotRange(spot));
         SetFloat(_locSpotCosOuter, MathF.Cos(half));
-        SetFloat(_locSpotCosInner, MathF.Cos(half * 0.8f));
+        // The spill over the whole cone reaches full strength at 55 % of its half angle, the core at 15 %.
+        SetFloat(_locSpotCosInner, MathF.Cos(half * 0.55f));
+        SetFloat(_locSpotCosCore, MathF.Cos(half * 0.15f));
     }
 
     /// <param name="baked">The mesh carries its own colour, lamp light and emissive per vertex.</param>

@@ -6,7 +6,10 @@ namespace Dezar.Desktop.Rendering;
 /// fog, the player's brightness and the display curve. It is compiled once for each number of point lights (0 to
 /// <see cref="MaxPointLights"/>) with and without the spot light, and each draw uses the one for the lights that reach
 /// it: with the count fixed the light loop unrolls, which software GL runs at about twice the speed of a loop bounded
-/// by a uniform.
+/// by a uniform. The spot light (the player's torch) has a bright core inside a soft spill. The picture is finished
+/// in the same pass: a little of its colour drained, darkened towards the edges, encoded for the display, its black
+/// point lifted to the player's calibration and a fine grain laid over it; each of these costs a few operations a
+/// pixel and is skipped when its setting is 0.
 /// </summary>
 /// <remarks>
 /// Baked meshes carry per vertex: the surface colour (vertex colour), the lamps' light and ambient occlusion
@@ -80,6 +83,13 @@ internal static class LitShader
         uniform vec3 fogShown;
         uniform float fogDensity;
         uniform float brightness;
+        uniform float blackLevel;
+        uniform float grain;
+        uniform float vignette;
+        uniform float desaturation;
+        uniform vec2 viewOrigin;
+        uniform vec2 screenSize;
+        uniform float frameSeed;
         uniform int twoSided;
         uniform int baked;
         #if POINT_COUNT > 0
@@ -94,6 +104,7 @@ internal static class LitShader
         uniform float spotRange;
         uniform float spotCosOuter;
         uniform float spotCosInner;
+        uniform float spotCosCore;
         #endif
         out vec4 finalColor;
 
@@ -116,6 +127,27 @@ internal static class LitShader
             return colour * (diffuse + (diffuse > 0.0 ? s * 0.25 : 0.0));
         }
 
+        // Linear light (already under the player's brightness) as the display shows it: darker towards the edges,
+        // encoded, the black point lifted, grained.
+        vec3 finish(vec3 colour)
+        {
+            if (vignette > 0.0)
+            {
+                vec2 p = (gl_FragCoord.xy - viewOrigin) / screenSize - 0.5;
+                colour *= 1.0 - vignette * 1.1 * dot(p, p);
+            }
+            vec3 shown = pow(max(colour, vec3(0.0)), vec3(1.0 / 2.2));
+            shown = max(shown - blackLevel, 0.0) / (1.0 - blackLevel);
+            if (grain > 0.0)
+            {
+                float n = fract(sin(dot(gl_FragCoord.xy + frameSeed, vec2(12.9898, 78.233))) * 43758.5453);
+                // Black stays black, as on film: the grain shows in what the picture shows.
+                float m = max(shown.r, max(shown.g, shown.b));
+                shown += (n - 0.5) * grain * 0.04 * smoothstep(0.0, 0.06, m) * (1.0 - shown);
+            }
+            return shown;
+        }
+
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -125,7 +157,7 @@ internal static class LitShader
             // Deep in the fog a pixel is the fog colour alone: no light can show through.
             if (fog < 0.004)
             {
-                finalColor = vec4(fogShown, texel.a);
+                finalColor = vec4(finish(fogShown), texel.a);
                 return;
             }
             vec3 albedo = pow(texel.rgb, vec3(2.2));
@@ -155,15 +187,21 @@ internal static class LitShader
                 {
                     float inv = inversesqrt(max(len2, 1e-8));
                     vec3 l = d * inv;
-                    float cone = smoothstep(spotCosOuter, spotCosInner, dot(-l, spotDir));
+                    float c = dot(-l, spotDir);
+                    float cone = smoothstep(spotCosOuter, spotCosInner, c);
+                    // A soft spill over the cone, most of the light in its core.
                     if (cone > 0.0)
-                        light += shade(n, v, l, spotColor) * falloff(len2 * inv, spotRange) * cone;
+                        light += shade(n, v, l, spotColor) * falloff(len2 * inv, spotRange) * cone * (0.25 + 0.75 * smoothstep(spotCosInner, spotCosCore, c));
                 }
             }
             #endif
-            vec3 colour = albedo * light + (baked == 1 ? fragEmissive : emissive);
+            vec3 lit = albedo * light;
+            // The world's colours drained a little; what glows keeps its own.
+            if (desaturation > 0.0)
+                lit = mix(lit, vec3(dot(lit, vec3(0.2126, 0.7152, 0.0722))), 0.3 * desaturation);
+            vec3 colour = lit + (baked == 1 ? fragEmissive : emissive);
             colour = mix(fogColor, colour, fog) * brightness;
-            finalColor = vec4(pow(colour, vec3(1.0 / 2.2)), texel.a);
+            finalColor = vec4(finish(colour), texel.a);
         }
         """;
 }

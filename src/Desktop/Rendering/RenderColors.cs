@@ -19,5 +19,9 @@ internal static class RenderColors
         new(MathF.Pow(MathF.Max(linear.X, 0f), 1f / LitShader.Gamma), MathF.Pow(MathF.Max(linear.Y, 0f), 1f / LitShader.Gamma),
             MathF.Pow(MathF.Max(linear.Z, 0f), 1f / LitShader.Gamma));
 
+    /// <summary>A displayed colour under a black point: what lies at or below it is black, the rest stretched to full.</summary>
+    public static Vector3 BelowBlack(Vector3 shown, float blackLevel) =>
+        Vector3.Max(shown - new Vector3(blackLevel), Vector3.Zero) / (1f - blackLevel);
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -25,6 +25,9 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private Vector3 _ambient, _fogColor, _fogShown;
     private float _fogDensity;
     private float _brightness = 1f;
+    private PictureFinish _finish;
+    private DisplaySettings _display = new();
+    private long _frame;
     private Material _material;
     private readonly Texture2D _white;
 
@@ -78,6 +81,9 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// </summary>
     public float RenderScale { get; set; } = 1f;
 
+    /// <summary>The finishing effects drawn where the settings ask for them; all but for the bench's weighing.</summary>
+    public PictureEffects Effects { get; set; } = PictureEffects.All;
+
     /// <param name="device">What issues the draws (raylib, or a recorder in front of it).</param>
     public SceneRenderer(Log log, IDrawDevice device)
     {
@@ -105,6 +111,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         }
         var start = Stopwatch.GetTimestamp();
         _brightness = Math.Clamp(world.Display.Brightness, 0.05f, 8f);
+        _display = world.Display;
+        _frame = world.Clock.FrameCount;
         Collect(world);
         var screenW = Raylib.GetScreenWidth();
         var screenH = Raylib.GetScreenHeight();
@@ -245,6 +253,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var vw = Math.Max(1, (int)MathF.Round(camera.Viewport.Z * screenW));
         var vh = Math.Max(1, (int)MathF.Round(camera.Viewport.W * screenH));
 
+        _finish = Finish(vx, screenH - vy - vh, vw, vh);
         Raylib.BeginScissorMode(vx, vy, vw, vh);
         _device.Clear(vx, vy, vw, vh, camera.ClearToColor ? Shown(camera.ClearColor) : null);
 
@@ -368,7 +377,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _cameraPass++;
         _ambient = RenderColors.Linear(camera.AmbientLight);
         _fogColor = RenderColors.Linear(camera.FogColor);
-        _fogShown = RenderColors.Encode(_fogColor * _brightness);
+        _fogShown = _fogColor * _brightness;
         _fogDensity = MathF.Max(0f, camera.FogDensity);
         _eye = eye;
         _lightSet.Clear();
@@ -390,12 +399,21 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return _programs[slot] ??= new LitProgram(_device, pointCount, spot);
     }
 
-    /// <summary>A colour the camera clears to, under the player's brightness like everything the shader draws.</summary>
+    /// <summary>A colour the camera clears to, under the player's brightness and black point like everything the shader draws.</summary>
     private Raylib_cs.Color Shown(Engine.Color c)
     {
-        var shown = RenderColors.Encode(RenderColors.Linear(c) * _brightness);
+        var shown = RenderColors.BelowBlack(RenderColors.Encode(RenderColors.Linear(c) * _brightness), _finish.BlackLevel);
         return RenderColors.ToRaylib(new Engine.Color(shown.X, shown.Y, shown.Z, c.A));
     }
+
+    /// <summary>
+    /// How this frame's pictures are finished, from the player's display settings, over a camera's viewport (in
+    /// framebuffer pixels from the bottom left); the grain moves on every frame.
+    /// </summary>
+    private PictureFinish Finish(int x, int y, int width, int height) => new(
+        Math.Clamp(_display.BlackLevel, 0f, 0.5f), Effects.HasFlag(PictureEffects.Grain) ? _display.Grain : 0f,
+        Effects.HasFlag(PictureEffects.Vignette) ? _display.Vignette : 0f, Effects.HasFlag(PictureEffects.Desaturation) ? _display.Desaturation : 0f,
+        new Vector4(x, y, width, height), _frame % 997 * 1.618f);
 
     private static bool SameColour(Engine.Color a, Engine.Color b) =>
         MathF.Abs(a.R - b.R) < 1f / 255f && MathF.Abs(a.G - b.G) < 1f / 255f && MathF.Abs(a.B - b.B) < 1f / 255f;
@@ -411,7 +429,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var count = _lightSet.SelectPoints(sphere, _chosen, skipBaked);
         var spot = _lightSet.SelectSpot(sphere);
         var program = Program(count, spot >= 0);
-        program.BeginPass(_cameraPass, _eye, _ambient, _fogColor, _fogShown, _fogDensity, _brightness);
+        program.BeginPass(_cameraPass, _eye, _ambient, _fogColor, _fogShown, _fogDensity, _brightness, _finish);
         program.UseLights(_lightSet, _chosen, spot);
         program.SetSurface(emissive, uvScale, twoSided, baked);
         _material.Shader = program.Shader;

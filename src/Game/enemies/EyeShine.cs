@@ -21,7 +21,8 @@ public class EyeShine : Component
 
     /// <summary>
     /// How strongly eyes at <paramref name="eyes"/> shine back at a spot light at <paramref name="lamp"/> pointing
-    /// along <paramref name="forward"/>: full in the beam's core, fading over its edge and with distance, none outside.
+    /// along <paramref name="forward"/>: full in the beam's core out to 70 % of its reach, fading over its edge and to
+    /// its end, none outside.
     /// </summary>
     public static float Shine(Vector3 eyes, Vector3 lamp, Vector3 forward, float spotAngle, float range)
     {
@@ -34,7 +35,9 @@ public class EyeShine : Component
         var outer = MathF.Cos(half);
         var inner = MathF.Cos(half * 0.6f);
         var cone = Math.Clamp((cos - outer) / Math.Max(inner - outer, 1e-4f), 0f, 1f);
-        var reach = 1f - d / range;
+        // A retroreflector sends most of what reaches it back: full until far out in the beam's reach.
+        var far = Math.Clamp((d / range - 0.7f) / 0.3f, 0f, 1f);
+        var reach = 1f - far * far * (3f - 2f * far);
         return cone * cone * (3f - 2f * cone) * reach;
     }
 
