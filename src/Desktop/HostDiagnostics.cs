@@ -12,6 +12,7 @@ internal sealed class HostDiagnostics
     private readonly Log _log;
     private readonly FrameStatistics? _bench;
     private readonly FrameSplit? _split;
+    private readonly EffectsBench? _effects;
     private bool _firstFrameLogged;
 
     public HostDiagnostics(Log log, HostOptions options)
@@ -21,6 +22,8 @@ internal sealed class HostDiagnostics
         {
             _bench = new FrameStatistics(Math.Max(1024, (int)(seconds * 2000)));
             _split = new FrameSplit(Math.Max(1024, (int)(seconds * 2000)));
+            if (options.BenchEffects)
+                _effects = new EffectsBench(Math.Max(1024, (int)(seconds * 2000)));
         }
     }
 
@@ -47,6 +50,11 @@ internal sealed class HostDiagnostics
             _bench.Add(seconds * 1000.0, window?.Scene.LastDrawCount ?? 0);
             if (window != null)
                 _split?.Add(seconds * 1000.0, window.Scene.LastSceneMilliseconds, window.Scene.LastInterfaceMilliseconds, window.Frame.LastSwapMilliseconds);
+            if (window != null && _effects != null)
+            {
+                _effects.Add(seconds * 1000.0);
+                window.Scene.Effects = _effects.Effects;
+            }
         }
     }
 
@@ -61,6 +69,8 @@ internal sealed class HostDiagnostics
             _log.Write(_bench.Summary(window?.SizeText ?? "headless"));
             if (window != null && _split != null)
                 _log.Write(_split.Summary());
+            if (window != null && _effects != null)
+                _log.Write(_effects.Summary());
         }
         if (window?.Recorder is { } recorder)
             _log.Write($"draws of {recorder.FramesRecorded} frames recorded to {recorder.Path}");

@@ -24,6 +24,8 @@ public sealed class HostOptions
                                   click-button NAME, look DX DY, move FORWARD RIGHT SECONDS, # comment
           --bench SECONDS         play that long (up to 3600), then print frame-time median, p95, p99, maximum
                                   and managed bytes allocated per frame
+          --bench-effects         with --bench, draw the picture's finishing effects in turns (none, grain,
+                                  vignette, faded colour, all), 10 frames each, and print each one's median
           --record-draws FILE     write the scene's mesh draws of every frame after the bench's warm-up
                                   to FILE, for the replay benchmark (bench/DrawReplay)
           --autoplay LEVEL        a bot plays that level of "GamePlay" through player input, following
@@ -42,6 +44,9 @@ public sealed class HostOptions
 
         Exit codes: 0 normal, 2 bad arguments or input files, 1 unexpected failure (see the log).
         """;
+
+    /// <summary>The bench takes the picture's finishing effects in turns and weighs each.</summary>
+    public bool BenchEffects { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -117,6 +122,7 @@ public sealed class HostOptions
         ["--screenshot-at"] = (o, a) => o.ScreenshotsAt.Add(ParseScreenshotAt(a.Name, a.Value())),
         ["--input-script"] = (o, a) => o.InputScriptPath = a.Value(),
         ["--bench"] = (o, a) => o.Bench = ParseSeconds(a.Name, a.Value(), 0, MaxBenchSeconds, zeroAllowed: false),
+        ["--bench-effects"] = (o, _) => o.BenchEffects = true,
         ["--record-draws"] = (o, a) => o.RecordDraws = a.Value(),
         ["--autoplay"] = (o, a) => o.Autoplay = ParseLevel(a.Value()),
         ["--autoplay-timeout"] = (o, a) => o.AutoplayTimeout = ParseSeconds(a.Name, a.Value(), 0, MaxSeconds, zeroAllowed: false),
@@ -131,6 +137,8 @@ public sealed class HostOptions
     {
         if (Headless && (Screenshot != null || ScreenshotsAt.Count > 0))
             throw new HostOptionsException("screenshots need a window: --screenshot and --screenshot-at cannot be used with --headless");
+        if (BenchEffects && Bench == null)
+            throw new HostOptionsException("--bench-effects weighs the effects within a bench: it needs --bench");
         if (Headless && RecordDraws != null)
             throw new HostOptionsException("--record-draws needs a window: headless, nothing is drawn");
         if (RecordDraws != null && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(RecordDraws))))

@@ -29,10 +29,10 @@ public static class PlayerSettings
     public static float BrightnessOf(int value) => MathF.Pow(2f, (Math.Clamp(value, 0, 100) - Middle) / 25f);
 
     /// <summary>
-    /// The black point that goes with a stored brightness: from 6 % of the display's range at 0, so that the darkest
-    /// shades sink into black, through 3 % as designed, to none at 100.
+    /// The black point that goes with a stored brightness: from 5 % of the display's range at 0, so that the darkest
+    /// shades sink into black, through 2.5 % as designed, to none at 100.
     /// </summary>
-    public static float BlackLevelOf(int value) => 0.06f * (1f - Math.Clamp(value, 0, 100) / 100f);
+    public static float BlackLevelOf(int value) => 0.05f * (1f - Math.Clamp(value, 0, 100) / 100f);
 
     /// <summary>The film's grain, vignette and faded colour: part of every render quality but the lowest.</summary>
     public static (float Grain, float Vignette, float Desaturation) FilmOf(int quality) => quality == 0 ? (0f, 0f, 0f) : (1f, 1f, 1f);

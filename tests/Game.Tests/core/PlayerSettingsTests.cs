@@ -26,11 +26,11 @@ public sealed class PlayerSettingsTests
     }
 
     [Theory]
-    [InlineData(null, 1f, 0.03f)]
-    [InlineData(50, 1f, 0.03f)]
-    [InlineData(75, 2f, 0.015f)]
-    [InlineData(25, 0.5f, 0.045f)]
-    [InlineData(0, 0.25f, 0.06f)]
+    [InlineData(null, 1f, 0.025f)]
+    [InlineData(50, 1f, 0.025f)]
+    [InlineData(75, 2f, 0.0125f)]
+    [InlineData(25, 0.5f, 0.0375f)]
+    [InlineData(0, 0.25f, 0.05f)]
     [InlineData(100, 4f, 0f)]
     [InlineData(180, 4f, 0f)]
     public void TheBrightnessKeySetsThePicturesLightAndBlackPoint(int? stored, float brightness, float blackLevel)
