@@ -131,9 +131,9 @@ internal sealed class LitProgram : IDisposable
         SetVec3(_locSpotColor, set.SpotColour(spot));
         SetFloat(_locSpotRange, set.SpotRange(spot));
         SetFloat(_locSpotCosOuter, MathF.Cos(half));
-        // The spill over the whole cone reaches full strength at 55 % of its half angle, the core at 15 %.
-        SetFloat(_locSpotCosInner, MathF.Cos(half * 0.55f));
-        SetFloat(_locSpotCosCore, MathF.Cos(half * 0.15f));
+        // The spill over the whole cone reaches full strength at 70 % of its half angle, the core at 30 %.
+        SetFloat(_locSpotCosInner, MathF.Cos(half * 0.7f));
+        SetFloat(_locSpotCosCore, MathF.Cos(half * 0.3f));
     }
 
     /// <param name="baked">The mesh carries its own colour, lamp light and emissive per vertex.</param>

@@ -191,7 +191,7 @@ internal static class LitShader
                     float cone = smoothstep(spotCosOuter, spotCosInner, c);
                     // A soft spill over the cone, most of the light in its core.
                     if (cone > 0.0)
-                        light += shade(n, v, l, spotColor) * falloff(len2 * inv, spotRange) * cone * (0.25 + 0.75 * smoothstep(spotCosInner, spotCosCore, c));
+                        light += shade(n, v, l, spotColor) * falloff(len2 * inv, spotRange) * cone * (0.3 + 0.7 * smoothstep(spotCosInner, spotCosCore, c));
                 }
             }
             #endif
