@@ -49,6 +49,10 @@ public static class RegularFile
     private const ushort TypeBlockDevice = 0x6000;
     private const ushort TypeSocket = 0xC000;
 
+    private const int ReadOnly = -1;
+    private const int SharedMode = 0x1b6;
+    private const int PrivateMode = 0x180;
+
     private const int OpenWriteOnly = 0x1;
     private const int OpenCreate = 0x40;
     private const int OpenExclusive = 0x80;
@@ -117,7 +121,7 @@ public static class RegularFile
     {
         if (!OperatingSystem.IsLinux())
             return OpenReadPortable(path, limit, folder);
-        return OpenChecked(path, OpenNonBlocking | OpenNoTerminal, writing: false, (fd, stat) =>
+        return OpenChecked(path, OpenNonBlocking | OpenNoTerminal, ReadOnly, (fd, stat) =>
             stat.Size > limit ? $"is larger than {Describe(limit)}"
             : folder != null && !Inside(OpenedPath(fd), folder) ? $"is a link that leads outside {Show(folder)}"
             : null);
@@ -125,9 +129,11 @@ public static class RegularFile
 
     /// <summary>Opens the file without blocking (a FIFO would) and examines what was opened, not what the name named a moment before.</summary>
     /// <param name="refusal">What is wrong with the open regular file, or none.</param>
-    private static FileStream OpenChecked(string path, int flags, bool writing, Func<int, Stat, string?> refusal)
+    /// <param name="mode">The permissions of a file it creates; <see cref="ReadOnly"/> when it only reads.</param>
+    private static FileStream OpenChecked(string path, int flags, int mode, Func<int, Stat, string?> refusal)
     {
-        var fd = Open(path, flags, writing ? 0x1b6 : 0, out var errno);
+        var writing = mode != ReadOnly;
+        var fd = Open(path, flags, mode, out var errno);
         if (fd < 0)
             throw OpenFailure(path, errno, writing);
         var handle = new SafeFileHandle(fd, ownsHandle: true);
@@ -214,29 +220,33 @@ public static class RegularFile
     /// or the end of a file that may exist (<see cref="FileMode.Append"/>). A link, a device, a FIFO, a file with a
     /// second name, or a path whose folder lies outside <paramref name="folder"/> is refused, and nothing is written.
     /// </summary>
-    public static FileStream OpenWrite(string path, FileMode mode, string folder)
+    /// <param name="privateFile">A new file is readable by this user only (a credential such as a device token).</param>
+    public static FileStream OpenWrite(string path, FileMode mode, string folder, bool privateFile = false)
     {
         if (mode is not (FileMode.CreateNew or FileMode.Append))
             throw new ArgumentOutOfRangeException(nameof(mode), mode, "a file is created anew or appended to; a replacement goes through a new file and a rename");
         if (!OperatingSystem.IsLinux())
-            return OpenWritePortable(path, mode, folder);
+            return OpenWritePortable(path, mode, folder, privateFile);
         // The folder is checked before anything is created in it, and the file again once it is open.
         if (!Inside(RealPath(Path.GetDirectoryName(Path.GetFullPath(path))!), folder))
             throw new IOException($"{Show(path)} lies outside the data folder {Show(folder)} (a folder on its way is a link); nothing is written to it");
         var flags = OpenWriteOnly | OpenNonBlocking | OpenNoTerminal | OpenCreate | (mode == FileMode.CreateNew ? OpenExclusive : OpenAppend);
-        return OpenChecked(path, flags, writing: true, (fd, stat) =>
+        return OpenChecked(path, flags, privateFile ? PrivateMode : SharedMode, (fd, stat) =>
             stat.Links > 1 ? "has another name elsewhere (a hard link)"
             : !Inside(OpenedPath(fd), folder) ? $"lies outside the data folder {Show(folder)} (a folder on its way is a link)"
             : null);
     }
 
-    private static FileStream OpenWritePortable(string path, FileMode mode, string folder)
+    private static FileStream OpenWritePortable(string path, FileMode mode, string folder, bool privateFile)
     {
         if (KindOf(path, followLink: false) is FileKind.SymbolicLink or FileKind.Other or FileKind.Directory)
             throw new IOException($"{Show(path)} is not a regular file; nothing is written to it");
         if (!Inside(Path.GetFullPath(path), folder))
             throw new IOException($"{Show(path)} lies outside the data folder {Show(folder)}; nothing is written to it");
-        return new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite);
+        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+        if (privateFile && !OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new FileStream(path, options);
     }
 
     /// <summary>
@@ -244,13 +254,13 @@ public static class RegularFile
     /// named file is written and flushed, renamed over the old name (a link there is replaced, never written through),
     /// and the folder is synced. A failure leaves the old file as it was and no temporary file behind.
     /// </summary>
-    public static void Replace(string path, ReadOnlySpan<byte> bytes, string folder)
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, string folder, bool privateFile = false)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var temp = Path.Combine(dir, $"{Path.GetFileName(path)}.{Guid.NewGuid():N}{TemporarySuffix}");
         try
         {
-            using (var stream = OpenWrite(temp, FileMode.CreateNew, folder))
+            using (var stream = OpenWrite(temp, FileMode.CreateNew, folder, privateFile))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

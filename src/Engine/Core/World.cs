@@ -21,11 +21,13 @@ public sealed class World : IDisposable
     private int? _pendingLoad;
     private double _stepAccumulator;
     private long _serial;
+    private readonly bool _ownsLog;
 
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         Log = options.Log ?? new Log(toStandardOutput: false);
+        _ownsLog = options.Log == null;
         if (options.DataFolder != null)
         {
             OpenDataFolder(options.DataFolder);
@@ -541,6 +543,8 @@ public sealed class World : IDisposable
     {
         Prefs.FlushNow();
         Audio.Dispose();
-        Log.Dispose();
+        // A log given to the world belongs to its giver, who may still have to write why the world ended.
+        if (_ownsLog)
+            Log.Dispose();
     }
 }

@@ -45,6 +45,20 @@ public class LogTests
     }
 
     [Fact]
+    public void ASuppliedLogStillTakesTheLineOfWhatEndedTheWorld()
+    {
+        using var folder = new TempFolder();
+        using var log = new Log(false);
+        log.OpenFile(folder.File("log.txt"));
+
+        using (var world = new World(new WorldOptions { DataFolder = folder.Path, Log = log }))
+            world.Log.Write("playing");
+        log.Write("unexpected failure: the frame loop threw");
+
+        Assert.Equal(new[] { "playing", "unexpected failure: the frame loop threw" }, File.ReadAllLines(folder.File("log.txt")));
+    }
+
+    [Fact]
     public void UnwritableDataFolderIsReportedNotThrown()
     {
         using var folder = new TempFolder();
