@@ -28,7 +28,7 @@ internal sealed class FrameLoop
     }
 
     /// <summary>Runs frames until a limit, a quit request, the test player's end or the window's closing.</summary>
-    public void Run(World world, DesktopWindow? window, DesktopPlatform platform, ITestPlayer? bot)
+    public void Run(World world, DesktopWindow? window, ITestPlayer? bot)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -47,12 +47,12 @@ internal sealed class FrameLoop
             last = frameStart;
             world.RunFrame(delta);
             _diagnostics.AfterFrame(world, clock.Elapsed.TotalSeconds - frameStart, window);
-            if (ShouldQuit(world, platform, bot))
+            if (ShouldQuit(world, bot))
                 return;
         }
     }
 
-    private bool ShouldQuit(World world, DesktopPlatform platform, ITestPlayer? bot)
+    private bool ShouldQuit(World world, ITestPlayer? bot)
     {
         var time = world.Clock.UnscaledTime;
         string? limit = null;
@@ -62,7 +62,7 @@ internal sealed class FrameLoop
             limit = $"--frames {frames}";
         else if (_options.Bench is double bench && time >= bench - TimeTolerance)
             limit = $"--bench {bench.ToString(CultureInfo.InvariantCulture)}";
-        else if (platform.QuitRequested || world.Services.QuitRequested)
+        else if (world.Services.QuitRequested)
             limit = "a quit request";
         if (limit != null)
         {

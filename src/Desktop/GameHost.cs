@@ -2,6 +2,8 @@ using Dezar.Desktop.Audio;
 using Dezar.Desktop.Platform;
 using Dezar.Engine;
 using Dezar.Game;
+using Dezar.Platform;
+using Dezar.Platform.Desktop;
 
 namespace Dezar.Desktop;
 
@@ -146,25 +148,24 @@ internal sealed class GameHost
         // The assets are made and the content checked on worker threads while the window opens.
         _assets = HostScenes.CreateAssets(_game);
         _contentCheck = ContentCheck.Start(_content, _scenes, _assets, _log);
-        var platform = new DesktopPlatform();
         using var window = _options.Headless ? null : DesktopWindow.Open(_log, _options, scripted: _script != null || _options.Autoplay != null);
         if (window == null)
             _log.Write("audio: headless run; sound is silent");
-        using var world = CreateWorld(window?.Audio ?? new SilentAudioBackend(), platform, window != null ? new RaylibClipboard() : null);
+        using var world = CreateWorld(window?.Audio ?? new SilentAudioBackend(), window != null ? new RaylibClipboard() : null);
         world.Renderer = window?.Frame;
         world.Rendering.MergeStatic = !_options.NoMerge;
         world.Rendering.BakeInBackground = true;
         if (window != null)
-            world.Services.ShareSheet = new DesktopShareSheet(world);
+            world.Platform.ShareSheet = new DesktopShareSheet(world);
         world.LoadSceneNow(_firstScene);
-        new FrameLoop(_options, _script, _diagnostics).Run(world, window, platform, _testPlayer);
+        new FrameLoop(_options, _script, _diagnostics).Run(world, window, _testPlayer);
         if (window != null && _options.Screenshot != null)
             window.Frame.DrawAndSave(world, _options.Screenshot);
         Shutdown(world, window);
         return ExitCode();
     }
 
-    private World CreateWorld(IAudioBackend audio, IPlatform platform, IClipboard? clipboard)
+    private World CreateWorld(IAudioBackend audio, IClipboard? clipboard)
     {
         // Bad scene data stops the game before it starts, with one message naming the file, object and field.
         ContentCheck.Finish(_contentCheck);
@@ -172,15 +173,13 @@ internal sealed class GameHost
         var world = new World(new WorldOptions
         {
             Clipboard = clipboard,
-            PushMessaging = _push,
             Scenes = _scenes,
             DataFolder = _dataFolder,
             Seed = _options.Seed,
-            Platform = platform,
             Log = _log,
             AudioBackend = audio,
             Assets = _assets,
-            Ads = Ads.HouseAdBackend.CreateNetworks(_dataFolder, _log, _options.Ads, _script != null || _options.Autoplay != null || _options.Headless),
+            WorldServices = [PlatformServicesOf()],
         });
         _game.Prepare(world);
         if (_options.Autoplay is int level)
@@ -196,6 +195,11 @@ internal sealed class GameHost
         }
         return world;
     }
+
+    private PlatformServices PlatformServicesOf() => new(
+        ads: HouseAdBackend.Create(_dataFolder, _log, _options.Ads, _script != null || _options.Autoplay != null || _options.Headless, HouseAdPitch.From(_content)),
+        urls: new SystemUrlOpener(),
+        push: _push);
 
     private int ExitCode() => _testPlayer is { Succeeded: false } ? 1 : 0;
 

@@ -18,19 +18,20 @@ public static class GameSetup
 
     public const string GameSceneName = "GamePlay";
 
-    /// <summary>How many levels the game scene's manager lists (built detached: nothing runs); 0 without one.</summary>
-    public static int LevelCount(ContentLibrary content, World world)
-    {
-        if (!content.Scenes.Any(s => s.Name == GameSceneName))
-            return 0;
-        var managers = new List<GameManager>();
-        foreach (var root in content.BuildDetached(GameSceneName, world))
-            root.GetComponentsInChildren(managers, includeInactive: true);
-        return managers.Count > 0 ? managers[0].levels.Length : 0;
-    }
+    /// <summary>How many levels the game has: the build list's levels, which the game scene's manager lists in
+    /// that order; 0 without a game scene.</summary>
+    public static int LevelCount(ContentLibrary content) =>
+        content.Scenes.Any(s => s.Name == GameSceneName) ? content.Levels.Count : 0;
 
-    /// <summary>Adds the game's built-in assets by their recipes; nothing is made yet.</summary>
-    public static void RegisterAssets(AssetLibrary library) => BuiltinAssets.Register(library);
+    /// <summary>Adds the game's built-in assets by their recipes (nothing is made yet), then reads the content's asset
+    /// files (content/models, sounds, textures) in place of the built-in assets of the same names; a bad file is a
+    /// <see cref="SceneLoadException"/>.</summary>
+    public static void RegisterAssets(AssetLibrary library, ContentLibrary? content = null)
+    {
+        BuiltinAssets.Register(library);
+        if (content is { Folder.Length: > 0 })
+            AssetFiles.Register(library, content.Folder);
+    }
 
     /// <summary>Registers the built-in assets (unless the world's library holds them already: a host may register them
     /// early with <see cref="RegisterAssets"/> to start making them sooner), binds the class-wide preferences accessors

@@ -18,13 +18,13 @@ public sealed class HostedGame : IHostedGame
 
     public string TestPlayerScene => GameSetup.GameSceneName;
 
-    public void RegisterAssets(AssetLibrary assets) => GameSetup.RegisterAssets(assets);
+    public void RegisterAssets(AssetLibrary assets) => GameSetup.RegisterAssets(assets, _content);
 
     public void Prepare(World world) => GameSetup.Prepare(world);
 
     public ITestPlayer StartTestPlayer(World world, int level, double? timeLimit)
     {
-        var levels = _content != null ? GameSetup.LevelCount(_content, world) : 0;
+        var levels = _content != null ? GameSetup.LevelCount(_content) : 0;
         if (level < 0 || level >= levels)
             throw new ArgumentOutOfRangeException(null,
                 levels == 0 ? "the game has no levels to play" : $"the game has {levels} levels (0 to {levels - 1})");

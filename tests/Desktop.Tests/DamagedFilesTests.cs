@@ -160,6 +160,45 @@ public class DamagedFilesTests
         ["undecodable text"] = "not UTF-8 text",
     };
 
+    /// <summary>A copy of the game's content with one asset file added under it.</summary>
+    private static string[] PlantedAsset(Fixture f, string file, byte[] bytes)
+    {
+        var content = f.GameContent();
+        var path = Path.Combine(content, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return Run(f, "--content", content);
+    }
+
+    private static byte[] InterlacedPng()
+    {
+        using var file = new MemoryStream();
+        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        PngEncoder.WriteChunk(file, "IHDR", [0, 0, 0, 1, 0, 0, 0, 1, 8, 6, 0, 0, 1]);
+        PngEncoder.WriteChunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    private static byte[] SixChannelWav()
+    {
+        using var file = new MemoryStream();
+        var w = new BinaryWriter(file);
+        w.Write("RIFF"u8);
+        w.Write(4 + 24 + 8 + 12);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)6);
+        w.Write(22050);
+        w.Write(22050 * 12);
+        w.Write((short)12);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(12);
+        w.Write(new byte[12]);
+        return file.ToArray();
+    }
+
     /// <summary>A copy of the game's content with one text replaced in one file.</summary>
     private static string[] EditedContent(Fixture f, string file, string from, string to)
     {
@@ -218,6 +257,15 @@ public class DamagedFilesTests
                 PlantHostile(f, Path.Combine(content, "templates", "Level0.template.jsonc"), how, RegularFile.ContentLimit);
                 return Run(f, "--content", content);
             }, 2, Said.Errors, Refusal[how]));
+            if (how != "undecodable text")
+                foreach (var (file, limit) in new[] { ("models/Table.glb", AssetFiles.ModelLimit), ("sounds/bell.wav", AssetFiles.SoundLimit), ("textures/snow.png", AssetFiles.PictureLimit) })
+                    yield return new($"16 an asset file {file} as {how}", new(f =>
+                    {
+                        var content = f.GameContent();
+                        Directory.CreateDirectory(Path.Combine(content, Path.GetDirectoryName(file)!));
+                        PlantHostile(f, Path.Combine(content, file), how, limit);
+                        return Run(f, "--content", content);
+                    }, 2, Said.Errors, Refusal[how]));
             yield return new($"16 the build list as {how}", new(f =>
             {
                 var content = f.GameContent();
@@ -233,6 +281,12 @@ public class DamagedFilesTests
                     return Run(f, "--input-script", script);
                 }, 2, Said.Errors, Refusal[how]));
         }
+        foreach (var how in HostileKinds)
+            yield return new($"3 ads.json as {how}", new(f =>
+            {
+                PlantHostile(f, f.InData("ads.json"), how, RegularFile.SmallLimit);
+                return Run(f);
+            }, 0, Said.Log, how == "undecodable text" ? "not valid ad settings" : Refusal[how]));
         foreach (var (how, message) in new[] { ("a FIFO", "not a regular file"), ("a link loop", "symbolic link"), ("a device", "symbolic link") })
             yield return new($"16 the log as {how}", new(f =>
             {
@@ -378,6 +432,11 @@ public class DamagedFilesTests
             2, Said.Errors, "floorPlan.cellSize: expected a length from"),
         ["6 an origin of -3.4e38"] = new(f => EditedContent(f, Path.Combine("templates", "Level0.template.jsonc"), "\"origin\": [0, 0]", "\"origin\": [-3.4e38, 0]"),
             2, Said.Errors, "floorPlan.origin: each coordinate lies within"),
+        ["17 a model file cut in half"] = new(f => PlantedAsset(f, "models/Table.glb", ModelFile.WriteGlb(new MeshData("Table",
+            [System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitY], [System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitZ], new System.Numerics.Vector2[3], [0, 1, 2]))[..100]),
+            2, Said.Errors, "models/Table.glb: gltf: the file cannot be read"),
+        ["17 an interlaced picture"] = new(f => PlantedAsset(f, "textures/snow.png", InterlacedPng()), 2, Said.Errors, "textures/snow.png: IHDR.interlace: interlaced pictures are not read"),
+        ["17 a sound of six channels"] = new(f => PlantedAsset(f, "sounds/bell.wav", SixChannelWav()), 2, Said.Errors, "sounds/bell.wav: fmt.channels: 6 channels"),
         ["8 a lock holding only the id of a live process"] = new(f =>
         {
             File.WriteAllText(f.InData(DataFolderLock.FileName), "1\n");
@@ -440,6 +499,87 @@ public class DamagedFilesTests
             .Where(l => l.Contains(f.Root, StringComparison.Ordinal) || l.Contains(c.Message, StringComparison.Ordinal))
             .GroupBy(l => l).Where(g => g.Count() > 1).Select(g => g.Key);
         Assert.Empty(repeated);
+        Assert.Equal(before, f.Snapshot());
+        Assert.Equal(Keep, File.ReadAllText(f.Target));
+    }
+
+    private const string GoodMessage = """{"sender": "studio", "title": "Snowfall", "body": "A new level is out"}""";
+
+    /// <summary>A case the game meets while it runs (the inbox is looked at every half second): what is planted, what
+    /// shows that the game has dealt with it, and the one log line that says so.</summary>
+    private sealed record RunningCase(Action<Fixture> Plant, Func<Fixture, bool> Dealt, string Line, Action<Fixture>? Undo = null);
+
+    private static string Inbox(Fixture f) => f.InData("inbox");
+
+    private static void Chattr(string flag, IEnumerable<string> files) =>
+        Assert.Equal(0, GameProcess.Run("chattr", [flag, .. files], TimeSpan.FromSeconds(10)).ExitCode);
+
+    private static readonly Dictionary<string, RunningCase> RunningCases = new()
+    {
+        ["1 an inbox message with a lone surrogate"] = new(f =>
+        {
+            Directory.CreateDirectory(Inbox(f));
+            File.WriteAllText(Path.Combine(Inbox(f), "a.json"), """{"sender": "\ud800", "title": "x", "body": "y"}""");
+        }, f => File.Exists(Path.Combine(Inbox(f), "a.json.rejected")), "push: a.json is not a message (a text in it does not decode)"),
+        ["1 an inbox message of bytes that are not UTF-8"] = new(f =>
+        {
+            Directory.CreateDirectory(Inbox(f));
+            File.WriteAllBytes(Path.Combine(Inbox(f), "a.json"), [.. Encoding.UTF8.GetBytes("{\"sender\": \""), 0xff, 0xfe, .. Encoding.UTF8.GetBytes("\", \"title\": \"x\", \"body\": \"y\"}")]);
+        }, f => File.Exists(Path.Combine(Inbox(f), "a.json.rejected")), "push: a.json is not a message (its text is not UTF-8)"),
+        ["2 the push token as a link out of the data folder"] = new(
+            f => File.CreateSymbolicLink(f.InData("push-token"), f.Target),
+            f => RegularFile.KindOf(f.InData("push-token"), followLink: false) == FileKind.Regular, "Received Registration Token: "),
+        ["9 the inbox as a link to another folder"] = new(f =>
+        {
+            var elsewhere = Path.Combine(f.Outside, "messages");
+            Directory.CreateDirectory(elsewhere);
+            File.WriteAllText(Path.Combine(elsewhere, "good.json"), GoodMessage);
+            File.WriteAllText(Path.Combine(elsewhere, "bad.json"), "{");
+            Directory.CreateSymbolicLink(Inbox(f), elsewhere);
+        }, f => f.ReadLog().Contains("is a link or not a folder", StringComparison.Ordinal), "is a link or not a folder of the data folder's own"),
+        ["11 an inbox that cannot be changed"] = new(f =>
+        {
+            Directory.CreateDirectory(Inbox(f));
+            File.WriteAllText(Path.Combine(Inbox(f), "a.json"), GoodMessage);
+            Chattr("+i", [Path.Combine(Inbox(f), "a.json")]);
+        }, f => f.ReadLog().Contains("Received a new message from: studio", StringComparison.Ordinal), "cannot be changed",
+            f => Chattr("-i", [Path.Combine(Inbox(f), "a.json")])),
+    };
+
+    public static TheoryData<string> RunningCaseNames => new(RunningCases.Keys);
+
+    [Theory]
+    [MemberData(nameof(RunningCaseNames))]
+    public void TheRunningGameDealsWithWhatIsPlantedOnceAndGoesOn(string name)
+    {
+        var c = RunningCases[name];
+        var f = new Fixture(name);
+        c.Plant(f);
+        var before = f.Snapshot();
+        // The main menu looks at the inbox; the game runs until it is ended here.
+        using var game = GameProcess.Start(GameProcess.Executable,
+            ["--headless", "--scene", "MainMenu", "--fixed-dt", "0.0001", "--quit-after", "80000", "--data-dir", f.Data], null, out _, out var errors);
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!c.Dealt(f) && !game.HasExited && DateTime.UtcNow < deadline)
+                Thread.Sleep(50);
+            Assert.True(c.Dealt(f), $"not dealt with in 30 s\nerrors:\n{errors}\nlog:\n{Tail(f.ReadLog())}");
+            // Several more looks at the inbox: the game still runs and has not said it again.
+            Thread.Sleep(1500);
+            Assert.False(game.HasExited, $"the game ended with {(game.HasExited ? game.ExitCode : 0)}\n{errors}");
+        }
+        finally
+        {
+            if (!game.HasExited)
+                game.Kill();
+            game.WaitForExit();
+            c.Undo?.Invoke(f);
+        }
+
+        var log = f.ReadLog();
+        Assert.Single(log.Split('\n'), l => l.Contains(c.Line, StringComparison.Ordinal));
+        Assert.DoesNotContain("Unhandled exception", errors.ToString());
         Assert.Equal(before, f.Snapshot());
         Assert.Equal(Keep, File.ReadAllText(f.Target));
     }

@@ -24,8 +24,19 @@ public class MenuWindowTests
     private static readonly Screenshot.Region FirstPlace = new(180, 430, 100, 100);
     private static readonly Screenshot.Region ItemView = new(77, 144, 563, 461);
 
+    /// <summary>Where the level list's row puts each card (its left edge), one per level of the content.</summary>
+    private static readonly Lazy<float[]> CardPlaces = new(() =>
+    {
+        var content = Dezar.Game.GameSetup.OpenContent();
+        using var world = new Dezar.Engine.World();
+        Dezar.Game.GameSetup.RegisterAssets(world.Assets);
+        var row = content.BuildDetached("MainMenu", world).Select(r => r.GetComponentInChildren<Dezar.Engine.UiRow>()).First(r => r != null)!;
+        row.Arrange();
+        return row.Items.Select(card => card.Offset.X).ToArray();
+    });
+
     /// <summary>The lock icon's place on the card of a level in the list.</summary>
-    private static Screenshot.Region LockOf(int level) => new(164 + 220 * level, 212, 72, 72);
+    private static Screenshot.Region LockOf(int level) => new((int)CardPlaces.Value[level] + 64, 212, 72, 72);
 
     [Fact]
     public void ANewPlayerSeesTheLocksGetsTheGiftFindsAPriceTheMapAndBuysAndSelectsTheFreeTorch()
@@ -82,7 +93,7 @@ public class MenuWindowTests
 
         var list = Shot("list");
         Assert.True(Screenshot.Share(list, LockOf(0), LockPixel) < 0.08, "level 0 shows a lock");
-        for (var level = 1; level < 5; level++)
+        for (var level = 1; level < CardPlaces.Value.Length; level++)
             Assert.True(Screenshot.Share(list, LockOf(level), LockPixel) > 0.15, $"level {level} shows no lock");
         Assert.True(Screenshot.Share(list, Balance, CoinTextPixel) > 0.03, "the balance is not drawn");
         Assert.True(Screenshot.Share(Shot("price"), WatchButton, RedButtonPixel) > 0.8, "the price panel is not open");

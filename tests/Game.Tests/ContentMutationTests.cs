@@ -24,6 +24,7 @@ public class ContentMutationTests
         BuiltinAssetCache.AddTo(world.Assets);
         var files = library.Scenes.Select(s => s.File)
             .Concat(library.TemplateNames.Select(n => $"templates/{n}{ContentLibrary.TemplateSuffix}"))
+            .Concat(library.ListNames.Where(n => n != ContentLibrary.LevelsList).Select(n => $"{ContentLibrary.ListFolder}{n}.jsonc"))
             .Append(ContentLibrary.BuildFileName)
             .ToArray();
         var originals = files.ToDictionary(f => f, f => library.ReadText(f)!);

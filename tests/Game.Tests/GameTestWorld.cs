@@ -1,11 +1,10 @@
 using System.Numerics;
-using System.Reflection;
 using Dezar.Engine;
 
 namespace Dezar.Game.Tests;
 
 /// <summary>
-/// A game world with a gameplay scene put together from the small scenes in GameTestScene (the sound manager, the
+/// A game world with a gameplay scene put together from the small scenes in TestScenes (the sound manager, the
 /// interface with all its widgets, the player and a bare level per level asked for) and an empty main menu, with
 /// shortcuts for what a test adds to it: the body volume, the look-at camera, props, a navigation floor, enemies.
 /// </summary>
@@ -184,16 +183,11 @@ public sealed class GameTestWorld : HeadlessGameWorld
         return ai;
     }
 
-    /// <summary>Each world reads its own copy: a library's parsed files are not shared between threads.</summary>
-    private readonly ContentLibrary _sceneParts = ContentLibrary.Open(
-        Path.Combine(AppContext.BaseDirectory, "GameTestScene"), typeof(World).Assembly, GameSetup.GameAssembly);
-
-    /// <summary>The scene's parts from GameTestScene, a level per level asked for, and the game manager last.</summary>
+    /// <summary>The scene's parts from TestScenes, a level per level asked for, and the game manager last.</summary>
     private void BuildGamePlay(Scene scene)
     {
-        _sceneParts.BuildScene("GamePlay", scene);
-        Sound = scene.Find("SoundManager")!.GetComponent<SoundManager>()!;
-        NameClips(Sound);
+        Sound = BuildSound(scene);
+        SceneParts.BuildScene("GamePlay", scene);
         Ui = scene.Find("Interface")!.GetComponent<UiController>()!;
         Player = scene.Find("Player")!.GetComponent<CustomPlayerController>()!;
         Mover = Player.GetComponent<FirstPersonController>()!;
@@ -203,7 +197,7 @@ public sealed class GameTestWorld : HeadlessGameWorld
         Levels = new LevelController[_levelCount];
         for (var i = 0; i < _levelCount; i++)
         {
-            _sceneParts.BuildScene("Level", scene);
+            SceneParts.BuildScene("Level", scene);
             var level = scene.Find("Level")!;
             level.Name = $"Level{i}";
             level.Transform.Position = new Vector3(10 * i, 0, 0);
@@ -218,28 +212,6 @@ public sealed class GameTestWorld : HeadlessGameWorld
         Manager.uiController = Ui;
         Manager.PlayerObj = Player;
         Manager.levels = levels;
-    }
-
-    /// <summary>A sound manager with its music and effects sources, each clip named after its sound value.</summary>
-    public static SoundManager BuildSound(Scene scene)
-    {
-        var obj = scene.CreateObject("SoundManager");
-        var sound = obj.AddComponent<SoundManager>();
-        sound.BGAudioSource = scene.CreateObject("Music", obj.Transform).AddComponent<AudioSource>();
-        sound.BGAudioSource.Loop = true;
-        sound.SoundAudioSource = scene.CreateObject("Effects", obj.Transform).AddComponent<AudioSource>();
-        NameClips(sound);
-        return sound;
-    }
-
-    /// <summary>Gives each clip field of the sound manager a clip named after its sound value (the fields follow
-    /// the order of the values).</summary>
-    private static void NameClips(SoundManager sound)
-    {
-        var clipFields = typeof(SoundManager).GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.FieldType == typeof(AudioClip)).ToArray();
-        for (var i = 0; i < clipFields.Length; i++)
-            clipFields[i].SetValue(sound, new AudioClip(((SoundType)i).ToString(), new float[4410]));
     }
 
     public static T Widget<T>(Scene scene, SceneObject parent, string name, bool active = true) where T : Component, new()

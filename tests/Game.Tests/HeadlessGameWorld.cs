@@ -1,3 +1,4 @@
+using System.Reflection;
 using Dezar.Engine;
 
 namespace Dezar.Game.Tests;
@@ -10,27 +11,27 @@ namespace Dezar.Game.Tests;
 public abstract class HeadlessGameWorld : SceneTest
 {
     protected HeadlessGameWorld(SceneBuildList? scenes = null, string productName = "Escape from Dezar",
-        string storeLinkPrefix = WorldOptions.DefaultStoreLinkPrefix, int seed = 0)
-        : this(new RecordingPlatform(), new RecordingClipboard(), new RecordingPushMessagingBackend(), scenes, productName, storeLinkPrefix, seed)
+        string storeLinkPrefix = LinkAddresses.DefaultStoreLinkPrefix, int seed = 0)
+        : this(new RecordingPlatform(), new RecordingClipboard(), new RecordingPushMessagingBackend(), new ScriptedAdBackend(), scenes,
+            productName, storeLinkPrefix, seed)
     {
     }
 
     private HeadlessGameWorld(RecordingPlatform platform, RecordingClipboard clipboard, RecordingPushMessagingBackend push,
-        SceneBuildList? scenes, string productName, string storeLinkPrefix, int seed)
+        ScriptedAdBackend ads, SceneBuildList? scenes, string productName, string storeLinkPrefix, int seed)
         : base(WithSlotsReset(new WorldOptions
         {
             Scenes = scenes ?? new SceneBuildList(),
-            Platform = platform,
             Clipboard = clipboard,
-            PushMessaging = push,
+            WorldServices = [new PlatformServices(ads, platform, push, addresses: LinkAddresses.Default with { StoreLinkPrefix = storeLinkPrefix })],
             ProductName = productName,
-            StoreLinkPrefix = storeLinkPrefix,
             Seed = seed,
         }), open: false)
     {
         Platform = platform;
         Clipboard = clipboard;
         Push = push;
+        Ads = ads;
         GameConfiguration.Bind(World.Prefs);
     }
 
@@ -45,14 +46,32 @@ public abstract class HeadlessGameWorld : SceneTest
     public RecordingShareSheet Sheet { get; } = new();
 
     /// <summary>The world's ad networks' script: fill and viewer per network (nothing fills until a test says so).</summary>
-    public ScriptedAdBackend Ads => (ScriptedAdBackend)World.Ads.Backend;
+    public ScriptedAdBackend Ads { get; }
 
     public PreferencesStore Prefs => World.Prefs;
 
     public GameClock Clock => World.Clock;
 
     /// <summary>Gives the platform the recording share sheet; without it sharing goes as on a platform with none.</summary>
-    public void UseShareSheet() => World.Services.ShareSheet = Sheet;
+    public void UseShareSheet() => World.Platform.ShareSheet = Sheet;
+
+    /// <summary>The small scenes in TestScenes that the worlds put their scenes together from. Each world reads its
+    /// own copy: a library's parsed files are not shared between threads.</summary>
+    protected ContentLibrary SceneParts { get; } = ContentLibrary.Open(
+        Path.Combine(AppContext.BaseDirectory, "TestScenes"), typeof(World).Assembly, GameSetup.GameAssembly);
+
+    /// <summary>The sound manager with its music and effects sources, each clip named after its sound value (the clip
+    /// fields follow the order of the values).</summary>
+    protected SoundManager BuildSound(Scene scene)
+    {
+        SceneParts.BuildScene("Sound", scene);
+        var sound = scene.Find("SoundManager")!.GetComponent<SoundManager>()!;
+        var clipFields = typeof(SoundManager).GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(AudioClip)).ToArray();
+        for (var i = 0; i < clipFields.Length; i++)
+            clipFields[i].SetValue(sound, new AudioClip(((SoundType)i).ToString(), new float[4410]));
+        return sound;
+    }
 
     public override void Dispose()
     {

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Dezar.Engine;
 
@@ -7,14 +8,21 @@ namespace Dezar.Engine;
 public sealed record SceneEntry(string Name, string File);
 
 /// <summary>
-/// The game's content folder: the build list (build.jsonc), the scene files (*.scene.jsonc) and the templates
-/// (*.template.jsonc, named after their file). Parsed files are kept, so loading a scene again only builds it.
+/// The game's content folder: the build list (build.jsonc), the scene files (*.scene.jsonc), the templates
+/// (*.template.jsonc, named after their file) and the lists that scenes repeat over: the levels, which the build list
+/// names and each of which states its own entry in its template's "level" block, and every lists/NAME.jsonc (an
+/// array of entries). Parsed files are kept, so loading a scene again only builds it.
 /// </summary>
 public sealed class ContentLibrary
 {
     public const string BuildFileName = "build.jsonc";
     public const string SceneSuffix = ".scene.jsonc";
     public const string TemplateSuffix = ".template.jsonc";
+    public const string ListFolder = "lists/";
+    public const string LevelsList = "levels";
+
+    /// <summary>The key of a level template's own entry in the levels list.</summary>
+    public const string LevelKey = "level";
 
     private static readonly JsonDocumentOptions ParseOptions = new()
     {
@@ -25,9 +33,14 @@ public sealed class ContentLibrary
 
     private readonly Func<string, string?> _read;
     private readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonElement> _raw = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonElement> _parsed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonElement> _previous = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _templateFiles;
+    private readonly SortedSet<string> _listFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IReadOnlyList<ContentListEntry>> _lists = new(StringComparer.Ordinal);
     private List<SceneEntry>? _scenes;
+    private List<string>? _levelTemplates;
 
     private ContentLibrary(string folder, Func<string, string?> read, IEnumerable<string> files, IEnumerable<Assembly> assemblies)
     {
@@ -37,6 +50,8 @@ public sealed class ContentLibrary
         _templateFiles = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in files.OrderBy(f => f, StringComparer.Ordinal))
         {
+            if (IsListFile(file))
+                _listFiles.Add(file);
             if (!file.EndsWith(TemplateSuffix, StringComparison.Ordinal))
                 continue;
             var name = Path.GetFileName(file)[..^TemplateSuffix.Length];
@@ -82,7 +97,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>The reason without the file's full path, which the message names already.</summary>
-    private static string Unprefixed(string message, string path)
+    internal static string Unprefixed(string message, string path)
     {
         var shown = RegularFile.Show(path);
         return message.StartsWith(shown, StringComparison.Ordinal) ? message[shown.Length..].TrimStart(':', ' ') : message;
@@ -172,12 +187,105 @@ public sealed class ContentLibrary
     public void SetFile(string relativePath, string text)
     {
         _overrides[relativePath] = text;
-        _parsed.Remove(relativePath);
+        Forget(relativePath);
+    }
+
+    /// <summary>Reads a file again from the folder at its next use (it changed on disk), keeping what it held so
+    /// far for <see cref="KeepPrevious"/>.</summary>
+    public void Reload(string relativePath)
+    {
+        if (_raw.TryGetValue(relativePath, out var previous))
+            _previous[relativePath] = previous;
+        _overrides.Remove(relativePath);
+        Forget(relativePath);
+    }
+
+    /// <summary>Goes back to what a reloaded file held before (its new text does not load); false when it held nothing.</summary>
+    public bool KeepPrevious(string relativePath)
+    {
+        if (!_previous.Remove(relativePath, out var previous))
+            return false;
+        Forget(relativePath);
+        _raw[relativePath] = previous;
+        return true;
+    }
+
+    private void Forget(string relativePath)
+    {
+        _raw.Remove(relativePath);
+        // Any file may feed a list that others repeat over.
+        _parsed.Clear();
+        _lists.Clear();
         if (relativePath == BuildFileName)
-            _scenes = null;
+            (_scenes, _levelTemplates) = (null, null);
         if (relativePath.EndsWith(TemplateSuffix, StringComparison.Ordinal))
             _templateFiles.TryAdd(Path.GetFileName(relativePath)[..^TemplateSuffix.Length], relativePath);
+        if (IsListFile(relativePath))
+            _listFiles.Add(relativePath);
     }
+
+    /// <summary>The names of the lists scene files can repeat over: the levels, then one per file in lists/.</summary>
+    public IEnumerable<string> ListNames =>
+        _listFiles.Select(f => f[ListFolder.Length..^".jsonc".Length]).Prepend(LevelsList);
+
+    /// <summary>The levels in the build list's order: each entry is the template's "level" block, with the template's
+    /// name under "template" and the level's place in the list under "index".</summary>
+    public IReadOnlyList<ContentListEntry> Levels => List(LevelsList)!;
+
+    /// <summary>A list's entries, each with its place under "index"; none when there is no such list.</summary>
+    public IReadOnlyList<ContentListEntry>? List(string name)
+    {
+        if (_lists.TryGetValue(name, out var cached))
+            return cached;
+        IReadOnlyList<ContentListEntry> entries;
+        if (name == LevelsList)
+            entries = ReadLevels();
+        else if (_listFiles.Contains(ListFolder + name + ".jsonc"))
+            entries = ReadListFile(ListFolder + name + ".jsonc");
+        else
+            return null;
+        _lists[name] = entries;
+        return entries;
+    }
+
+    private List<ContentListEntry> ReadLevels()
+    {
+        var names = LevelTemplates;
+        var entries = new List<ContentListEntry>(names.Count);
+        foreach (var name in names)
+        {
+            var file = _templateFiles[name];
+            var root = ParseRaw(file);
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(LevelKey, out var block) || block.ValueKind != JsonValueKind.Object)
+                throw new SceneLoadException(file, "", LevelKey, $"a level's template states its entry of the levels list in a \"{LevelKey}\" object (name, night, price, ...)");
+            var values = (JsonObject)ListExpander.ToNode(block, file)!;
+            values["template"] = name;
+            values["index"] = entries.Count;
+            entries.Add(new ContentListEntry(values, file));
+        }
+        return entries;
+    }
+
+    private List<ContentListEntry> ReadListFile(string file)
+    {
+        var root = ParseRaw(file);
+        if (root.ValueKind != JsonValueKind.Array)
+            throw new SceneLoadException(file, "", "", $"a list file holds an array of entries, found {JsonShape.Describe(root)}");
+        var entries = new List<ContentListEntry>();
+        foreach (var item in root.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object)
+                throw new SceneLoadException(file, "", $"[{entries.Count}]", $"an entry of a list is an object, found {JsonShape.Describe(item)}");
+            var values = (JsonObject)ListExpander.ToNode(item, file)!;
+            values["index"] = entries.Count;
+            entries.Add(new ContentListEntry(values, file));
+        }
+        return entries;
+    }
+
+    private static bool IsListFile(string relativePath) =>
+        relativePath.StartsWith(ListFolder, StringComparison.Ordinal) && relativePath.EndsWith(".jsonc", StringComparison.Ordinal) &&
+        relativePath.IndexOf('/', ListFolder.Length) < 0;
 
     public string? ReadText(string relativePath) => _overrides.TryGetValue(relativePath, out var text) ? text : _read(relativePath);
 
@@ -247,9 +355,28 @@ public sealed class ContentLibrary
 
     internal string? TemplateFile(string name) => _templateFiles.GetValueOrDefault(name);
 
+    /// <summary>A file as the builder reads it: a level's own entry taken out, its repetitions made.</summary>
     internal JsonElement Parse(string relativePath)
     {
         if (_parsed.TryGetValue(relativePath, out var cached))
+            return cached;
+        var root = ParseRaw(relativePath);
+        if (relativePath.EndsWith(TemplateSuffix, StringComparison.Ordinal) && root.ValueKind == JsonValueKind.Object && root.TryGetProperty(LevelKey, out _))
+        {
+            var node = (JsonObject)ListExpander.ToNode(root, relativePath)!;
+            node.Remove(LevelKey);
+            using var document = JsonDocument.Parse(node.ToJsonString());
+            root = document.RootElement.Clone();
+        }
+        if (ListExpander.Wanted(root.GetRawText()))
+            root = ListExpander.Expand(root, relativePath, List, ListNames);
+        _parsed[relativePath] = root;
+        return root;
+    }
+
+    private JsonElement ParseRaw(string relativePath)
+    {
+        if (_raw.TryGetValue(relativePath, out var cached))
             return cached;
         var text = ReadText(relativePath) ?? throw new SceneLoadException(relativePath, "", "", "the file does not exist");
         JsonElement root;
@@ -270,15 +397,39 @@ public sealed class ContentLibrary
                 reason = reason[..cut];
             throw new SceneLoadException(relativePath, "", "", $"malformed JSON at line {line}, column {column}: {reason}");
         }
-        _parsed[relativePath] = root;
+        _raw[relativePath] = root;
         return root;
+    }
+
+    /// <summary>The templates the build list names as levels, in order.</summary>
+    private List<string> LevelTemplates => _levelTemplates ??= ReadLevelTemplates();
+
+    private List<string> ReadLevelTemplates()
+    {
+        var root = ParseRaw(BuildFileName);
+        var result = new List<string>();
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(LevelsList, out var levels))
+            return result;
+        if (levels.ValueKind != JsonValueKind.Array)
+            throw new SceneLoadException(BuildFileName, "", LevelsList, "expected an array of the levels' template names, in play order");
+        foreach (var item in levels.EnumerateArray())
+        {
+            var field = $"{LevelsList}[{result.Count}]";
+            var name = item.ValueKind == JsonValueKind.String ? item.GetString()! : throw new SceneLoadException(BuildFileName, "", field, $"expected a template name, found {JsonShape.Describe(item)}");
+            if (!_templateFiles.ContainsKey(name))
+                throw new SceneLoadException(BuildFileName, "", field, $"no template named '{name}' (a level is templates/{name}{TemplateSuffix})");
+            if (result.Contains(name))
+                throw new SceneLoadException(BuildFileName, "", field, $"the level '{name}' is listed twice");
+            result.Add(name);
+        }
+        return result;
     }
 
     private List<SceneEntry> ReadBuildList()
     {
-        var root = Parse(BuildFileName);
+        var root = ParseRaw(BuildFileName);
         var reader = new JsonShape(BuildFileName, "");
-        reader.RequireKeys(root, "build list", "scenes");
+        reader.RequireKeys(root, "build list", "scenes", LevelsList);
         if (!root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             throw new SceneLoadException(BuildFileName, "", "scenes", "expected an array of { \"name\", \"file\" } entries");
         var result = new List<SceneEntry>();

@@ -8,7 +8,7 @@ public enum FramePhase
     Audio,
     InterfacePointer,
     PostedActions,
-    AdNetworks,
+    WorldServices,
     PhysicsSteps,
     FirstFrameCalls,
     FrameCalls,

@@ -18,6 +18,7 @@ public sealed class World : IDisposable
     private List<Component> _startSwap = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<IWorldService> _worldServices = new();
     private int? _pendingLoad;
     private double _stepAccumulator;
     private long _serial;
@@ -38,15 +39,8 @@ public sealed class World : IDisposable
         Clock = new GameClock();
         Random = new GameRandom(options.Seed);
         Dispatcher = new MainThreadDispatcher();
-        Services = new ApplicationServices(options.Platform, Log, options.DataFolder ?? "", options.ProductName,
-            options.ApplicationIdentifier, Dispatcher)
-        {
-            StoreLinkPrefix = options.StoreLinkPrefix,
-            PrivacyPolicyAddress = options.PrivacyPolicyAddress,
-            DeveloperPageAddress = options.DeveloperPageAddress,
-            Clipboard = options.Clipboard ?? new RecordingClipboard(),
-            PushMessaging = new PushMessaging(options.PushMessaging, Dispatcher),
-        };
+        Services = new ApplicationServices(Log, options.DataFolder ?? "", options.ProductName, options.ApplicationIdentifier,
+            options.Clipboard ?? new NoClipboard(Log));
         Scenes = options.Scenes;
         Assets = options.Assets ?? new AssetLibrary();
         TimedCalls = new TimedCallScheduler(this);
@@ -57,8 +51,8 @@ public sealed class World : IDisposable
         Rendering = new RenderRegistry(this);
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log, Clock);
         PersistentScene = new Scene(this, "Persistent", -1) { IsRunning = true };
-        Ads = options.Ads ?? new AdNetworks(new ScriptedAdBackend());
-        Ads.Attach(this);
+        foreach (var service in options.WorldServices)
+            AddService(service);
     }
 
     /// <summary>
@@ -107,9 +101,6 @@ public sealed class World : IDisposable
 
     public AudioSystem Audio { get; }
 
-    /// <summary>The three ad networks; their callbacks reach components through <see cref="Dispatcher"/>.</summary>
-    public AdNetworks Ads { get; }
-
     /// <summary>Named clips, textures and sprites for scene files.</summary>
     public AssetLibrary Assets { get; }
 
@@ -132,13 +123,32 @@ public sealed class World : IDisposable
     /// <summary>The scene a load asked for, applied at the end of this frame; none when no load is pending.</summary>
     public int? PendingSceneLoad => _pendingLoad;
 
+    /// <summary>Adds a service for the platform; it is attached now and updated in every frame from the next one.</summary>
+    public void AddService(IWorldService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        if (_worldServices.Contains(service))
+            throw new InvalidOperationException("this service already serves the world");
+        service.Attach(this);
+        _worldServices.Add(service);
+    }
+
+    /// <summary>The first service added of that type; none when the world was given none.</summary>
+    public T? GetService<T>() where T : class
+    {
+        foreach (var service in _worldServices)
+            if (service is T found)
+                return found;
+        return null;
+    }
+
     internal long NextSerial() => ++_serial;
 
     /// <summary>Told each step of a frame as it begins (tools, and the test that keeps the documented order true).</summary>
     internal Action<FramePhase>? PhaseObserver { get; set; }
 
     /// <summary>
-    /// One frame, in this order: clock, input, audio, interface pointer, posted actions, the ad networks, physics
+    /// One frame, in this order: clock, input, audio, interface pointer, posted actions, the world's services, physics
     /// steps due (per-step calls, then physics and trigger events), before-first-frame calls, per-frame calls, timed
     /// calls, routines, render, end-of-frame waits, queued destroys, a pending scene load, and the preferences flush.
     /// </summary>
@@ -154,8 +164,8 @@ public sealed class World : IDisposable
         Ui.ProcessInput(Input);
         Enter(FramePhase.PostedActions);
         Dispatcher.RunPending();
-        Enter(FramePhase.AdNetworks);
-        Ads.Update(Clock.UnscaledDeltaTime);
+        Enter(FramePhase.WorldServices);
+        UpdateServices();
         Enter(FramePhase.PhysicsSteps);
         RunPhysicsSteps();
         Enter(FramePhase.FirstFrameCalls);
@@ -179,6 +189,13 @@ public sealed class World : IDisposable
     }
 
     private void Enter(FramePhase phase) => PhaseObserver?.Invoke(phase);
+
+    private void UpdateServices()
+    {
+        var delta = Clock.UnscaledDeltaTime;
+        for (var i = 0; i < _worldServices.Count; i++)
+            _worldServices[i].Update(delta);
+    }
 
     private void RunPhysicsSteps()
     {

@@ -1,6 +1,6 @@
 namespace Dezar.Engine;
 
-/// <summary>How a world is put together. Tests use the defaults: memory-only preferences, a recording platform.</summary>
+/// <summary>How a world is put together. Tests use the defaults: memory-only preferences, no platform services.</summary>
 public sealed class WorldOptions
 {
     public SceneBuildList Scenes { get; init; } = new();
@@ -10,8 +10,6 @@ public sealed class WorldOptions
 
     public int Seed { get; init; }
 
-    public IPlatform Platform { get; init; } = new RecordingPlatform();
-
     public Log? Log { get; init; }
 
     public IAudioBackend? AudioBackend { get; init; }
@@ -20,23 +18,11 @@ public sealed class WorldOptions
 
     public string ApplicationIdentifier { get; init; } = "org.escapefromdezar.game";
 
-    /// <summary>The ad networks; none gives scripted ones that fill nothing until a test says otherwise.</summary>
-    public AdNetworks? Ads { get; init; }
-
-    public const string DefaultStoreLinkPrefix = "https://play.google.com/store/apps/details?id=";
-
-    /// <summary>The store's details-page address up to the application identifier.</summary>
-    public string StoreLinkPrefix { get; init; } = DefaultStoreLinkPrefix;
-
-    public string PrivacyPolicyAddress { get; init; } = "https://escapefromdezar.org/privacy-policy";
-
-    /// <summary>The studio's page in the store.</summary>
-    public string DeveloperPageAddress { get; init; } = "https://play.google.com/store/apps/developer?id=Escape+from+Dezar";
-
+    /// <summary>The window system's clipboard; none gives one that holds nothing and says so in the log.</summary>
     public IClipboard? Clipboard { get; init; }
 
-    /// <summary>The platform's push-messaging service; tests get one they drive themselves.</summary>
-    public IPushMessagingBackend PushMessaging { get; init; } = new RecordingPushMessagingBackend();
+    /// <summary>What the platform runs beside the scenes (its ad networks, links, messages), added in this order.</summary>
+    public IReadOnlyList<IWorldService> WorldServices { get; init; } = [];
 
     /// <summary>The named assets; none gives the world an empty library. A host passes one it filled (and started
     /// making) before the world was put together.</summary>

@@ -1,4 +1,6 @@
 using Dezar.Engine;
+using Dezar.Platform.Ads;
+using Dezar.Platform;
 
 namespace Dezar.Game;
 

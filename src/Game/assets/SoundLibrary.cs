@@ -9,16 +9,39 @@ namespace Dezar.Game.Assets;
 /// the same samples.</summary>
 public static class SoundLibrary
 {
-    public static IReadOnlyList<string> Names { get; } =
+    /// <summary>Every built-in sound: its name, its recipe, the length it is made to have, and how it starts and ends.</summary>
+    public static IReadOnlyList<SoundRecipe> Recipes { get; } =
     [
-        "music_eerie", "bell", "door_creak", "main_door", "child_laugh", "player_hurt", "player_heal", "witch_cackle",
-        "enemy_hurt", "enemy_attack", "scream", "button_click", "game_over", "level_complete", "ghost_whisper",
-        "key_beep",
-        "enemy_footstep", "heartbeat", "breathing", "sting", "ambience_house", "step_wood", "step_stone", "step_snow",
+        new("music_eerie", MusicEerie, 8f, 12f, LoudStart: true, Loop: true),
+        new("bell", Bell, 1.5f, 4f, LoudStart: true),
+        new("door_creak", DoorCreak, 0.6f, 2f),
+        new("main_door", MainDoor, 1f, 3f),
+        new("child_laugh", ChildLaugh, 0.6f, 2f),
+        new("player_hurt", PlayerHurt, 0.15f, 0.8f),
+        new("player_heal", PlayerHeal, 0.4f, 1.5f),
+        new("witch_cackle", WitchCackle, 0.8f, 2.5f),
+        new("enemy_hurt", EnemyHurt, 0.3f, 1.2f),
+        new("enemy_attack", EnemyAttack, 0.3f, 1.2f),
+        new("scream", Scream, 0.8f, 2.5f),
+        new("button_click", ButtonClick, 0.01f, 0.099f, LoudStart: true),
+        new("game_over", GameOver, 1.5f, 4f),
+        new("level_complete", LevelComplete, 0.8f, 2.5f),
+        new("ghost_whisper", GhostWhisper, 1f, 3f),
+        new("key_beep", KeyBeep, 0.05f, 0.25f),
+        new("enemy_footstep", EnemyFootstep, 0.2f, 0.8f),
+        new("heartbeat", Heartbeat, 0.5f, 1.2f, Loop: true),
+        new("breathing", Breathing, 1.5f, 4f, Loop: true),
+        new("sting", Sting, 0.6f, 2.5f, LoudStart: true),
+        new("ambience_house", AmbienceHouse, 20f, 40f, LoudStart: true, Loop: true),
+        new("step_wood", StepWood, 0.1f, 0.5f),
+        new("step_stone", StepStone, 0.1f, 0.5f),
+        new("step_snow", StepSnow, 0.15f, 0.6f),
     ];
 
+    public static IReadOnlyList<string> Names { get; } = Recipes.Select(r => r.Name).ToArray();
+
     /// <summary>The clips made to play on a looping source: each joins its end to its start without a seam.</summary>
-    public static IReadOnlyList<string> Loops { get; } = ["music_eerie", "heartbeat", "breathing", "ambience_house"];
+    public static IReadOnlyList<string> Loops { get; } = Recipes.Where(r => r.Loop).Select(r => r.Name).ToArray();
 
     public static void Register(AssetLibrary library)
     {
@@ -27,34 +50,13 @@ public static class SoundLibrary
             library.Add(Create(name));
     }
 
-    public static AudioClip Create(string name) => new(name, name switch
+    public static AudioClip Create(string name)
     {
-        "music_eerie" => MusicEerie(),
-        "bell" => Bell(),
-        "door_creak" => DoorCreak(),
-        "main_door" => MainDoor(),
-        "child_laugh" => ChildLaugh(),
-        "player_hurt" => PlayerHurt(),
-        "player_heal" => PlayerHeal(),
-        "witch_cackle" => WitchCackle(),
-        "enemy_hurt" => EnemyHurt(),
-        "enemy_attack" => EnemyAttack(),
-        "scream" => Scream(),
-        "button_click" => ButtonClick(),
-        "game_over" => GameOver(),
-        "level_complete" => LevelComplete(),
-        "ghost_whisper" => GhostWhisper(),
-        "key_beep" => KeyBeep(),
-        "enemy_footstep" => EnemyFootstep(),
-        "heartbeat" => Heartbeat(),
-        "breathing" => Breathing(),
-        "sting" => Sting(),
-        "ambience_house" => AmbienceHouse(),
-        "step_wood" => StepWood(),
-        "step_stone" => StepStone(),
-        "step_snow" => StepSnow(),
-        _ => throw new ArgumentException($"there is no built-in sound named \"{name}\"", nameof(name)),
-    }, SampleRate);
+        foreach (var recipe in Recipes)
+            if (recipe.Name == name)
+                return new AudioClip(name, recipe.Make(), SampleRate);
+        throw new ArgumentException($"there is no built-in sound named \"{name}\"", nameof(name));
+    }
 
     /// <summary>Ten seconds that loop without a seam: every sustained partial and modulator makes a whole number of
     /// cycles in the loop (frequencies are multiples of 0.1 Hz), the melody's tails wrap round to the start and the

@@ -6,14 +6,40 @@ namespace Dezar.Game.Assets;
 /// joystick parts and the full-screen blood overlay.</summary>
 public static partial class SpriteLibrary
 {
-    public static IReadOnlyList<string> Names { get; } =
+    /// <summary>Every built-in sprite: its name and the recipe that makes its picture, given the name.</summary>
+    public static IReadOnlyList<(string Name, Func<string, Texture> Make)> Recipes { get; } =
     [
-        "coin", "map_place",
-        "crosshair", "crosshair_usable", "icon_hide", "icon_unhide", "icon_pause", "icon_use", "icon_shoot",
-        "icon_change", "footprint", "footprint_right", "star", "blood_overlay", "lock", "highlight", "panel_frame", "button_frame",
-        "joystick_base", "joystick_knob", "snowflake", "white",
-        "icon_share", "icon_privacy", "icon_more_games", "promo_lantern_hollow", "promo_frozen_mill", "promo_midnight_sleigh",
+        ("coin", name => Coin(name)),
+        ("map_place", name => MapPlace(name)),
+        ("crosshair", name => Crosshair(name)),
+        ("crosshair_usable", name => CrosshairUsable(name)),
+        ("icon_hide", name => Eye(name, true)),
+        ("icon_unhide", name => Eye(name, false)),
+        ("icon_pause", name => Glyph(name, 128, (x, y) => MathF.Min(Sdf.Box(x, y, 48, 64, 10, 32, 3), Sdf.Box(x, y, 80, 64, 10, 32, 3)))),
+        ("icon_use", name => Glyph(name, 128, Hand)),
+        ("icon_shoot", name => Glyph(name, 128, Pistol)),
+        ("icon_change", name => Glyph(name, 128, CycleArrows)),
+        ("footprint", name => Footprint(name, right: false)),
+        ("footprint_right", name => Footprint(name, right: true)),
+        ("star", name => Star(name)),
+        ("blood_overlay", name => BloodOverlay(name)),
+        ("lock", name => Lock(name)),
+        ("highlight", name => Highlight(name)),
+        ("panel_frame", name => PanelFrame(name)),
+        ("button_frame", name => ButtonFrame(name)),
+        ("joystick_base", name => JoystickBase(name)),
+        ("joystick_knob", name => JoystickKnob(name)),
+        ("snowflake", name => Snowflake(name)),
+        ("white", name => TextureLibrary.White(name)),
+        ("icon_share", name => Glyph(name, 128, ShareGlyph)),
+        ("icon_privacy", name => PrivacyGlyph(name)),
+        ("icon_more_games", name => Glyph(name, 128, GamesGrid)),
+        ("promo_lantern_hollow", name => LanternHollow(name)),
+        ("promo_frozen_mill", name => FrozenMill(name)),
+        ("promo_midnight_sleigh", name => MidnightSleigh(name)),
     ];
+
+    public static IReadOnlyList<string> Names { get; } = Recipes.Select(r => r.Name).ToArray();
 
     private static readonly Color Ink = new(1f, 1f, 1f);
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.65f);
@@ -32,38 +58,13 @@ public static partial class SpriteLibrary
         }
     }
 
-    public static Sprite Create(string name) => new(name, name switch
+    public static Sprite Create(string name)
     {
-        "coin" => Coin(name),
-        "map_place" => MapPlace(name),
-        "crosshair" => Crosshair(name),
-        "crosshair_usable" => CrosshairUsable(name),
-        "icon_hide" => Eye(name, true),
-        "icon_unhide" => Eye(name, false),
-        "icon_pause" => Glyph(name, 128, (x, y) => MathF.Min(Sdf.Box(x, y, 48, 64, 10, 32, 3), Sdf.Box(x, y, 80, 64, 10, 32, 3))),
-        "icon_use" => Glyph(name, 128, Hand),
-        "icon_shoot" => Glyph(name, 128, Pistol),
-        "icon_change" => Glyph(name, 128, CycleArrows),
-        "footprint" => Footprint(name, right: false),
-        "footprint_right" => Footprint(name, right: true),
-        "star" => Star(name),
-        "blood_overlay" => BloodOverlay(name),
-        "lock" => Lock(name),
-        "highlight" => Highlight(name),
-        "panel_frame" => PanelFrame(name),
-        "button_frame" => ButtonFrame(name),
-        "joystick_base" => JoystickBase(name),
-        "joystick_knob" => JoystickKnob(name),
-        "snowflake" => Snowflake(name),
-        "white" => TextureLibrary.White(name),
-        "icon_share" => Glyph(name, 128, ShareGlyph),
-        "icon_privacy" => PrivacyGlyph(name),
-        "icon_more_games" => Glyph(name, 128, GamesGrid),
-        "promo_lantern_hollow" => LanternHollow(name),
-        "promo_frozen_mill" => FrozenMill(name),
-        "promo_midnight_sleigh" => MidnightSleigh(name),
-        _ => throw new ArgumentException($"there is no built-in sprite named \"{name}\"", nameof(name)),
-    });
+        foreach (var (n, make) in Recipes)
+            if (n == name)
+                return new Sprite(name, make(name));
+        throw new ArgumentException($"there is no built-in sprite named \"{name}\"", nameof(name));
+    }
 
     private static Texture Glyph(string name, int size, Func<float, float, float> shape)
     {

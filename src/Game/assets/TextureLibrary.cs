@@ -6,11 +6,22 @@ namespace Dezar.Game.Assets;
 /// <summary>The game's built-in surface textures: RGBA, opaque, and tileable in both directions.</summary>
 public static class TextureLibrary
 {
-    public static IReadOnlyList<string> Names { get; } =
+    /// <summary>Every built-in texture: its name and the recipe that makes it, given the name.</summary>
+    public static IReadOnlyList<(string Name, Func<string, Texture> Make)> Recipes { get; } =
     [
-        "wood_planks", "wallpaper", "stone", "snow", "gift_wrap", "fabric", "brick", "floorboards", "tree_needles",
-        "white",
+        ("wood_planks", name => Planks(name, 256, 4, false, (0.30f, 0.17f, 0.08f), (0.52f, 0.33f, 0.17f), 0x600Du)),
+        ("floorboards", name => Planks(name, 256, 8, true, (0.24f, 0.18f, 0.13f), (0.45f, 0.36f, 0.27f), 0xF100u)),
+        ("wallpaper", name => Wallpaper(name)),
+        ("stone", name => Stone(name)),
+        ("snow", name => Snow(name)),
+        ("gift_wrap", name => GiftWrap(name)),
+        ("fabric", name => Fabric(name)),
+        ("brick", name => Brick(name)),
+        ("tree_needles", name => TreeNeedles(name)),
+        ("white", name => White(name)),
     ];
+
+    public static IReadOnlyList<string> Names { get; } = Recipes.Select(r => r.Name).ToArray();
 
     public static void Register(AssetLibrary library)
     {
@@ -19,20 +30,13 @@ public static class TextureLibrary
             library.Add(Create(name));
     }
 
-    public static Texture Create(string name) => name switch
+    public static Texture Create(string name)
     {
-        "wood_planks" => Planks(name, 256, 4, false, (0.30f, 0.17f, 0.08f), (0.52f, 0.33f, 0.17f), 0x600Du),
-        "floorboards" => Planks(name, 256, 8, true, (0.24f, 0.18f, 0.13f), (0.45f, 0.36f, 0.27f), 0xF100u),
-        "wallpaper" => Wallpaper(name),
-        "stone" => Stone(name),
-        "snow" => Snow(name),
-        "gift_wrap" => GiftWrap(name),
-        "fabric" => Fabric(name),
-        "brick" => Brick(name),
-        "tree_needles" => TreeNeedles(name),
-        "white" => White(name),
-        _ => throw new ArgumentException($"there is no built-in texture named \"{name}\"", nameof(name)),
-    };
+        foreach (var (n, make) in Recipes)
+            if (n == name)
+                return make(name);
+        throw new ArgumentException($"there is no built-in texture named \"{name}\"", nameof(name));
+    }
 
     internal static Texture White(string name)
     {

@@ -1,4 +1,5 @@
 using Dezar.Engine;
+using Dezar.Platform;
 
 namespace Dezar.Game;
 
@@ -46,7 +47,7 @@ public class MainMenuController : Component
     public string GamePlaySceneName = "GamePlay";
 
     /// <summary>The store's details-page address up to the application identifier.</summary>
-    private string storeLinkPrefix => World.Services.StoreLinkPrefix;
+    private string storeLinkPrefix => World.Links.StoreLinkPrefix;
 
     protected override void OnCreated()
     {
@@ -141,7 +142,7 @@ public class MainMenuController : Component
     {
         OnButtonClickSound();
         PrivacyPanel.SetActiveIfLive(false);
-        World.Services.OpenUrl(privacyLink);
+        World.Links.OpenUrl(privacyLink);
     }
 
     public void OnRateUsBtnClick()
@@ -154,7 +155,7 @@ public class MainMenuController : Component
     {
         OnButtonClickSound();
         RateUsPanel.SetActiveIfLive(false);
-        World.Services.OpenUrl(storeLinkPrefix + World.Services.ApplicationIdentifier);
+        World.Links.OpenUrl(storeLinkPrefix + World.Services.ApplicationIdentifier);
     }
 
     public void OnMoreGamesBtnClick()
@@ -167,7 +168,7 @@ public class MainMenuController : Component
     {
         OnButtonClickSound();
         MoreGamesPanel.SetActiveIfLive(false);
-        World.Services.OpenUrl(moreGamesLink);
+        World.Links.OpenUrl(moreGamesLink);
     }
 
     public void OnExitBtnClick()

@@ -1,4 +1,5 @@
 using Dezar.Engine;
+using Dezar.Platform;
 
 namespace Dezar.Game;
 
@@ -62,7 +63,7 @@ public class Cross_promotion : Component
         if (promotionBtn.IsLive())
         {
             // With nothing to promote the button would do nothing, so it stays hidden.
-            if (World.Services.IsInternetReachable)
+            if (World.Links.IsInternetReachable)
                 promotionBtn.SceneObject.SetActive(games.Length > 0);
             else
             {
@@ -77,6 +78,6 @@ public class Cross_promotion : Component
     public void OnPromotionClick()
     {
         if (currentGame != null)
-            World.Services.OpenUrl(currentGame.gameLink);
+            World.Links.OpenUrl(currentGame.gameLink);
     }
 }

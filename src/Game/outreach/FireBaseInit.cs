@@ -1,4 +1,6 @@
 using Dezar.Engine;
+using Dezar.Platform.Push;
+using Dezar.Platform;
 
 namespace Dezar.Game;
 
@@ -15,7 +17,7 @@ public class FireBaseInit : Component
 
     protected override void OnFirstFrame()
     {
-        var push = World.Services.PushMessaging;
+        var push = World.PushMessaging;
         _tokenHandler = OnTokenReceived;
         _messageHandler = OnMessageReceived;
         push.AddTokenHandler(_tokenHandler);
@@ -37,7 +39,7 @@ public class FireBaseInit : Component
     // Handlers of a component that is gone would keep logging after each return to its scene, once more every time.
     protected override void OnDestroyed()
     {
-        var push = World.Services.PushMessaging;
+        var push = World.PushMessaging;
         if (_tokenHandler != null)
             push.RemoveTokenHandler(_tokenHandler);
         if (_messageHandler != null)

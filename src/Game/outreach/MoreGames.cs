@@ -1,4 +1,5 @@
 using Dezar.Engine;
+using Dezar.Platform;
 
 namespace Dezar.Game;
 
@@ -12,5 +13,5 @@ public class MoreGames : Component
             button.AddListener(More_Games);
     }
 
-    public void More_Games() => World.Services.OpenUrl(World.Services.DeveloperPageAddress);
+    public void More_Games() => World.Links.OpenUrl(World.Links.DeveloperPageAddress);
 }

@@ -1,4 +1,5 @@
 using Dezar.Engine;
+using Dezar.Platform;
 
 namespace Dezar.Game;
 
@@ -12,5 +13,5 @@ public class PrivacyPolicy : Component
             button.AddListener(Privacy_Policy);
     }
 
-    public void Privacy_Policy() => World.Services.OpenUrl(World.Services.PrivacyPolicyAddress);
+    public void Privacy_Policy() => World.Links.OpenUrl(World.Links.PrivacyPolicyAddress);
 }

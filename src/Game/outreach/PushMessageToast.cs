@@ -1,4 +1,6 @@
 using Dezar.Engine;
+using Dezar.Platform.Push;
+using Dezar.Platform;
 
 namespace Dezar.Game;
 
@@ -12,13 +14,13 @@ public class PushMessageToast : Component
     protected override void OnEnabled()
     {
         _handler ??= Show;
-        World.Services.PushMessaging.AddMessageHandler(_handler);
+        World.PushMessaging.AddMessageHandler(_handler);
     }
 
     protected override void OnDisabled()
     {
         if (_handler != null)
-            World.Services.PushMessaging.RemoveMessageHandler(_handler);
+            World.PushMessaging.RemoveMessageHandler(_handler);
     }
 
     private void Show(PushMessage message)

@@ -1,4 +1,5 @@
 using Dezar.Engine;
+using Dezar.Platform;
 
 namespace Dezar.Game;
 
@@ -12,5 +13,5 @@ public class RateUs : Component
             button.AddListener(rate_us);
     }
 
-    public void rate_us() => World.Services.OpenUrl(World.Services.StorePageAddress);
+    public void rate_us() => World.Links.OpenUrl(World.Links.StorePageAddress);
 }

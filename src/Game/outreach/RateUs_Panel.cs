@@ -1,4 +1,5 @@
 using Dezar.Engine;
+using Dezar.Platform;
 
 namespace Dezar.Game;
 
@@ -42,7 +43,7 @@ public class RateUs_Panel : Component
     {
         if (stars >= 4)
         {
-            World.Services.OpenUrl(World.Services.StorePageAddress);
+            World.Links.OpenUrl(World.Links.StorePageAddress);
             CallAfter(panelactive, 0.009f);
         }
         else

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Dezar.Engine;
+using Dezar.Platform.Share;
+using Dezar.Platform;
 
 namespace Dezar.Game;
 
@@ -25,7 +27,7 @@ public class ShareGame : Component
         if (!instance.IsLive())
             instance = this;
         shareText = World.Services.ProductName + "\n";
-        gameLink = Invitation + World.Services.StoreLinkPrefix + World.Services.ApplicationIdentifier;
+        gameLink = Invitation + World.Links.StoreLinkPrefix + World.Services.ApplicationIdentifier;
     }
 
     public void shareImage()
@@ -44,7 +46,7 @@ public class ShareGame : Component
         var path = Path.Combine(services.PersistentDataPath,
             DateTime.Now.ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture) + ".png");
         Log.Write(path);
-        var sheet = services.ShareSheet;
+        var sheet = World.ShareSheet;
         if (sheet == null || services.IsEditor)
         {
             isProcessing = false;

@@ -1,4 +1,5 @@
 using Dezar.Engine;
+using Dezar.Platform;
 
 namespace Dezar.Game;
 

@@ -94,12 +94,11 @@ public class LightWindowTests
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\n\nall frames:\n" + string.Join("\n", report));
     }
 
+    /// <summary>Every level of the game's build list.</summary>
+    public static TheoryData<int> Levels => new(Enumerable.Range(0, Dezar.Game.GameSetup.LevelCount(Dezar.Game.GameSetup.OpenContent())));
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(Levels))]
     public void MergedStaticGeometryDrawsTheSamePictureAsTheRenderersDrawnAlone(int level)
     {
         // At 30 s the bot of level 0 looks at the Christmas tree, whose strings of bulbs are merged groups.

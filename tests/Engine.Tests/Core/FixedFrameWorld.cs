@@ -2,21 +2,13 @@ using Dezar.Testing;
 
 namespace Dezar.Engine.Tests.Core;
 
-/// <summary>A scene test with one empty scene and a recording platform, for probes of the life cycle.</summary>
+/// <summary>A scene test with one empty scene, for probes of the life cycle.</summary>
 internal sealed class FixedFrameWorld : SceneTest
 {
     public FixedFrameWorld(string? dataFolder = null, SceneBuildList? scenes = null, int seed = 0)
-        : this(new RecordingPlatform(), dataFolder, scenes, seed)
+        : base(new WorldOptions { Scenes = scenes ?? new SceneBuildList(), DataFolder = dataFolder, Seed = seed })
     {
     }
-
-    private FixedFrameWorld(RecordingPlatform platform, string? dataFolder, SceneBuildList? scenes, int seed)
-        : base(new WorldOptions { Scenes = scenes ?? new SceneBuildList(), DataFolder = dataFolder, Platform = platform, Seed = seed })
-    {
-        Platform = platform;
-    }
-
-    public RecordingPlatform Platform { get; }
 
     /// <summary>A probe whose calls, from its created call on, go to <paramref name="journal"/>.</summary>
     public T Spawn<T>(string name, Journal journal, SceneObject? parent = null, bool active = true) where T : Probe, new()

@@ -96,7 +96,7 @@ public class FrameOrderTests
             ["Audio"] = FramePhase.Audio,
             ["Interface pointer"] = FramePhase.InterfacePointer,
             ["Posted actions"] = FramePhase.PostedActions,
-            ["Ad networks"] = FramePhase.AdNetworks,
+            ["World services"] = FramePhase.WorldServices,
             ["Physics steps due"] = FramePhase.PhysicsSteps,
             ["Before-first-frame calls"] = FramePhase.FirstFrameCalls,
             ["Per-frame calls"] = FramePhase.FrameCalls,

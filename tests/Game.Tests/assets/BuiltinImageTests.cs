@@ -6,36 +6,20 @@ namespace Dezar.Game.Tests.Assets;
 
 public class BuiltinImageTests(BuiltinAssetsFixture assets) : IClassFixture<BuiltinAssetsFixture>
 {
-    private static readonly string[] ExpectedClips =
-    [
-        "music_eerie", "bell", "door_creak", "main_door", "child_laugh", "player_hurt", "player_heal", "witch_cackle",
-        "enemy_hurt", "enemy_attack", "scream", "button_click", "game_over", "level_complete", "ghost_whisper",
-        "key_beep", "enemy_footstep", "heartbeat", "breathing", "sting", "ambience_house", "step_wood", "step_stone",
-        "step_snow",
-    ];
+    public static TheoryData<string> Textures => new(TextureLibrary.Names.Where(n => n != "white"));
 
-    private static readonly string[] ExpectedTextures =
-        ["wood_planks", "wallpaper", "stone", "snow", "gift_wrap", "fabric", "brick", "floorboards", "tree_needles", "white"];
-
-    private static readonly string[] ExpectedSprites =
-    [
-        "coin", "map_place",
-        "crosshair", "crosshair_usable", "icon_hide", "icon_unhide", "icon_pause", "icon_use", "icon_shoot",
-        "icon_change", "footprint", "footprint_right", "star", "blood_overlay", "lock", "highlight", "panel_frame", "button_frame",
-        "joystick_base", "joystick_knob", "snowflake", "white",
-        "icon_share", "icon_privacy", "icon_more_games", "promo_lantern_hollow", "promo_frozen_mill", "promo_midnight_sleigh",
-    ];
-
-    public static TheoryData<string> Textures => new(ExpectedTextures.Where(n => n != "white"));
-
-    public static TheoryData<string> Sprites => new(ExpectedSprites.Where(n => n != "white"));
+    public static TheoryData<string> Sprites => new(SpriteLibrary.Names.Where(n => n != "white"));
 
     [Fact]
-    public void EveryNameScenesUseIsRegistered()
+    public void EveryNameOfEachLibrarysTableIsRegisteredOnce()
     {
-        Assert.Equal(ExpectedClips.Order(), assets.Library.ClipNames.Order());
-        Assert.Equal(ExpectedTextures.Order(), assets.Library.TextureNames.Order());
-        Assert.Equal(ExpectedSprites.Order(), assets.Library.SpriteNames.Order());
+        // A name given twice in a table would leave one recipe that nothing can reach.
+        foreach (var names in new[] { SoundLibrary.Names, TextureLibrary.Names, SpriteLibrary.Names, ModelLibrary.Names })
+            Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.Equal(SoundLibrary.Names.Order(), assets.Library.ClipNames.Order());
+        Assert.Equal(TextureLibrary.Names.Order(), assets.Library.TextureNames.Order());
+        Assert.Equal(SpriteLibrary.Names.Order(), assets.Library.SpriteNames.Order());
+        Assert.Equal(ModelLibrary.Names.Order(), assets.Library.MeshNames.Order());
         Assert.Same(assets.Texture("white"), assets.SpriteTexture("white"));
         Assert.All(assets.Texture("white").Rgba, b => Assert.Equal(255, b));
     }
@@ -118,9 +102,9 @@ public class BuiltinImageTests(BuiltinAssetsFixture assets) : IClassFixture<Buil
         var again = new AssetLibrary();
         TextureLibrary.Register(again);
         SpriteLibrary.Register(again);
-        foreach (var name in ExpectedTextures)
+        foreach (var name in TextureLibrary.Names)
             Assert.Equal(Hash(assets.Texture(name)), Hash(again.GetTexture(name)!));
-        foreach (var name in ExpectedSprites)
+        foreach (var name in SpriteLibrary.Names)
             Assert.Equal(Hash(assets.SpriteTexture(name)), Hash(again.GetSprite(name)!.Texture));
     }
 

@@ -7,33 +7,16 @@ namespace Dezar.Game.Tests.Assets;
 public class BuiltinSoundTests(BuiltinAssetsFixture assets) : IClassFixture<BuiltinAssetsFixture>
 {
     // Name, shortest and longest length in seconds, and whether it may start at full level (a hit, or the loop).
-    public static TheoryData<string, float, float, bool> Clips => new()
+    public static TheoryData<string, float, float, bool> Clips
     {
-        { "music_eerie", 8f, 12f, true },
-        { "bell", 1.5f, 4f, true },
-        { "door_creak", 0.6f, 2f, false },
-        { "main_door", 1f, 3f, false },
-        { "child_laugh", 0.6f, 2f, false },
-        { "player_hurt", 0.15f, 0.8f, false },
-        { "player_heal", 0.4f, 1.5f, false },
-        { "witch_cackle", 0.8f, 2.5f, false },
-        { "enemy_hurt", 0.3f, 1.2f, false },
-        { "enemy_attack", 0.3f, 1.2f, false },
-        { "scream", 0.8f, 2.5f, false },
-        { "button_click", 0.01f, 0.099f, true },
-        { "game_over", 1.5f, 4f, false },
-        { "level_complete", 0.8f, 2.5f, false },
-        { "ghost_whisper", 1f, 3f, false },
-        { "key_beep", 0.05f, 0.25f, false },
-        { "enemy_footstep", 0.2f, 0.8f, false },
-        { "heartbeat", 0.5f, 1.2f, false },
-        { "breathing", 1.5f, 4f, false },
-        { "sting", 0.6f, 2.5f, true },
-        { "ambience_house", 20f, 40f, true },
-        { "step_wood", 0.1f, 0.5f, false },
-        { "step_stone", 0.1f, 0.5f, false },
-        { "step_snow", 0.15f, 0.6f, false },
-    };
+        get
+        {
+            var clips = new TheoryData<string, float, float, bool>();
+            foreach (var r in SoundLibrary.Recipes)
+                clips.Add(r.Name, r.MinSeconds, r.MaxSeconds, r.LoudStart);
+            return clips;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Clips))]

@@ -49,10 +49,10 @@ public sealed class ToastTests : IDisposable
     {
         _host.World.Services.PostNotice("Invitation copied");
         _host.Seconds(2f);
-        _host.World.Services.PostNotice(ApplicationServices.PageNotOpenedNotice);
+        _host.World.Services.PostNotice(LinkOpener.PageNotOpenedNotice);
         _host.Seconds(2f);
 
-        Assert.Equal(ApplicationServices.PageNotOpenedNotice, Toast.Current);
+        Assert.Equal(LinkOpener.PageNotOpenedNotice, Toast.Current);
         _host.Seconds(1.1f);
         Assert.False(Panel.ActiveSelf);
     }

@@ -67,8 +67,8 @@ public sealed class FrontEndSceneTests : IDisposable
         var menu = MainMenuController.instance!;
         AssertBoundAndNamed(menu, UnusedMenuFields);
         AssertBoundAndNamed(_host.World.FindFirst<Settings>()!, Array.Empty<string>());
-        Assert.True(ApplicationServices.TryParseWebAddress(menu.privacyLink, out _));
-        Assert.True(ApplicationServices.TryParseWebAddress(menu.moreGamesLink, out _));
+        Assert.True(LinkOpener.TryParseWebAddress(menu.privacyLink, out _));
+        Assert.True(LinkOpener.TryParseWebAddress(menu.moreGamesLink, out _));
         foreach (var close in new[] { menu.privacyNoBtn, menu.rateNoBtn, menu.moreGameNoBtn, menu.settingCloseBtn, menu.exitNoBtn, menu.msgOkBtn })
         {
             var panel = close!.SceneObject.Parent!.Parent!;

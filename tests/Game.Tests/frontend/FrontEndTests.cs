@@ -95,7 +95,7 @@ public sealed class FrontEndTests
         Assert.Equal(2, w.Played.Count(p => p.Clip == "btn_click"));
         Assert.True(w.Menu.MainMenuPanel!.ActiveSelf);
         Assert.Empty(w.Platform.OpenedUrls);
-        Assert.Equal(0, w.Platform.QuitRequests);
+        Assert.False(w.World.Services.QuitRequested);
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public sealed class FrontEndTests
         Assert.True(menu.LevelSelectionPanel!.ActiveSelf);
         Assert.False(menu.MsgPanel.ActiveSelf);
         Assert.Equal(3, w.Platform.OpenedUrls.Count);
-        Assert.Equal(1, w.Platform.QuitRequests);
+        Assert.True(w.World.Services.QuitRequested);
     }
 
     [Theory]
@@ -238,11 +238,10 @@ public sealed class FrontEndTests
         w.Menu.exitBtn!.Click();
         Assert.True(w.Menu.ExitPanel!.ActiveSelf);
         Assert.Equal(withAds ? 1 : 0, w.Ads.Shown.Count);
-        Assert.Equal(0, w.Platform.QuitRequests);
+        Assert.False(w.World.Services.QuitRequested);
 
         w.Menu.exitYesBtn!.Click();
         Assert.False(w.Menu.ExitPanel.ActiveSelf);
-        Assert.Equal(1, w.Platform.QuitRequests);
         Assert.True(w.World.Services.QuitRequested);
     }
 }

@@ -57,26 +57,36 @@ public sealed class MainMenuSceneTests : IDisposable
         var map = levels.SceneObject.FindChild("LevelMap")!.GetComponent<LevelManager>()!;
         AssertBound(levels);
         AssertBound(map);
-        Assert.Equal(5, levels.LevelsBtn.Length);
-        Assert.Equal(5, map.Levels.Length);
+        var nights = _host.Library.Levels;
+        Assert.Equal(nights.Count, levels.LevelsBtn.Length);
+        Assert.Equal(nights.Count, map.Levels.Length);
+        Assert.Equal(nights.Select(n => n.Int("price")!.Value), levels.LevelsPrice);
         Assert.Equal(0, levels.LevelsPrice[0]);
         Assert.True(levels.LevelsPrice.Zip(levels.LevelsPrice.Skip(1)).All(p => p.First < p.Second));
-        Assert.Equal(new[] { "The House", "The Cottage", "The School House", "The Old Inn", "The Toy Shop" },
-            levels.LevelsBtn.Select(b => b.FindChild("Name")!.GetComponent<Text>()!.Value));
+        Assert.Equal(nights.Select(n => n.Text("name")), levels.LevelsBtn.Select(b => b.FindChild("Name")!.GetComponent<Text>()!.Value));
+        Assert.Equal(nights.Select(n => n.Text("name")), map.Levels.Select(p => p.FindChild("Name")!.GetComponent<Text>()!.Value));
+        Assert.Equal(nights.Select(n => $"Night {n.Int("night")}"), levels.LevelsBtn.Select(b => b.FindChild("Number")!.GetComponent<Text>()!.Value));
+        // The cards stand side by side, inside the panel, without touching.
+        var cards = levels.LevelsBtn.Select(b => b.GetComponent<UiRect>()!).ToArray();
+        Assert.True(cards[0].Offset.X >= 20f && cards[^1].Offset.X + cards[^1].Size.X <= 1260f);
+        Assert.All(cards.Zip(cards.Skip(1)), p => Assert.True(p.Second.Offset.X >= p.First.Offset.X + p.First.Size.X + 4f));
         Click("backBtn");
 
         Click("storeBtn");
         var store = ItemSelectionManager.instance!;
         AssertBound(store);
-        Assert.Equal(new[] { "Candle Lantern", "Pocket Torch", "Hunter's Lamp", "Lighthouse Lamp" }, store.itemsList.Select(i => i.itemName));
-        Assert.Equal(Enumerable.Range(0, 4), store.itemsList.Select(i => i.itemIndex));
+        var items = _host.Library.List("items")!;
+        Assert.Equal(items.Select(i => i.Text("name")), store.itemsList.Select(i => i.itemName));
+        Assert.Equal(Enumerable.Range(0, items.Count), store.itemsList.Select(i => i.itemIndex));
         Assert.Equal((0, 0, 0), (store.itemsList[0].itemPrice.cashValue, store.itemsList[0].itemPrice.goldValue, store.itemsList[0].itemPrice.gemsValue));
-        var stats = new[] { new[] { 35f, 30, 85 }, new[] { 55f, 55, 45 }, new[] { 75f, 75, 55 }, new[] { 100f, 100, 35 } };
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < items.Count; i++)
         {
-            Assert.Equal(new[] { "Brightness", "Reach", "Beam" }, store.itemsList[i].itemsstats.Select(s => s.statName));
-            Assert.Equal(stats[i], store.itemsList[i].itemsstats.Select(s => s.statValue));
-            Assert.StartsWith("Torch", store.itemsList[i].itemObject!.Name);
+            var stats = items[i].Find("stats")!.AsArray();
+            Assert.Equal(stats.Select(s => (string?)s!["name"]), store.itemsList[i].itemsstats.Select(s => s.statName));
+            Assert.Equal(stats.Select(s => (float)s!["value"]!), store.itemsList[i].itemsstats.Select(s => s.statValue));
+            Assert.Equal((items[i].Int("price.cash"), items[i].Int("price.gold"), items[i].Int("price.gems")),
+                (store.itemsList[i].itemPrice.cashValue, store.itemsList[i].itemPrice.goldValue, store.itemsList[i].itemPrice.gemsValue));
+            Assert.Equal(items[i].Text("model"), store.itemsList[i].itemObject!.Name);
             Assert.NotNull(store.itemsList[i].itemObject!.GetComponentInChildren<MeshRenderer>());
         }
         var camera = store.itemViewCamera!.GetComponent<Camera>()!;

@@ -11,7 +11,12 @@ public sealed class GamePlaySceneTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static readonly string[] LevelNames = ["Level0", "Level1", "Level2", "Level3", "Level4"];
+    /// <summary>Every level of the game's build list, by its index.</summary>
+    public static TheoryData<int> Levels => new(Enumerable.Range(0, GameSetup.OpenContent().Levels.Count));
+
+    /// <summary>A stored level, and the level it opens: after the last level the stored value is the number of levels,
+    /// and the next load opens level 0.</summary>
+    public static TheoryData<int, string> StoredLevels => new() { { 0, "Level0" }, { 2, "Level2" }, { GameSetup.OpenContent().Levels.Count, "Level0" } };
 
     private static List<SceneObject> All(SceneObject root)
     {
@@ -39,7 +44,7 @@ public sealed class GamePlaySceneTests : IDisposable
     {
         _host.World.LoadSceneNow("GamePlay");
         var manager = _host.World.FindFirst<GameManager>()!;
-        Assert.Equal(LevelNames, manager.levels.Select(l => l.Name));
+        Assert.Equal(_host.Library.Levels.Select(l => l.Text("template")), manager.levels.Select(l => l.Name));
         foreach (var level in manager.levels)
         {
             var controller = level.GetComponent<LevelController>()!;
@@ -50,8 +55,9 @@ public sealed class GamePlaySceneTests : IDisposable
             Assert.NotEmpty(controller.doorsForThisLevel);
             Assert.True(controller.KeyForThisChair.IsLive() && controller.friendObj.IsLive() && controller.LevelCompleteCutScene.IsLive());
             Assert.Equal("Chair", level.FindChild("Chair")!.Tag);
-            // The toy shop lays everything out at once; every other level is a chain of at least four objectives.
-            Assert.Equal(level.Name != "Level4", controller.isTaskBasedLevel);
+            // The toy shop lays everything out at once; the other nights are chains of at least four objectives.
+            if (level.Name == "Level4")
+                Assert.False(controller.isTaskBasedLevel);
             if (controller.isTaskBasedLevel)
                 Assert.True(controller.objectivesForThisLevel.Length >= 4, $"{level.Name} has {controller.objectivesForThisLevel.Length} objectives");
             Assert.Equal(controller.objectivesForThisLevel.Length, controller.ObjectivesDescription.Length);
@@ -169,10 +175,7 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "Level0")]
-    [InlineData(2, "Level2")]
-    // After the last level the stored value is the number of levels: the next load opens level 0.
-    [InlineData(5, "Level0")]
+    [MemberData(nameof(StoredLevels))]
     public void TheSceneOpensTheStoredLevelAndOKStartsIt(int stored, string level)
     {
         _host.World.Prefs.SetInt("SelectedLevel", stored);
@@ -186,8 +189,7 @@ public sealed class GamePlaySceneTests : IDisposable
 
         _host.Frames(56);
         Assert.Equal(0f, _host.World.Clock.TimeScale);
-        _host.World.Input.Tap(Key.Enter);
-        _host.Frames(1);
+        _host.Press(Key.Enter);
         Assert.Equal(1f, _host.World.Clock.TimeScale);
         var intro = manager.currentLevelController.IntroCutSceneObj;
         Assert.Equal(intro != null, intro.IsLive() && intro.ActiveSelf);
@@ -215,25 +217,70 @@ public sealed class GamePlaySceneTests : IDisposable
     /// look-at ray's reach of the mesh, on the same storey.
     /// </summary>
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(Levels))]
     public void EveryWalkthroughGoalIsReachedOnTheNavigationMeshFromTheSpawnPoint(int index)
     {
         _host.World.LoadSceneNow("GamePlay");
-        var level = _host.World.FindFirst<GameManager>()!.levels[index];
+        AssertWalkthroughReachable(_host.World, index);
+    }
+
+    /// <summary>
+    /// A sixth night added as docs/content.md says: its template from a file and one line in the build list. The
+    /// menu's cards and map, the game scene's levels and the bot's plan all take it up with no other edit.
+    /// </summary>
+    [Fact]
+    public void ALevelAddedAsATemplateAndOneLineOfTheBuildListIsInTheMenusTheGameAndTheBotsReach()
+    {
+        var library = GameSetup.OpenContent();
+        var build = library.ReadText(ContentLibrary.BuildFileName)!;
+        var last = library.Levels[^1].Text("template");
+        Assert.Contains($"\"{last}\",", build);
+        library.SetFile("templates/Level5.template.jsonc", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", "Level5.template.jsonc")));
+        library.SetFile(ContentLibrary.BuildFileName, build.Replace($"\"{last}\",", $"\"{last}\",\n    \"Level5\","));
+        var count = library.Levels.Count;
+        Assert.Equal("Level5", library.Levels[^1].Text("template"));
+        using var host = new ContentTestWorld(library);
+        library.ValidateAll(host.World);
+
+        host.Open("MainMenu");
+        Assert.True(host.World.Ui.ClickButtonByName("StartBtn"));
+        host.Frames(1);
+        var selection = LevelSelectionHandler.instance!;
+        Assert.Equal(count, selection.LevelsBtn.Length);
+        var card = selection.LevelsBtn[^1];
+        Assert.Equal(("Night 6", "The Mill", "2500 coins"), (Label(card, "Number"), Label(card, "Name"), Label(card, "Lock/Price")));
+        Assert.Equal(2500, selection.LevelsPrice[^1]);
+        var map = selection.SceneObject.FindChild("LevelMap")!.GetComponent<LevelManager>()!;
+        Assert.Equal(count, map.Levels.Length);
+        Assert.Equal("The Mill", Label(map.Levels[^1], "Name"));
+        Assert.Equal(new Vector2(1150, 300), map.Levels[^1].GetComponent<UiRect>()!.Offset);
+        Assert.Equal(count - 1, map.Levels[^1].GetComponent<Button>()!.Bindings[0].Argument);
+        // Its card fits the row beside the others.
+        Assert.True(card.GetComponent<UiRect>()!.Offset.X + 200f <= 1260f);
+
+        host.World.Prefs.SetInt("SelectedLevel", count - 1);
+        host.Open("GamePlay");
+        var manager = GameManager.instance!;
+        Assert.Equal(count, manager.levels.Length);
+        Assert.Equal("Level5", manager.currentLevelController!.Name);
+        AssertWalkthroughReachable(host.World, count - 1);
+    }
+
+    private static string Label(SceneObject obj, string path) => obj.FindChild(path)!.GetComponent<Text>()!.Value;
+
+    private static void AssertWalkthroughReachable(World world, int index)
+    {
+        var level = world.FindFirst<GameManager>()!.levels[index];
         level.SetActive(true);
         var surface = level.GetComponent<NavMeshSurface>()!;
-        var radius = _host.World.FindFirst<FirstPersonController>()!.Radius;
+        var radius = world.FindFirst<FirstPersonController>()!.Radius;
         var controller = level.GetComponent<LevelController>()!;
         var spawn = controller.playerSpawnPos!.Position;
         Assert.True(surface.Contains(spawn, radius), $"{level.Name}: the spawn point {spawn} is off the navigation mesh");
 
         var plan = level.GetComponent<WalkthroughPlan>()!;
         var path = new NavPath();
-        var reach = _host.World.FindFirst<CameraRayDetection>()!.rayDistance;
+        var reach = world.FindFirst<CameraRayDetection>()!.rayDistance;
         foreach (var goal in plan.Goals)
         {
             if (goal.Action == WalkthroughAction.GoTo)

@@ -44,10 +44,12 @@ public sealed class PlayerTorchTests : IDisposable
         _host.Frames();
         var torches = _host.World.ActiveScene!.Find("PlayerObj/MainCameraObj")!.GetComponent<PlayerTorch>()!.torches;
 
-        Assert.Equal(["Candle Lantern", "Pocket Torch", "Hunter's Lamp", "Lighthouse Lamp"], torches.Select(t => t.Name));
+        var items = GameSetup.OpenContent().List("items")!;
+        Assert.Equal(items.Select(i => i.Text("name")), torches.Select(t => t.Name));
         for (var i = 1; i < torches.Length; i++)
             Assert.True(torches[i].Range > torches[i - 1].Range && torches[i].Intensity > torches[i - 1].Intensity, torches[i].Name);
         // The beams' widths follow the store's "Beam" stats: the lantern widest, the lighthouse lamp narrowest.
-        Assert.Equal(torches.OrderByDescending(t => t.SpotAngle).Select(t => t.Name), ["Candle Lantern", "Hunter's Lamp", "Pocket Torch", "Lighthouse Lamp"]);
+        var byBeam = items.OrderByDescending(i => i.Find("stats")!.AsArray().Single(s => (string?)s!["name"] == "Beam")!["value"]!.GetValue<double>()).Select(i => i.Text("name"));
+        Assert.Equal(byBeam, torches.OrderByDescending(t => t.SpotAngle).Select(t => t.Name));
     }
 }

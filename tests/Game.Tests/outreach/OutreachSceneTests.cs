@@ -24,7 +24,7 @@ public sealed class OutreachSceneTests : IDisposable
         Assert.All(promotion.games, g =>
         {
             Assert.NotNull(g.gameIcon);
-            Assert.True(ApplicationServices.TryParseWebAddress(g.gameLink, out _), g.gameLink);
+            Assert.True(LinkOpener.TryParseWebAddress(g.gameLink, out _), g.gameLink);
         });
         Assert.Equal(promotion.games.Select(g => g.gameLink).Distinct().Count(), promotion.games.Length);
         Assert.Contains(promotion.promotionIcon!.Sprite, promotion.games.Select(g => g.gameIcon));
@@ -34,7 +34,7 @@ public sealed class OutreachSceneTests : IDisposable
             Assert.True(_host.World.Ui.ClickButtonByName(name), name);
         Assert.Equal(new[]
         {
-            _host.World.Services.StorePageAddress, _host.World.Services.PrivacyPolicyAddress, _host.World.Services.DeveloperPageAddress,
+            _host.World.Links.StorePageAddress, _host.World.Links.PrivacyPolicyAddress, _host.World.Links.DeveloperPageAddress,
             promotion.CurrentGame!.gameLink,
         }, _host.Platform.OpenedUrls.Select(u => u.ToString()));
 

@@ -6,7 +6,7 @@ namespace Dezar.Game.Tests;
 /// unless told otherwise.</summary>
 public sealed class OutreachTestWorld : HeadlessGameWorld
 {
-    public OutreachTestWorld(string productName = "Escape from Dezar", string storeLinkPrefix = WorldOptions.DefaultStoreLinkPrefix,
+    public OutreachTestWorld(string productName = "Escape from Dezar", string storeLinkPrefix = LinkAddresses.DefaultStoreLinkPrefix,
         bool withShareSheet = true, int seed = 0)
         : base(new SceneBuildList().Add("MainMenu", _ => { }).Add("GamePlay", _ => { }), productName, storeLinkPrefix, seed)
     {

@@ -12,23 +12,17 @@ public sealed class KeyboardShortcutsTests
         return w;
     }
 
-    private static void Tap(GameTestWorld w, Key key)
-    {
-        w.World.Input.Tap(key);
-        w.Frames(1);
-    }
-
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
     public void OKKeysPressTheObjectiveButtonOnlyOnceItIsInteractable(Key key)
     {
         using var w = WithKeys();
-        Tap(w, key);
+        w.Press(key);
         Assert.True(w.Ui.ObjectivePanel!.ActiveSelf);
 
         w.Seconds(1.1f);
-        Tap(w, key);
+        w.Press(key);
 
         Assert.False(w.Ui.ObjectivePanel.ActiveSelf);
         Assert.Equal(1f, w.Clock.TimeScale);
@@ -40,20 +34,20 @@ public sealed class KeyboardShortcutsTests
         using var w = WithKeys();
         w.PlayFromStart();
 
-        Tap(w, Key.Escape);
+        w.Press(Key.Escape);
         Assert.True(w.Ui.GamePausePanel!.ActiveSelf);
         Assert.Equal(0f, w.Clock.TimeScale);
-        Tap(w, Key.Escape);
+        w.Press(Key.Escape);
         Assert.False(w.Ui.GamePausePanel.ActiveSelf);
         Assert.Equal(1f, w.Clock.TimeScale);
 
-        Tap(w, Key.H);
+        w.Press(Key.H);
         Assert.False(w.Manager.PlayerHiding());
         w.Manager.ShowHideButton(true, w.HideOutCamera);
-        Tap(w, Key.H);
+        w.Press(Key.H);
         w.Seconds(0.5f);
         Assert.True(w.Manager.PlayerHiding());
-        Tap(w, Key.H);
+        w.Press(Key.H);
         w.Seconds(0.5f);
         Assert.False(w.Manager.PlayerHiding());
     }
@@ -68,7 +62,7 @@ public sealed class KeyboardShortcutsTests
         scene.CreateObject("ShootBtn").AddComponent<Button>().AddListener(() => shots++);
         scene.CreateObject("ChangeBtn").AddComponent<Button>().AddListener(() => changes++);
 
-        Tap(w, Key.F);
+        w.Press(Key.F);
         Assert.Equal(1, shots);
 
         // A free pointer belongs to the interface: its clicks do not fire.
@@ -85,7 +79,7 @@ public sealed class KeyboardShortcutsTests
         w.Frames(1);
         Assert.Equal(2, shots);
 
-        Tap(w, Key.Q);
+        w.Press(Key.Q);
         Assert.Equal(1, changes);
     }
 }

@@ -1,0 +1,9 @@
+namespace Dezar.Engine;
+
+/// <summary>The system clipboard's text.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+
+    string GetText();
+}

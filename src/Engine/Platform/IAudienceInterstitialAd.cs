@@ -1,5 +1,0 @@
-namespace Dezar.Engine;
-
-public interface IAudienceInterstitialAd : IAudienceAd
-{
-}

@@ -1,9 +1,0 @@
-namespace Dezar.Engine;
-
-/// <summary>A rewarded video: when it closes, the server has said whether the view counts (before the close).</summary>
-public interface IAudienceRewardedVideoAd : IAudienceAd
-{
-    Action? RewardedVideoAdDidSucceed { get; set; }
-
-    Action? RewardedVideoAdDidFail { get; set; }
-}

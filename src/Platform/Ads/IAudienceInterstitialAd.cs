@@ -1,0 +1,5 @@
+namespace Dezar.Platform.Ads;
+
+public interface IAudienceInterstitialAd : IAudienceAd
+{
+}

@@ -1,0 +1,16 @@
+namespace Dezar.Desktop.Tests;
+
+/// <summary>The host's --ads switch, which sets every house-ad network's fill.</summary>
+public sealed class AdsSwitchTests
+{
+    [Theory]
+    [InlineData("fill")]
+    [InlineData("none")]
+    [InlineData("fail")]
+    public void TheCommandLineTakesFillNoneOrFail(string value) =>
+        Assert.Equal(value, HostOptions.Parse(new[] { "--ads", value }).Ads);
+
+    [Fact]
+    public void TheCommandLineRefusesAnotherFill() =>
+        Assert.Contains("--ads needs fill, none or fail", Assert.Throws<HostOptionsException>(() => HostOptions.Parse(new[] { "--ads", "all" })).Message);
+}
