@@ -1,13 +1,13 @@
 using System.Globalization;
 using Dezar.Engine;
-using Dezar.Game;
 
 namespace Dezar.Desktop;
 
 /// <summary>What the command line names is checked before anything runs: each fault is one message and exit 2.</summary>
 internal static class HostChecks
 {
-    /// <summary>A picture path is checked before the game starts: its folder is made and must take a new file.</summary>
+    /// <summary>A path the run writes (a picture, the recorded draws) is checked before the game starts: its folder is made
+    /// and must take a new file, and what is already there must be a file.</summary>
     public static void CheckWritable(string path, string option)
     {
         string full;
@@ -20,7 +20,10 @@ internal static class HostChecks
             throw new HostOptionsException($"{option}: '{HostOptions.Quote(path)}' is not a usable path: {e.Message}");
         }
         if (Directory.Exists(full) || full.EndsWith(Path.DirectorySeparatorChar))
-            throw new HostOptionsException($"{option}: {HostOptions.Quote(full)} is a folder, not a picture file");
+            throw new HostOptionsException($"{option}: {HostOptions.Quote(full)} is a folder, not a file to write");
+        // A device (/dev/full) or a FIFO takes the first bytes and fails, or waits, only once the game runs.
+        if (RegularFile.KindOf(full) == FileKind.Other)
+            throw new HostOptionsException($"{option}: {HostOptions.Quote(full)} is not a regular file (a device or a FIFO)");
         var folder = Path.GetDirectoryName(full)!;
         var probe = Path.Combine(folder, $".write-test-{Guid.NewGuid():N}");
         try
@@ -36,15 +39,16 @@ internal static class HostChecks
         }
     }
 
-    /// <summary>The game's content folder; none when it cannot be found (only the samples can then be played).</summary>
-    public static ContentLibrary? OpenContent(string? folder)
+    /// <summary>The game's content folder; none when it cannot be found or there is no game (only the samples can
+    /// then be played).</summary>
+    public static ContentLibrary? OpenContent(IGame? game, string? folder)
     {
         if (folder != null && !Directory.Exists(folder))
             throw new HostOptionsException($"the content folder {folder} does not exist");
         if (folder != null && ContentLibrary.FindContentFolder(folder) == null)
             throw new HostOptionsException($"the content folder {folder} has no build list ({ContentLibrary.BuildFileName})");
         var found = ContentLibrary.FindContentFolder(folder);
-        return found == null ? null : GameSetup.OpenContent(found);
+        return found == null || game == null ? null : game.OpenContent(found);
     }
 
     public static InputScript LoadScript(string path)
@@ -59,6 +63,16 @@ internal static class HostChecks
             throw new HostOptionsException($"the input script {HostOptions.Quote(path)} cannot be read: {e.Message}");
         }
         return InputScript.Parse(text, path);
+    }
+
+    /// <summary>The level <c>--autoplay</c> names must be one the game has.</summary>
+    public static void CheckTestPlayerLevel(IGame game, int level)
+    {
+        var levels = game.TestPlayerLevels;
+        if (level < 0 || level >= levels)
+            throw new HostOptionsException(levels == 0
+                ? $"--autoplay {level}: the game has no levels to play"
+                : $"--autoplay {level}: the game has {levels} levels (0 to {levels - 1})");
     }
 
     public static int ResolveScene(SceneBuildList scenes, string? wanted)
@@ -77,6 +91,42 @@ internal static class HostChecks
         var names = new List<string>();
         for (var i = 0; i < scenes.Count; i++)
             names.Add(scenes.NameOf(i));
-        throw new HostOptionsException($"no scene is named '{wanted}'; the scenes are {string.Join(", ", names)}");
+        throw new HostOptionsException($"no scene is named '{HostOptions.Quote(wanted)}'; the scenes are {HostOptions.Quote(string.Join(", ", names))}");
+    }
+
+    /// <summary>The data folder the command line or the environment names, made when missing.</summary>
+    public static string CreateDataFolder(string? wanted)
+    {
+        var folder = DataFolder.Resolve(wanted);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostOptionsException($"the data folder {folder} cannot be created: {e.Message}");
+        }
+        return folder;
+    }
+
+    /// <summary>The data folder's lock; none when the folder takes no lock at all.</summary>
+    public static DataFolderLock? LockDataFolder(string folder)
+    {
+        try
+        {
+            return DataFolderLock.Acquire(folder);
+        }
+        catch (DataFolderInUseException e)
+        {
+            throw new HostOptionsException(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that takes no lock takes no saves either: there is no progress two games could lose.
+            Console.Error.WriteLine(RegularFile.IsDiskFull(e)
+                ? $"{DesktopHost.ProgramName}: {e.Message}: the game plays, but keeps nothing until there is room"
+                : $"{DesktopHost.ProgramName}: the data folder {folder} cannot be locked ({e.Message}); playing without the lock");
+            return null;
+        }
     }
 }
