@@ -461,7 +461,7 @@ public class DamagedFilesTests
         }, 0, Said.Errors, "another name"),
         ["13 a log at its size limit"] = new(f =>
         {
-            File.WriteAllText(f.Log, new string('x', (int)Dezar.Engine.Log.DefaultRotateBytes) + "\n");
+            File.WriteAllText(f.Log, new string('x', (int)Dezar.Engine.Core.Log.DefaultRotateBytes) + "\n");
             return Run(f);
         }, 0, Said.Log, "exiting after 5 frames", (f, _) =>
         {

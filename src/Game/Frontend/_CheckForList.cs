@@ -1,0 +1,45 @@
+using Dezar.Engine;
+
+namespace Dezar.Game.Frontend;
+
+/// <summary>The release checklist offered over the splash: a yes/no question, and the list behind yes.</summary>
+public class _CheckForList : Component
+{
+    public SceneObject? splashPanel;
+    public SceneObject? ParentPanel;
+    public SceneObject? AskingPanel;
+    public Button? yes;
+    public Button? no;
+    public SceneObject? checkForListPanel;
+    public Button? okay;
+
+    protected override void OnCreated() => splashPanel.SetActiveIfLive(true);
+
+    protected override void OnFirstFrame()
+    {
+        if (yes.IsLive())
+            yes.AddListener(OnYesBtnClick);
+        if (no.IsLive())
+            no.AddListener(OnNoBtnClick);
+        if (okay.IsLive())
+            okay.AddListener(OnOkayBtnClick);
+    }
+
+    public void OnYesBtnClick()
+    {
+        AskingPanel.SetActiveIfLive(false);
+        checkForListPanel.SetActiveIfLive(true);
+    }
+
+    public void OnNoBtnClick() => CloseChecklist();
+
+    public void OnOkayBtnClick() => CloseChecklist();
+
+    private void CloseChecklist()
+    {
+        AskingPanel.SetActiveIfLive(false);
+        checkForListPanel.SetActiveIfLive(false);
+        ParentPanel.SetActiveIfLive(false);
+        splashPanel.SetActiveIfLive(true);
+    }
+}
