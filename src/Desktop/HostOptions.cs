@@ -36,6 +36,7 @@ public sealed class HostOptions
                                   the picture and the cost against merged static geometry
           --ads fill|none|fail    every ad network fills, has nothing, or fails its loads (default: ads.json in
                                   the data folder; without it, scripted, bot and headless runs: none)
+          --dev                   a developer's run: the release checklist is offered over the splash
           --content DIR           the folder of scene files (default: content/ next to the program,
                                   else the nearest content/ above the working folder)
           --help                  print this text
@@ -86,6 +87,9 @@ public sealed class HostOptions
     /// <summary>Static renderers keep meshes of their own instead of merging.</summary>
     public bool NoMerge { get; private set; }
 
+    /// <summary>A developer's run: the screens meant for the studio show.</summary>
+    public bool Dev { get; private set; }
+
     /// <summary>Reads the arguments; a bad one throws <see cref="HostOptionsException"/> with a message for the user.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -122,6 +126,7 @@ public sealed class HostOptions
         ["--autoplay-timeout"] = (o, a) => o.AutoplayTimeout = ParseSeconds(a.Name, a.Value(), 0, MaxSeconds, zeroAllowed: false),
         ["--render-scale"] = (o, a) => o.RenderScale = ParseRenderScale(a.Value()),
         ["--no-merge"] = (o, _) => o.NoMerge = true,
+        ["--dev"] = (o, _) => o.Dev = true,
         ["--content"] = (o, a) => o.ContentDir = a.Value(),
         ["--ads"] = (o, a) => o.Ads = ParseAds(a.Value()),
     };
