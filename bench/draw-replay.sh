@@ -8,7 +8,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-20}
 runs=${2:-3}
-game=src/Desktop/bin/Release/net10.0/EscapeFromDezar
+game=src/Launcher/bin/Release/net10.0/EscapeFromDezar
 bare=bench/DrawReplay/bin/Release/net10.0/DrawReplay
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT

@@ -25,10 +25,11 @@ internal sealed class DesktopWindow : IDisposable
     {
         _scripted = scripted;
         _display = new DisplayApplier(options.RenderScale);
-        Scene = new SceneRenderer(log) { RenderScale = options.RenderScale };
-        Frame = new WindowFrame(Scene, log, options.ScreenshotsAt);
+        IDrawDevice device = new RaylibDrawDevice();
         if (options.RecordDraws != null)
-            Scene.Recorder = Recorder = new DrawRecorder(options.RecordDraws, HostDiagnostics.BenchWarmUpFrames + 1, int.MaxValue);
+            device = Recorder = new DrawRecorder(options.RecordDraws, HostDiagnostics.BenchWarmUpFrames + 1, int.MaxValue, device);
+        Scene = new SceneRenderer(log, device) { RenderScale = options.RenderScale };
+        Frame = new WindowFrame(Scene, log, options.ScreenshotsAt);
         Audio = RaylibAudioBackend.OpenOrSilent(log);
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Dezar.Engine;
-using Dezar.Game;
 
 namespace Dezar.Desktop;
 
@@ -36,15 +35,16 @@ internal static class HostChecks
         }
     }
 
-    /// <summary>The game's content folder; none when it cannot be found (only the samples can then be played).</summary>
-    public static ContentLibrary? OpenContent(string? folder)
+    /// <summary>The game's content folder; none when it cannot be found or there is no game (only the samples can
+    /// then be played).</summary>
+    public static ContentLibrary? OpenContent(IGame? game, string? folder)
     {
         if (folder != null && !Directory.Exists(folder))
             throw new HostOptionsException($"the content folder {folder} does not exist");
         if (folder != null && ContentLibrary.FindContentFolder(folder) == null)
             throw new HostOptionsException($"the content folder {folder} has no build list ({ContentLibrary.BuildFileName})");
         var found = ContentLibrary.FindContentFolder(folder);
-        return found == null ? null : GameSetup.OpenContent(found);
+        return found == null || game == null ? null : game.OpenContent(found);
     }
 
     public static InputScript LoadScript(string path)
@@ -78,5 +78,39 @@ internal static class HostChecks
         for (var i = 0; i < scenes.Count; i++)
             names.Add(scenes.NameOf(i));
         throw new HostOptionsException($"no scene is named '{wanted}'; the scenes are {string.Join(", ", names)}");
+    }
+
+    /// <summary>The data folder the command line or the environment names, made when missing.</summary>
+    public static string CreateDataFolder(string? wanted)
+    {
+        var folder = DataFolder.Resolve(wanted);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostOptionsException($"the data folder {folder} cannot be created: {e.Message}");
+        }
+        return folder;
+    }
+
+    /// <summary>The data folder's lock; none when the folder takes no lock at all.</summary>
+    public static DataFolderLock? LockDataFolder(string folder)
+    {
+        try
+        {
+            return DataFolderLock.Acquire(folder);
+        }
+        catch (DataFolderInUseException e)
+        {
+            throw new HostOptionsException(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that takes no lock takes no saves either: there is no progress two games could lose.
+            Console.Error.WriteLine($"{DesktopHost.ProgramName}: the data folder {folder} cannot be locked ({e.Message}); playing without the lock");
+            return null;
+        }
     }
 }

@@ -89,116 +89,52 @@ public sealed class HostOptions
     /// <summary>Reads the arguments; a bad one throws <see cref="HostOptionsException"/> with a message for the user.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new HostOptions();
-        for (var i = 0; i < args.Count; i++)
+        var options = new HostOptions();
+        var reader = new ArgumentReader(args);
+        while (reader.Next() is { } arg)
         {
-            var arg = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new HostOptionsException($"{arg} needs a value");
-                if (string.IsNullOrWhiteSpace(args[i + 1]))
-                    throw new HostOptionsException($"{arg} needs a value, not an empty one");
-                return args[++i];
-            }
-
-            switch (arg)
-            {
-                case "--help":
-                case "-h":
-                    o.Help = true;
-                    break;
-                case "--scene":
-                    o.Scene = Value();
-                    break;
-                case "--data-dir":
-                    o.DataDir = Value();
-                    break;
-                case "--seed":
-                    o.Seed = ParseInt(arg, Value());
-                    break;
-                case "--fixed-dt":
-                    o.FixedDt = (float)ParseSeconds(arg, Value(), MinFixedDt, MaxFixedDt, zeroAllowed: false);
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--quit-after":
-                    o.QuitAfter = ParseSeconds(arg, Value(), 0, MaxSeconds, zeroAllowed: true);
-                    break;
-                case "--frames":
-                {
-                    var v = Value();
-                    if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > MaxFrames)
-                        throw new HostOptionsException($"--frames needs a whole number above 0 (1 to {MaxFrames}), not '{Quote(v)}'");
-                    o.Frames = n;
-                    break;
-                }
-                case "--screenshot":
-                    o.Screenshot = Value();
-                    break;
-                case "--screenshot-at":
-                {
-                    var v = Value();
-                    var colon = v.IndexOf(':');
-                    if (colon <= 0 || colon == v.Length - 1)
-                        throw new HostOptionsException($"--screenshot-at needs TIME:PATH, not '{Quote(v)}'");
-                    o.ScreenshotsAt.Add((ParseSeconds(arg, v[..colon], 0, MaxSeconds, zeroAllowed: true), v[(colon + 1)..]));
-                    break;
-                }
-                case "--input-script":
-                    o.InputScriptPath = Value();
-                    break;
-                case "--bench":
-                    o.Bench = ParseSeconds(arg, Value(), 0, MaxBenchSeconds, zeroAllowed: false);
-                    break;
-                case "--record-draws":
-                    o.RecordDraws = Value();
-                    break;
-                case "--autoplay":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
-                        throw new HostOptionsException($"--autoplay needs a level index (0, 1, ...), not '{Quote(v)}'");
-                    o.Autoplay = level;
-                    break;
-                }
-                case "--autoplay-timeout":
-                    o.AutoplayTimeout = ParseSeconds(arg, Value(), 0, MaxSeconds, zeroAllowed: false);
-                    break;
-                case "--render-scale":
-                {
-                    var v = Value();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) || !(scale >= 0.25 && scale <= 1))
-                        throw new HostOptionsException($"--render-scale needs a number from 0.25 to 1, not '{Quote(v)}'");
-                    o.RenderScale = (float)scale;
-                    break;
-                }
-                case "--no-merge":
-                    o.NoMerge = true;
-                    break;
-                case "--content":
-                    o.ContentDir = Value();
-                    break;
-                case "--ads":
-                {
-                    var v = Value();
-                    if (v is not ("fill" or "none" or "fail"))
-                        throw new HostOptionsException($"--ads needs fill, none or fail, not '{v}'");
-                    o.Ads = v;
-                    break;
-                }
-                default:
-                    throw new HostOptionsException($"unknown argument '{Quote(arg)}' (see --help)");
-            }
+            if (!Readers.TryGetValue(arg, out var read))
+                throw new HostOptionsException($"unknown argument '{Quote(arg)}' (see --help)");
+            read(options, reader);
         }
-        if (o.Headless && (o.Screenshot != null || o.ScreenshotsAt.Count > 0))
+        options.CheckTogether();
+        return options;
+    }
+
+    /// <summary>What each option sets, reading its value from the arguments when it takes one.</summary>
+    private static readonly Dictionary<string, Action<HostOptions, ArgumentReader>> Readers = new(StringComparer.Ordinal)
+    {
+        ["--help"] = (o, _) => o.Help = true,
+        ["-h"] = (o, _) => o.Help = true,
+        ["--scene"] = (o, a) => o.Scene = a.Value(),
+        ["--data-dir"] = (o, a) => o.DataDir = a.Value(),
+        ["--seed"] = (o, a) => o.Seed = ParseInt(a.Name, a.Value()),
+        ["--fixed-dt"] = (o, a) => o.FixedDt = (float)ParseSeconds(a.Name, a.Value(), MinFixedDt, MaxFixedDt, zeroAllowed: false),
+        ["--headless"] = (o, _) => o.Headless = true,
+        ["--quit-after"] = (o, a) => o.QuitAfter = ParseSeconds(a.Name, a.Value(), 0, MaxSeconds, zeroAllowed: true),
+        ["--frames"] = (o, a) => o.Frames = ParseFrames(a.Value()),
+        ["--screenshot"] = (o, a) => o.Screenshot = a.Value(),
+        ["--screenshot-at"] = (o, a) => o.ScreenshotsAt.Add(ParseScreenshotAt(a.Name, a.Value())),
+        ["--input-script"] = (o, a) => o.InputScriptPath = a.Value(),
+        ["--bench"] = (o, a) => o.Bench = ParseSeconds(a.Name, a.Value(), 0, MaxBenchSeconds, zeroAllowed: false),
+        ["--record-draws"] = (o, a) => o.RecordDraws = a.Value(),
+        ["--autoplay"] = (o, a) => o.Autoplay = ParseLevel(a.Value()),
+        ["--autoplay-timeout"] = (o, a) => o.AutoplayTimeout = ParseSeconds(a.Name, a.Value(), 0, MaxSeconds, zeroAllowed: false),
+        ["--render-scale"] = (o, a) => o.RenderScale = ParseRenderScale(a.Value()),
+        ["--no-merge"] = (o, _) => o.NoMerge = true,
+        ["--content"] = (o, a) => o.ContentDir = a.Value(),
+        ["--ads"] = (o, a) => o.Ads = ParseAds(a.Value()),
+    };
+
+    /// <summary>Options that cannot go together, and paths that must exist before the run.</summary>
+    private void CheckTogether()
+    {
+        if (Headless && (Screenshot != null || ScreenshotsAt.Count > 0))
             throw new HostOptionsException("screenshots need a window: --screenshot and --screenshot-at cannot be used with --headless");
-        if (o.Headless && o.RecordDraws != null)
+        if (Headless && RecordDraws != null)
             throw new HostOptionsException("--record-draws needs a window: headless, nothing is drawn");
-        if (o.RecordDraws != null && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(o.RecordDraws))))
-            throw new HostOptionsException($"--record-draws: the folder of {o.RecordDraws} does not exist");
-        return o;
+        if (RecordDraws != null && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(RecordDraws))))
+            throw new HostOptionsException($"--record-draws: the folder of {RecordDraws} does not exist");
     }
 
     /// <summary>The shortest frame step: below it a run of a few seconds takes hours of frames.</summary>
@@ -218,6 +154,32 @@ public sealed class HostOptions
     /// <summary>An argument as quoted in a message: a long one is cut.</summary>
     public static string Quote(string value) => value.Length <= 80 ? value : value[..80] + "...";
 
+    private static long ParseFrames(string value) =>
+        long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= MaxFrames
+            ? n
+            : throw new HostOptionsException($"--frames needs a whole number above 0 (1 to {MaxFrames}), not '{Quote(value)}'");
+
+    private static (double Time, string Path) ParseScreenshotAt(string arg, string value)
+    {
+        var colon = value.IndexOf(':');
+        if (colon <= 0 || colon == value.Length - 1)
+            throw new HostOptionsException($"--screenshot-at needs TIME:PATH, not '{Quote(value)}'");
+        return (ParseSeconds(arg, value[..colon], 0, MaxSeconds, zeroAllowed: true), value[(colon + 1)..]);
+    }
+
+    private static int ParseLevel(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level)
+            ? level
+            : throw new HostOptionsException($"--autoplay needs a level index (0, 1, ...), not '{Quote(value)}'");
+
+    private static float ParseRenderScale(string value) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && scale >= 0.25 && scale <= 1
+            ? (float)scale
+            : throw new HostOptionsException($"--render-scale needs a number from 0.25 to 1, not '{Quote(value)}'");
+
+    private static string ParseAds(string value) =>
+        value is "fill" or "none" or "fail" ? value : throw new HostOptionsException($"--ads needs fill, none or fail, not '{value}'");
+
     private static int ParseInt(string arg, string value) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
@@ -234,6 +196,27 @@ public sealed class HostOptions
     }
 
     private static string Number(double v) => v.ToString("0.####", CultureInfo.InvariantCulture);
+
+    /// <summary>Walks the arguments: each option's name, then the value it takes.</summary>
+    private sealed class ArgumentReader(IReadOnlyList<string> args)
+    {
+        private int _next;
+
+        /// <summary>The option being read.</summary>
+        public string Name { get; private set; } = "";
+
+        public string? Next() => _next < args.Count ? Name = args[_next++] : null;
+
+        /// <summary>The option's value: the next argument, which must be there, not empty and not an option.</summary>
+        public string Value()
+        {
+            if (_next >= args.Count || args[_next].StartsWith("--", StringComparison.Ordinal))
+                throw new HostOptionsException($"{Name} needs a value");
+            if (string.IsNullOrWhiteSpace(args[_next]))
+                throw new HostOptionsException($"{Name} needs a value, not an empty one");
+            return args[_next++];
+        }
+    }
 }
 
 public sealed class HostOptionsException : Exception

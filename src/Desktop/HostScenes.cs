@@ -1,31 +1,29 @@
 using Dezar.Desktop.Samples;
 using Dezar.Engine;
-using Dezar.Game;
 
 namespace Dezar.Desktop;
 
 /// <summary>
-/// The scenes the executable can start, in build order: the game's scenes from content/ (splash, main menu,
-/// gameplay), then the small sample scenes of engine features.
+/// The scenes the host can start, in build order: the game's scenes from its content (splash, main menu,
+/// gameplay), the host's small sample scenes of engine features, then the game's own samples.
 /// </summary>
 internal static class HostScenes
 {
-    public static SceneBuildList CreateBuildList(ContentLibrary? content)
+    public static SceneBuildList CreateBuildList(IGame? game, ContentLibrary? content)
     {
-        var list = content != null ? GameSetup.CreateBuildList(content) : new SceneBuildList();
-        return list
+        var list = (content?.CreateBuildList() ?? new SceneBuildList())
             .Add(SampleRoom.SceneName, SampleRoom.Build)
-            .Add(SampleTone.SceneName, SampleTone.Build)
-            .Add(SampleViews.SceneName, scene => SampleViews.Build(scene, content))
-            .Add(SampleModels.SceneName, SampleModels.Build);
+            .Add(SampleTone.SceneName, SampleTone.Build);
+        game?.AddSampleScenes(list);
+        return list;
     }
 
     /// <summary>The assets of every scene, registered and already being made on worker threads: the host makes the
     /// library before anything else so that the making overlaps the opening of the window.</summary>
-    public static AssetLibrary CreateAssets(IHostedGame game)
+    public static AssetLibrary CreateAssets(IGame? game)
     {
         var assets = new AssetLibrary();
-        game.RegisterAssets(assets);
+        game?.RegisterAssets(assets);
         SampleRoom.AddAssets(assets);
         SampleTone.AddAssets(assets);
         assets.MakeAllInBackground();

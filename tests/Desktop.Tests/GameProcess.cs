@@ -122,7 +122,7 @@ internal static class GameProcess
         {
             if (!File.Exists(Path.Combine(dir.FullName, "EscapeFromDezar.sln")))
                 continue;
-            var exe = Path.Combine(dir.FullName, "src", "Desktop", "bin", configuration, framework, "EscapeFromDezar");
+            var exe = Path.Combine(dir.FullName, "src", "Launcher", "bin", configuration, framework, "EscapeFromDezar");
             Assert.True(File.Exists(exe), $"the game is not built at {exe}");
             return exe;
         }

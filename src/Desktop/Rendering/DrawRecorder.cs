@@ -10,10 +10,11 @@ namespace Dezar.Desktop.Rendering;
 /// with the same shaders (bench/DrawReplay): each program's sources, the typeface, each mesh's and texture's data the
 /// first time it is drawn, then per frame the scene picture's size and per draw the mesh, program, texture, colour and
 /// transform, with the view, the faces culled and the program's own uniforms whenever they change; the world's
-/// texts as textured quads; then the interface's rectangles, pictures and texts in window pixels. The uniforms are
-/// read back from GL, so the renderer tells the recorder only what it draws.
+/// texts as textured quads; then the interface's rectangles, pictures and texts in window pixels. It stands between
+/// the renderers and the device that draws: each call is written, then passed on. The view and the uniforms are read
+/// back from GL, so the renderers need not tell it more than they draw.
 /// </summary>
-internal sealed unsafe class DrawRecorder : IDisposable
+internal sealed unsafe class DrawRecorder : IDrawDevice, IDisposable
 {
     public const string Magic = "DZDRAWS2";
 
@@ -36,14 +37,6 @@ internal sealed unsafe class DrawRecorder : IDisposable
         Clear = 14,
     }
 
-    /// <summary>Which faces the draws after a <see cref="Tag.Cull"/> leave out.</summary>
-    public enum CullMode : byte
-    {
-        None = 0,
-        Front = 1,
-        Back = 2,
-    }
-
     /// <summary>Uniform kinds as the replay sets them.</summary>
     public enum UniformKind : byte
     {
@@ -63,6 +56,7 @@ internal sealed unsafe class DrawRecorder : IDisposable
         "mvp", "matModel", "matNormal", "matView", "matProjection", "colDiffuse", "texture0", "texture1", "texture2",
     };
 
+    private readonly IDrawDevice _device;
     private readonly BinaryWriter _out;
     private readonly int _firstFrame;
     private readonly int _frames;
@@ -79,8 +73,10 @@ internal sealed unsafe class DrawRecorder : IDisposable
 
     /// <param name="firstFrame">The world frame the recording starts at (the bench's first counted frame).</param>
     /// <param name="frames">How many frames to record at most.</param>
-    public DrawRecorder(string path, int firstFrame, int frames)
+    /// <param name="device">What draws.</param>
+    public DrawRecorder(string path, int firstFrame, int frames, IDrawDevice device)
     {
+        _device = device;
         Path = System.IO.Path.GetFullPath(path);
         _out = new BinaryWriter(File.Create(Path), Encoding.UTF8);
         _out.Write(Encoding.ASCII.GetBytes(Magic));
@@ -97,18 +93,36 @@ internal sealed unsafe class DrawRecorder : IDisposable
     /// <summary>Whether the draws of the frame now being drawn are written.</summary>
     public bool Recording { get; private set; }
 
-    /// <summary>A program the renderer draws with, and its sources.</summary>
-    public void AddProgram(uint id, string vertex, string fragment)
+    public Shader LoadProgram(string vertex, string fragment)
     {
-        _out.Write((byte)Tag.Program);
-        _out.Write(id);
-        _out.Write(vertex);
-        _out.Write(fragment);
+        var shader = _device.LoadProgram(vertex, fragment);
+        if (Raylib.IsShaderValid(shader))
+        {
+            _out.Write((byte)Tag.Program);
+            _out.Write(shader.Id);
+            _out.Write(vertex);
+            _out.Write(fragment);
+        }
+        return shader;
     }
 
-    /// <summary>A new frame of the world, with the size of the picture the cameras draw into.</summary>
+    /// <summary>The typeface the interface and the world's texts are drawn in: its file (none for raylib's own) and
+    /// atlas size, written once it has loaded.</summary>
+    public Font LoadFont(string? path, int atlasSize)
+    {
+        var font = _device.LoadFont(path, atlasSize);
+        if (Raylib.IsFontValid(font) && font.Texture.Id != 0)
+        {
+            _out.Write((byte)Tag.Font);
+            _out.Write(path ?? "");
+            _out.Write(atlasSize);
+        }
+        return font;
+    }
+
     public void BeginFrame(long worldFrame, int width, int height)
     {
+        _device.BeginFrame(worldFrame, width, height);
         Recording = worldFrame >= _firstFrame && FramesRecorded < _frames;
         if (!Recording)
             return;
@@ -118,11 +132,15 @@ internal sealed unsafe class DrawRecorder : IDisposable
         _out.Write(height);
     }
 
-    /// <summary>One mesh draw, just before it is issued: the program's uniforms are already set.</summary>
-    public void Draw(Mesh mesh, Material material, Matrix4x4 transform)
+    public void DrawMesh(Mesh mesh, Material material, Matrix4x4 transform)
     {
-        if (!Recording)
-            return;
+        if (Recording)
+            WriteDraw(mesh, material, transform);
+        _device.DrawMesh(mesh, material, transform);
+    }
+
+    private void WriteDraw(Mesh mesh, Material material, Matrix4x4 transform)
+    {
         var albedo = material.Maps[(int)MaterialMapIndex.Albedo];
         if (_meshes.Add(mesh.VaoId))
             WriteMesh(mesh);
@@ -141,59 +159,54 @@ internal sealed unsafe class DrawRecorder : IDisposable
         WriteMatrix(transform);
     }
 
-    /// <summary>A camera's start: its viewport (window pixels from the top left) cleared to a colour, or its depth alone when none is given.</summary>
     public void Clear(int x, int y, int width, int height, Color? colour)
     {
-        if (!Recording)
-            return;
-        _out.Write((byte)Tag.Clear);
-        _out.Write(x);
-        _out.Write(y);
-        _out.Write(width);
-        _out.Write(height);
-        _out.Write(colour != null);
-        WriteColour(colour ?? default);
+        if (Recording)
+        {
+            _out.Write((byte)Tag.Clear);
+            _out.Write(x);
+            _out.Write(y);
+            _out.Write(width);
+            _out.Write(height);
+            _out.Write(colour != null);
+            WriteColour(colour ?? default);
+        }
+        _device.Clear(x, y, width, height, colour);
     }
 
-    /// <summary>The faces the next draws cull.</summary>
-    public void Cull(CullMode mode)
+    public void Cull(CulledFaces faces)
     {
-        if (!Recording)
-            return;
-        _out.Write((byte)Tag.Cull);
-        _out.Write((byte)mode);
+        if (Recording)
+        {
+            _out.Write((byte)Tag.Cull);
+            _out.Write((byte)faces);
+        }
+        _device.Cull(faces);
     }
 
-    /// <summary>The typeface the interface and the world's texts are drawn in: its file (none for raylib's own) and atlas size.</summary>
-    public void AddFont(string? path, int atlasSize)
+    public void BeginQuads(uint texture, Color colour)
     {
-        _out.Write((byte)Tag.Font);
-        _out.Write(path ?? "");
-        _out.Write(atlasSize);
-    }
-
-    /// <summary>Starts a run of textured quads in world space (a text's glyphs) in the typeface's atlas, in one colour.</summary>
-    public void BeginQuads(Color colour)
-    {
-        if (!Recording)
-            return;
         _quadColour = colour;
         _quadVertices.Clear();
+        _device.BeginQuads(texture, colour);
     }
 
     public void QuadVertex(Vector3 p, float u, float v)
     {
-        if (!Recording)
-            return;
-        _quadVertices.Add(p.X);
-        _quadVertices.Add(p.Y);
-        _quadVertices.Add(p.Z);
-        _quadVertices.Add(u);
-        _quadVertices.Add(v);
+        if (Recording)
+        {
+            _quadVertices.Add(p.X);
+            _quadVertices.Add(p.Y);
+            _quadVertices.Add(p.Z);
+            _quadVertices.Add(u);
+            _quadVertices.Add(v);
+        }
+        _device.QuadVertex(p, u, v);
     }
 
     public void EndQuads()
     {
+        _device.EndQuads();
         if (!Recording)
             return;
         WriteViewIfChanged();
@@ -204,35 +217,41 @@ internal sealed unsafe class DrawRecorder : IDisposable
             _out.Write(f);
     }
 
-    /// <summary>An interface rectangle of one colour, in window pixels.</summary>
     public void UiRect(Rectangle box, Color colour)
     {
-        if (!Recording)
-            return;
-        _out.Write((byte)Tag.UiRect);
-        WriteRectangle(box);
-        WriteColour(colour);
+        if (Recording)
+        {
+            _out.Write((byte)Tag.UiRect);
+            WriteRectangle(box);
+            WriteColour(colour);
+        }
+        _device.UiRect(box, colour);
     }
 
-    /// <summary>Part of a picture stretched over an interface rectangle, tinted.</summary>
     public void UiImage(Texture2D texture, Rectangle source, Rectangle destination, Color colour)
     {
-        if (!Recording)
-            return;
-        if (_textures.Add(texture.Id))
-            WriteTexture(texture);
-        _out.Write((byte)Tag.UiImage);
-        _out.Write(texture.Id);
-        WriteRectangle(source);
-        WriteRectangle(destination);
-        WriteColour(colour);
+        if (Recording)
+        {
+            if (_textures.Add(texture.Id))
+                WriteTexture(texture);
+            _out.Write((byte)Tag.UiImage);
+            _out.Write(texture.Id);
+            WriteRectangle(source);
+            WriteRectangle(destination);
+            WriteColour(colour);
+        }
+        _device.UiImage(texture, source, destination, colour);
     }
 
-    /// <summary>A line of interface text (UTF-8, ending in a zero byte) at a pixel position and size, clipped to a rectangle if one is given.</summary>
-    public void UiText(ReadOnlySpan<byte> text, Vector2 position, float size, Color colour, Rectangle? clip)
+    public void UiText(Font font, byte[] text, Vector2 position, float size, Color colour, Rectangle? clip)
     {
-        if (!Recording)
-            return;
+        if (Recording)
+            WriteText(text, position, size, colour, clip);
+        _device.UiText(font, text, position, size, colour, clip);
+    }
+
+    private void WriteText(ReadOnlySpan<byte> text, Vector2 position, float size, Color colour, Rectangle? clip)
+    {
         _out.Write((byte)Tag.UiText);
         var length = text.IndexOf((byte)0);
         var bytes = length >= 0 ? text[..length] : text;

@@ -9,28 +9,24 @@ internal sealed class FontSet : IDisposable
     public const int AtlasSize = 64;
     private readonly bool _loaded;
 
-    public FontSet(Log log)
+    public FontSet(Log log, IDrawDevice device)
     {
-        var path = System.IO.Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+        var path = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
         if (File.Exists(path))
         {
-            Font = Raylib.LoadFontEx(path, AtlasSize, null!, 0);
+            Font = device.LoadFont(path, AtlasSize);
             _loaded = Raylib.IsFontValid(Font) && Font.Texture.Id != 0;
         }
-        Path = _loaded ? path : null;
         if (_loaded)
             Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
         else
         {
             log.Write($"font: {path} could not be loaded; using the built-in font");
-            Font = Raylib.GetFontDefault();
+            Font = device.LoadFont(null, AtlasSize);
         }
     }
 
     public Font Font { get; }
-
-    /// <summary>The typeface's file, or none when raylib's built-in font stands in.</summary>
-    public string? Path { get; }
 
     public void Dispose()
     {

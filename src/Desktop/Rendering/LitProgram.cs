@@ -29,11 +29,11 @@ internal sealed class LitProgram : IDisposable
     private Vector3 _viewPos = new(float.NaN), _ambient = new(float.NaN), _fogColor = new(float.NaN), _fogShown = new(float.NaN);
     private float _fogDensity = float.NaN, _brightness = float.NaN;
 
-    public LitProgram(int pointCount, bool spot)
+    public LitProgram(IDrawDevice device, int pointCount, bool spot)
     {
         PointCount = pointCount;
         HasSpot = spot;
-        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(pointCount, spot));
+        Shader = device.LoadProgram(LitShader.Vertex, LitShader.Fragment(pointCount, spot));
         if (!Raylib.IsShaderValid(Shader))
             throw new InvalidOperationException($"the world shader for {pointCount} point lights{(spot ? " and a spot light" : "")} did not compile");
         _locEmissive = Raylib.GetShaderLocation(Shader, "emissive");

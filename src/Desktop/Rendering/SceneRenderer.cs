@@ -13,10 +13,7 @@ namespace Dezar.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 {
-    private const int RlQuads = 0x0007;
-    private const int CullFront = 0;
-    private const int CullBack = 1;
-
+    private readonly IDrawDevice _device;
     private readonly MeshDataCache _built = new();
     private readonly List<MeshData> _retired = new();
     private readonly TextureCache _textures = new();
@@ -60,23 +57,6 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
     public int LastDrawCount { get; private set; }
 
-    private DrawRecorder? _recorder;
-
-    /// <summary>Where the scene's mesh draws are written for the replay benchmark; none draws without writing.</summary>
-    public DrawRecorder? Recorder
-    {
-        get => _recorder;
-        set
-        {
-            _recorder = value;
-            _ui.Recorder = value;
-            value?.AddFont(_fonts.Path, FontSet.AtlasSize);
-            foreach (var program in _programs)
-                if (program != null)
-                    value?.AddProgram(program.Shader.Id, LitShader.Vertex, LitShader.Fragment(program.PointCount, program.HasSpot));
-        }
-    }
-
     /// <summary>Milliseconds the last frame spent issuing the cameras' draws (and stretching their picture).</summary>
     public double LastSceneMilliseconds { get; private set; }
 
@@ -98,9 +78,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// </summary>
     public float RenderScale { get; set; } = 1f;
 
-    public SceneRenderer(Log log)
+    /// <param name="device">What issues the draws (raylib, or a recorder in front of it).</param>
+    public SceneRenderer(Log log, IDrawDevice device)
     {
-        _fonts = new FontSet(log);
+        _device = device;
+        _fonts = new FontSet(log, device);
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         // Every variant now (a few milliseconds each): compiling one mid-game would stall that frame.
@@ -109,7 +91,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             Program(n, false);
             Program(n, true);
         }
-        _ui = new UiRenderer(_fonts, _textures);
+        _ui = new UiRenderer(device, _fonts, _textures);
     }
 
     public void Render(World world)
@@ -129,7 +111,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var scale = Math.Clamp(RenderScale, 0.1f, 1f);
         var sceneW = Math.Max(1, (int)MathF.Round(screenW * scale));
         var sceneH = Math.Max(1, (int)MathF.Round(screenH * scale));
-        _recorder?.BeginFrame(world.Clock.FrameCount, Math.Min(sceneW, screenW), Math.Min(sceneH, screenH));
+        _device.BeginFrame(world.Clock.FrameCount, Math.Min(sceneW, screenW), Math.Min(sceneH, screenH));
         if (sceneW >= screenW && sceneH >= screenH)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -264,15 +246,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var vh = Math.Max(1, (int)MathF.Round(camera.Viewport.W * screenH));
 
         Raylib.BeginScissorMode(vx, vy, vw, vh);
-        _recorder?.Clear(vx, vy, vw, vh, camera.ClearToColor ? Shown(camera.ClearColor) : null);
-        if (camera.ClearToColor)
-            Raylib.ClearBackground(Shown(camera.ClearColor));
-        else
-        {
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
+        _device.Clear(vx, vy, vw, vh, camera.ClearToColor ? Shown(camera.ClearColor) : null);
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f });
         Rlgl.Viewport(vx, screenH - vy - vh, vw, vh);
@@ -293,12 +267,10 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _fogReach = camera.ClearToColor && SameColour(camera.ClearColor, camera.FogColor)
             ? DrawCulling.FogReach(camera.FogDensity)
             : float.PositiveInfinity;
-        Rlgl.SetCullFace(CullFront);
-        _recorder?.Cull(DrawRecorder.CullMode.Front);
+        _device.Cull(CulledFaces.Front);
         DrawMeshes();
         DrawSprites();
-        Rlgl.SetCullFace(CullBack);
-        _recorder?.Cull(DrawRecorder.CullMode.Back);
+        _device.Cull(CulledFaces.Back);
         DrawTextMeshes(camera, eye);
 
         Raylib.EndMode3D();
@@ -415,7 +387,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private LitProgram Program(int pointCount, bool spot)
     {
         var slot = pointCount * 2 + (spot ? 1 : 0);
-        return _programs[slot] ??= new LitProgram(pointCount, spot);
+        return _programs[slot] ??= new LitProgram(_device, pointCount, spot);
     }
 
     /// <summary>A colour the camera clears to, under the player's brightness like everything the shader draws.</summary>
@@ -479,8 +451,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 albedo->Texture = batch.Texture != null ? _textures.Get(batch.Texture) : _white;
                 albedo->Color = Raylib_cs.Color.White;
                 var merged = _built.Get(batch.Mesh);
-                _recorder?.Draw(merged, _material, Matrix4x4.Identity);
-                Raylib.DrawMesh(merged, _material, Matrix4x4.Identity);
+                _device.DrawMesh(merged, _material, Matrix4x4.Identity);
                 continue;
             }
             var r = _renderers[i];
@@ -488,8 +459,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
             var mesh = _built.Get(r.Mesh ?? Primitive(r.Shape, _bounds[i]));
-            _recorder?.Draw(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
+            _device.DrawMesh(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
         }
     }
 
@@ -514,8 +484,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     {
         if (_sprites.Count == 0)
             return;
-        Rlgl.DisableBackfaceCulling();
-        _recorder?.Cull(DrawRecorder.CullMode.None);
+        _device.Cull(CulledFaces.None);
         var quad = _built.Get(PrimitiveMeshData.Get(PrimitiveShape.Quad));
         for (var i = 0; i < _sprites.Count; i++)
         {
@@ -528,11 +497,9 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             if (!DrawCulling.Intersects(_planes, sphere))
                 continue;
             UseLightsFor(sphere, Vector3.Zero, Vector2.One, twoSided: true);
-            _recorder?.Draw(quad, _material, Matrix4x4.Transpose(world));
-            Raylib.DrawMesh(quad, _material, Matrix4x4.Transpose(world));
+            _device.DrawMesh(quad, _material, Matrix4x4.Transpose(world));
         }
-        Rlgl.EnableBackfaceCulling();
-        _recorder?.Cull(DrawRecorder.CullMode.Front);
+        _device.Cull(CulledFaces.Front);
     }
 
     /// <summary>
@@ -544,8 +511,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (_texts.Count == 0)
             return;
         var font = _fonts.Font;
-        Rlgl.DisableBackfaceCulling();
-        _recorder?.Cull(DrawRecorder.CullMode.None);
+        _device.Cull(CulledFaces.None);
         for (var t = 0; t < _texts.Count; t++)
         {
             var text = _texts[t];
@@ -559,10 +525,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 var matrix = text.Transform.WorldMatrix;
                 var fog = MathF.Exp(-MathF.Max(0f, camera.FogDensity) * Vector3.Distance(eye, matrix.Translation));
                 var colour = RenderColors.ToRaylib(Engine.Color.Lerp(camera.FogColor.WithAlpha(text.Color.A), text.Color, Math.Clamp(fog, 0f, 1f)));
-                Rlgl.SetTexture(font.Texture.Id);
-                Rlgl.Begin(RlQuads);
-                Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-                _recorder?.BeginQuads(colour);
+                _device.BeginQuads(font.Texture.Id, colour);
                 var penX = -width * 0.5f;
                 var top = font.BaseSize * 0.5f;
                 var i = 0;
@@ -591,22 +554,17 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                     }
                     penX += info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
                 }
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-                _recorder?.EndQuads();
+                _device.EndQuads();
             }
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        _recorder?.Cull(DrawRecorder.CullMode.Back);
+        _device.Cull(CulledFaces.Back);
     }
 
     private void Vertex(in Matrix4x4 matrix, float x, float y, float u, float v)
     {
         var p = Vector3.Transform(new Vector3(x, y, 0), matrix);
-        _recorder?.QuadVertex(p, u, v);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        _device.QuadVertex(p, u, v);
     }
 
     public void Dispose()

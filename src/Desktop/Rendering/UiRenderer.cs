@@ -29,21 +29,20 @@ internal sealed unsafe class UiRenderer
         public bool Clipped;
     }
 
+    private readonly IDrawDevice _device;
     private readonly FontSet _fonts;
     private readonly TextureCache _textures;
     private readonly Dictionary<Text, Layout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly Func<char, float> _advance;
     private float _measureSize;
 
-    public UiRenderer(FontSet fonts, TextureCache textures)
+    public UiRenderer(IDrawDevice device, FontSet fonts, TextureCache textures)
     {
+        _device = device;
         _fonts = fonts;
         _textures = textures;
         _advance = Advance;
     }
-
-    /// <summary>Where the interface's draws are written for the replay benchmark, with the scene's; none draws without writing.</summary>
-    public DrawRecorder? Recorder { get; set; }
 
     /// <summary>Forgets the wrapped texts (on a scene change, so destroyed widgets are not kept alive).</summary>
     public void Clear() => _layouts.Clear();
@@ -71,14 +70,12 @@ internal sealed unsafe class UiRenderer
         var sprite = item.Image!.Sprite;
         if (sprite == null)
         {
-            Recorder?.UiRect(destination, colour);
-            Raylib.DrawRectangleRec(destination, colour);
+            _device.UiRect(destination, colour);
             return;
         }
         var texture = _textures.Get(sprite.Texture);
         var source = new Rectangle(0, 0, texture.Width * item.Fill, texture.Height);
-        Recorder?.UiImage(texture, source, destination, colour);
-        Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, colour);
+        _device.UiImage(texture, source, destination, colour);
     }
 
     private void DrawText(Text text, UiBox box, float fontSize, Engine.Color color)
@@ -104,10 +101,8 @@ internal sealed unsafe class UiRenderer
                 _ => box.X + (box.Width - line.Width) * 0.5f,
             };
             var position = new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight));
-            Recorder?.UiText(layout.Bytes[i], position, size, tint,
+            _device.UiText(font, layout.Bytes[i], position, size, tint,
                 layout.Clipped ? new Rectangle((int)box.X, (int)box.Y, Math.Max(1, (int)MathF.Ceiling(box.Width)), Math.Max(1, (int)MathF.Ceiling(box.Height))) : null);
-            fixed (byte* p = layout.Bytes[i])
-                Raylib.DrawTextEx(font, (sbyte*)p, position, size, 0, tint);
         }
         if (layout.Clipped)
             Raylib.EndScissorMode();

@@ -293,14 +293,25 @@ public sealed class ContentLibrary
     public IReadOnlyList<SceneEntry> Scenes => _scenes ??= ReadBuildList();
 
     /// <summary>A build list whose entries build each scene from its file when the world loads it.</summary>
-    public SceneBuildList CreateBuildList()
+    public SceneBuildList CreateBuildList() => CreateBuildList(new SceneBuildList());
+
+    /// <summary>
+    /// The content's scenes, then the scenes built into the program (<paramref name="builtIn"/>, such as samples).
+    /// A content scene named like a built-in one is a fault of the build list, named there.
+    /// </summary>
+    public SceneBuildList CreateBuildList(SceneBuildList builtIn)
     {
         var list = new SceneBuildList();
-        foreach (var entry in Scenes)
+        for (var i = 0; i < Scenes.Count; i++)
         {
-            var name = entry.Name;
+            var name = Scenes[i].Name;
+            if (builtIn.IndexOf(name) >= 0)
+                throw new SceneLoadException(BuildFileName, "", $"scenes[{i}]",
+                    $"the name '{RegularFile.Show(name)}' is taken by a scene built into the game; give the scene another name");
             list.Add(name, scene => BuildScene(name, scene));
         }
+        for (var i = 0; i < builtIn.Count; i++)
+            list.Add(builtIn.NameOf(i), builtIn.BuilderOf(i));
         return list;
     }
 

@@ -123,7 +123,7 @@ public static class RegularFile
             return OpenReadPortable(path, limit, folder);
         return OpenChecked(path, OpenNonBlocking | OpenNoTerminal, ReadOnly, (fd, stat) =>
             stat.Size > limit ? $"is larger than {Describe(limit)}"
-            : folder != null && !Inside(OpenedPath(fd), folder) ? $"is a link that leads outside {Show(folder)}"
+            : folder != null && !Inside(OpenedPath(fd) ?? RealPath(path), folder) ? $"is a link that leads outside {Show(folder)}"
             : null);
     }
 
@@ -133,6 +133,10 @@ public static class RegularFile
     private static FileStream OpenChecked(string path, int flags, int mode, Func<int, Stat, string?> refusal)
     {
         var writing = mode != ReadOnly;
+        // Opening some devices does something by itself: what is plainly no file is refused unopened.
+        var named = StatPath(path, followLink: !writing);
+        if (named.Errno == 0 && named.Kind is FileKind.Other or FileKind.Directory)
+            throw new IOException($"{Show(path)} is not a regular file ({named.What}){(writing ? "; nothing is written to it" : "")}");
         var fd = Open(path, flags, mode, out var errno);
         if (fd < 0)
             throw OpenFailure(path, errno, writing);
@@ -233,7 +237,7 @@ public static class RegularFile
         var flags = OpenWriteOnly | OpenNonBlocking | OpenNoTerminal | OpenCreate | (mode == FileMode.CreateNew ? OpenExclusive : OpenAppend);
         return OpenChecked(path, flags, privateFile ? PrivateMode : SharedMode, (fd, stat) =>
             stat.Links > 1 ? "has another name elsewhere (a hard link)"
-            : !Inside(OpenedPath(fd), folder) ? $"lies outside the data folder {Show(folder)} (a folder on its way is a link)"
+            : !Inside(OpenedPath(fd) ?? RealPath(path), folder) ? $"lies outside the data folder {Show(folder)} (a folder on its way is a link)"
             : null);
     }
 

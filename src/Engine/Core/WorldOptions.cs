@@ -1,7 +1,7 @@
 namespace Dezar.Engine;
 
 /// <summary>How a world is put together. Tests use the defaults: memory-only preferences, no platform services.</summary>
-public sealed class WorldOptions
+public sealed record WorldOptions
 {
     public SceneBuildList Scenes { get; init; } = new();
 

@@ -200,6 +200,26 @@ public class SceneLoadErrorTests
     }
 
     [Fact]
+    public void ASceneNamedLikeOneBuiltIntoTheGameIsTheBuildListsFault()
+    {
+        var library = ContentLibrary.FromFiles(new Dictionary<string, string>
+        {
+            [ContentLibrary.BuildFileName] = "{ \"scenes\": [ { \"name\": \"A\", \"file\": \"a\" }, { \"name\": \"Sample.Room\", \"file\": \"b\" } ] }",
+        });
+        var builtIn = new SceneBuildList().Add("Sample.Room", _ => { });
+
+        var error = Assert.Throws<SceneLoadException>(() => library.CreateBuildList(builtIn));
+
+        Assert.StartsWith("build.jsonc: scenes[1]: the name 'Sample.Room' is taken by a scene built into the game", error.Message);
+        Assert.Equal(new[] { "A", "Sample.Room" }, Names(ContentLibrary.FromFiles(new Dictionary<string, string>
+        {
+            [ContentLibrary.BuildFileName] = "{ \"scenes\": [ { \"name\": \"A\", \"file\": \"a\" } ] }",
+        }).CreateBuildList(builtIn)));
+    }
+
+    private static string[] Names(SceneBuildList list) => Enumerable.Range(0, list.Count).Select(list.NameOf).ToArray();
+
+    [Fact]
     public void AnOverlongNameInTheBuildListIsShownShortened()
     {
         var name = new string('x', 10_243);

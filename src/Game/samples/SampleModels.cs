@@ -2,7 +2,7 @@ using System.Numerics;
 using Dezar.Engine;
 using Dezar.Game.Assets;
 
-namespace Dezar.Desktop.Samples;
+namespace Dezar.Game;
 
 /// <summary>
 /// A turntable of the game's models: first the figures put together from their parts as their templates place

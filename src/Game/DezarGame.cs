@@ -5,18 +5,22 @@ using Dezar.Engine;
 namespace Dezar.Game;
 
 /// <summary>
-/// The game as the executable hosts it: it prepares a world, starts its own test player on a level as a player
-/// who had reached it, and describes the play at exit. The host knows none of the game's components or keys.
+/// Escape from Dezar as a host runs it: it opens its content and lists its scenes, prepares a world, starts its own
+/// test player on a level as a player who had reached it, and describes the play at exit. The host knows none of the
+/// game's components or keys.
 /// </summary>
-public sealed class HostedGame : IHostedGame
+public sealed class DezarGame : IGame
 {
-    private readonly ContentLibrary? _content;
     private readonly NavPath _path = new();
-
-    /// <param name="content">The game's content; none when only the host's own scenes can be played.</param>
-    public HostedGame(ContentLibrary? content) => _content = content;
+    private ContentLibrary? _content;
 
     public string TestPlayerScene => GameSetup.GameSceneName;
+
+    public ContentLibrary OpenContent(string folder) => _content = GameSetup.OpenContent(folder);
+
+    public void AddSampleScenes(SceneBuildList scenes) => scenes
+        .Add(SampleViews.SceneName, scene => SampleViews.Build(scene, _content))
+        .Add(SampleModels.SceneName, SampleModels.Build);
 
     public void RegisterAssets(AssetLibrary assets) => GameSetup.RegisterAssets(assets, _content);
 

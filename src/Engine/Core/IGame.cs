@@ -1,13 +1,20 @@
 namespace Dezar.Engine;
 
 /// <summary>
-/// The game as an executable hosts it: what the host may ask of the game without knowing its components, keys or
-/// class-wide slots.
+/// A game as a host runs it: what the host may ask of the game without knowing its components, keys or class-wide
+/// slots. A host runs its own sample scenes without one.
 /// </summary>
-public interface IHostedGame
+public interface IGame
 {
     /// <summary>The scene the game's test player plays in.</summary>
     string TestPlayerScene { get; }
+
+    /// <summary>Opens the game's content folder (found by the host) with the game's component types; its scenes
+    /// come first in the host's build list, and the game keeps it for its samples and its test player.</summary>
+    ContentLibrary OpenContent(string folder);
+
+    /// <summary>Adds the game's sample scenes of its own models and levels, after the host's samples.</summary>
+    void AddSampleScenes(SceneBuildList scenes);
 
     /// <summary>Adds the game's assets by their recipes to a library the host makes before the world (nothing is made
     /// yet), so that they can be made while the window opens.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dezar.Engine;
 
-namespace Dezar.Desktop.Samples;
+namespace Dezar.Game;
 
 /// <summary>
 /// The same five views of the first house, one after another, for comparing how its models look: the witch at two
