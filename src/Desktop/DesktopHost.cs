@@ -65,6 +65,8 @@ public sealed class DesktopHost
                 Console.Out.WriteLine(HostOptions.Usage);
                 return 0;
             }
+            if (options.ExportModels != null)
+                return ExportModels(options.ExportModels, game);
             host = new DesktopHost(options, game, services);
             host.TakeDataFolder();
             return host.Play();
@@ -86,6 +88,25 @@ public sealed class DesktopHost
             host?._log?.Dispose();
             host?._folderLock?.Dispose();
         }
+    }
+
+    /// <summary>Writes the game's built-in models into a folder and says where; a folder that cannot be written is the
+    /// user's fault.</summary>
+    private static int ExportModels(string folder, IGame? game)
+    {
+        if (game == null)
+            throw new HostOptionsException("--export-models needs a game; the host alone has no models");
+        IReadOnlyList<string> written;
+        try
+        {
+            written = game.ExportModels(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new HostOptionsException($"--export-models: the folder {folder} cannot be written ({e.Message})");
+        }
+        Console.Out.WriteLine($"{ProgramName}: wrote {written.Count} models to {Path.GetFullPath(folder)}");
+        return 0;
     }
 
     /// <summary>The message of a fault in what the user gave (exit code 2); none for any other failure.</summary>
@@ -135,6 +156,8 @@ public sealed class DesktopHost
         world.Rendering.BakeInBackground = true;
         if (window != null)
             _services?.AttachWindow(world);
+        if (_options.Dev && _content != null)
+            ContentReload.Start(world, _content);
         world.LoadSceneNow(_firstScene);
         new FrameLoop(_options, _script, _diagnostics).Run(world, window, _testPlayer);
         if (window != null && _options.Screenshot != null)

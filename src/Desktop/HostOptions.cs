@@ -38,12 +38,23 @@ public sealed class HostOptions
                                   the data folder; without it, scripted, bot and headless runs: none)
           --content DIR           the folder of scene files (default: content/ next to the program,
                                   else the nearest content/ above the working folder)
+          --dev                   a developer's run: content files saved while the game runs are taken up
+                                  (scenes at the next scene load, models, sounds and pictures at once);
+                                  a save that does not load shows its error on screen
+          --export-models DIR     write every built-in model as DIR/NAME.glb (glTF 2), to start from in a
+                                  modeller, and exit
           --help                  print this text
 
         Exit codes: 0 normal, 2 bad arguments or input files, 1 unexpected failure (see the log).
         """;
 
     public bool Help { get; private set; }
+
+    /// <summary>Take up content files saved while the game runs.</summary>
+    public bool Dev { get; private set; }
+
+    /// <summary>The folder to write the built-in models into, instead of playing.</summary>
+    public string? ExportModels { get; private set; }
 
     public string? Scene { get; private set; }
 
@@ -123,6 +134,8 @@ public sealed class HostOptions
         ["--render-scale"] = (o, a) => o.RenderScale = ParseRenderScale(a.Value()),
         ["--no-merge"] = (o, _) => o.NoMerge = true,
         ["--content"] = (o, a) => o.ContentDir = a.Value(),
+        ["--dev"] = (o, _) => o.Dev = true,
+        ["--export-models"] = (o, a) => o.ExportModels = a.Value(),
         ["--ads"] = (o, a) => o.Ads = ParseAds(a.Value()),
     };
 
