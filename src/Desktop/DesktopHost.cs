@@ -176,6 +176,7 @@ public sealed class DesktopHost
             Scenes = _scenes,
             DataFolder = _dataFolder,
             Seed = _options.Seed,
+            DeveloperRun = _options.Dev,
             Log = _log,
             AudioBackend = audio,
             Assets = _assets,

@@ -38,9 +38,10 @@ public sealed class HostOptions
                                   the data folder; without it, scripted, bot and headless runs: none)
           --content DIR           the folder of scene files (default: content/ next to the program,
                                   else the nearest content/ above the working folder)
-          --dev                   a developer's run: content files saved while the game runs are taken up
-                                  (scenes at the next scene load, models, sounds and pictures at once);
-                                  a save that does not load shows its error on screen
+          --dev                   a developer's run: the release checklist is offered over the splash, and
+                                  content files saved while the game runs are taken up (scenes at the next
+                                  scene load, models, sounds and pictures at once); a save that does not load
+                                  shows its error on screen
           --export-models DIR     write every built-in model as DIR/NAME.glb (glTF 2), to start from in a
                                   modeller, and exit
           --help                  print this text
@@ -49,9 +50,6 @@ public sealed class HostOptions
         """;
 
     public bool Help { get; private set; }
-
-    /// <summary>Take up content files saved while the game runs.</summary>
-    public bool Dev { get; private set; }
 
     /// <summary>The folder to write the built-in models into, instead of playing.</summary>
     public string? ExportModels { get; private set; }
@@ -96,6 +94,9 @@ public sealed class HostOptions
 
     /// <summary>Static renderers keep meshes of their own instead of merging.</summary>
     public bool NoMerge { get; private set; }
+
+    /// <summary>A developer's run: the screens meant for the studio show, and saved content is taken up.</summary>
+    public bool Dev { get; private set; }
 
     /// <summary>Reads the arguments; a bad one throws <see cref="HostOptionsException"/> with a message for the user.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)

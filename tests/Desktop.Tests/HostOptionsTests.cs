@@ -13,7 +13,7 @@ public class HostOptionsTests
         {
             "--scene", "Sample.Room", "--data-dir", "/tmp/d", "--seed", "-7", "--fixed-dt", "0.016", "--quit-after", "4",
             "--frames", "100", "--screenshot", "a.png", "--screenshot-at", "1.5:b.png", "--screenshot-at", "2:c:/x.png",
-            "--input-script", "s.txt", "--bench", "10", "--render-scale", "0.75",
+            "--input-script", "s.txt", "--bench", "10", "--render-scale", "0.75", "--dev",
         });
 
         Assert.Equal(("Sample.Room", "/tmp/d", -7, 0.016f, 4.0, 100L), (o.Scene, o.DataDir, o.Seed, o.FixedDt, o.QuitAfter, o.Frames));
@@ -21,6 +21,8 @@ public class HostOptionsTests
         Assert.Equal(new[] { (1.5, "b.png"), (2.0, "c:/x.png") }, o.ScreenshotsAt);
         Assert.False(o.Headless);
         Assert.Equal(0.75f, o.RenderScale);
+        Assert.True(o.Dev);
+        Assert.False(HostOptions.Parse([]).Dev);
     }
 
     [Fact]

@@ -22,6 +22,9 @@ public sealed record WorldOptions
     public IClipboard? Clipboard { get; init; }
 
     /// <summary>What the platform runs beside the scenes (its ad networks, links, messages), added in this order.</summary>
+    /// <summary>A developer's run (the host's <c>--dev</c>): the screens meant for the studio show; players never see them.</summary>
+    public bool DeveloperRun { get; init; }
+
     public IReadOnlyList<IWorldService> WorldServices { get; init; } = [];
 
     /// <summary>The named assets; none gives the world an empty library. A host passes one it filled (and started

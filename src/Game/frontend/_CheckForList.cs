@@ -2,7 +2,11 @@ using Dezar.Engine;
 
 namespace Dezar.Game;
 
-/// <summary>The release checklist offered over the splash: a yes/no question, and the list behind yes.</summary>
+/// <summary>
+/// The release checklist offered over the splash in a developer's run: a yes/no question, and the list behind yes. It
+/// names the signing key, the ad ids and their test modes, which are the studio's business: a player's run keeps the
+/// question closed.
+/// </summary>
 public class _CheckForList : Component
 {
     public SceneObject? splashPanel;
@@ -13,7 +17,12 @@ public class _CheckForList : Component
     public SceneObject? checkForListPanel;
     public Button? okay;
 
-    protected override void OnCreated() => splashPanel.SetActiveIfLive(true);
+    protected override void OnCreated()
+    {
+        splashPanel.SetActiveIfLive(true);
+        if (!World.Services.IsDeveloperRun)
+            CloseChecklist();
+    }
 
     protected override void OnFirstFrame()
     {

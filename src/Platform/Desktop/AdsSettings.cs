@@ -27,6 +27,8 @@ internal sealed class AdsSettings
 
     public float InterstitialSeconds { get; private set; } = DefaultInterstitialSeconds;
 
+    public InterstitialPacing Pacing { get; private set; } = InterstitialPacing.Defaults;
+
     /// <summary>
     /// Reads <c>ads.json</c> from the folder, then applies the command line's <c>--ads</c> switch, which sets every
     /// network's fill ("fill", "none" or "fail") and keeps the delays. Without the file, a scripted run fills
@@ -75,6 +77,9 @@ internal sealed class AdsSettings
                 case "interstitialSeconds":
                     settings.InterstitialSeconds = Seconds(property);
                     break;
+                case "caps":
+                    settings.Pacing = ParsePacing(property);
+                    break;
                 case "engine":
                 case "mobile":
                 case "audience":
@@ -117,6 +122,24 @@ internal sealed class AdsSettings
         return new AdFill(kind, seconds, kind == AdFillKind.Fails ? message : "");
     }
 
+    private static InterstitialPacing ParsePacing(JsonProperty caps)
+    {
+        if (caps.Value.ValueKind != JsonValueKind.Object)
+            throw new FormatException("'caps' must be an object");
+        var pacing = InterstitialPacing.Defaults;
+        foreach (var p in caps.Value.EnumerateObject())
+        {
+            pacing = p.Name switch
+            {
+                "firstInterstitialSeconds" => pacing with { FirstAfterSeconds = Seconds(p) },
+                "interstitialSpacingSeconds" => pacing with { SpacingSeconds = Seconds(p) },
+                "afterRewardedSeconds" => pacing with { AfterRewardedSeconds = Seconds(p) },
+                _ => throw new FormatException($"unknown setting 'caps.{p.Name}'"),
+            };
+        }
+        return pacing;
+    }
+
     public static AdFillKind ParseKind(string value) => value switch
     {
         "fill" => AdFillKind.Fills,
@@ -136,7 +159,7 @@ internal sealed class AdsSettings
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"engine {Describe(FillOf(AdNetworkKind.Vendor))}, mobile {Describe(FillOf(AdNetworkKind.MobileAds))}, audience {Describe(FillOf(AdNetworkKind.Audience))}; rewarded videos {RewardedSeconds:0.#} s, interstitials {InterstitialSeconds:0.#} s");
+        $"engine {Describe(FillOf(AdNetworkKind.Vendor))}, mobile {Describe(FillOf(AdNetworkKind.MobileAds))}, audience {Describe(FillOf(AdNetworkKind.Audience))}; rewarded videos {RewardedSeconds:0.#} s, interstitials {InterstitialSeconds:0.#} s; {Pacing}");
 
     private static string Describe(AdFill fill) => fill.Kind switch
     {

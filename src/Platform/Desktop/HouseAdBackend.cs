@@ -22,6 +22,8 @@ public sealed class HouseAdBackend : IAdBackend
     private float _left;
     private int _shownSeconds = -1;
     private int _creative;
+    private double? _lastInterstitialClosed;
+    private double? _lastRewardedClosed;
 
     internal HouseAdBackend(AdsSettings settings, Log log, HouseAdShowcase showcase)
     {
@@ -42,6 +44,10 @@ public sealed class HouseAdBackend : IAdBackend
     }
 
     public void Attach(World world) => _world = world;
+
+    /// <summary>Rewarded videos are asked for by the player and never capped; interstitials follow the pacing.</summary>
+    public bool HasAdToShow(AdNetworkKind network, AdFormat format) =>
+        format != AdFormat.Interstitial || _settings.Pacing.Allows(_time, _lastInterstitialClosed, _lastRewardedClosed);
 
     /// <summary>
     /// The load's time counts the world's unscaled clock, so that runs with a fixed frame time are repeatable; when
@@ -123,6 +129,10 @@ public sealed class HouseAdBackend : IAdBackend
     {
         var ended = _ended!;
         _ended = null;
+        if (_format == AdFormat.Interstitial)
+            _lastInterstitialClosed = _time;
+        else
+            _lastRewardedClosed = _time;
         _card!.Hide();
         ended(completed);
     }

@@ -29,34 +29,52 @@ public sealed class FrontEndSceneTests : IDisposable
         }
     }
 
+    /// <summary>The release checklist is the studio's: a player's run never shows its question, a developer's run does.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnlyADevelopersRunOffersTheReleaseChecklist(bool developerRun)
+    {
+        using var host = new ContentTestWorld(developerRun);
+        host.World.LoadSceneNow(0);
+        host.Frames(1);
+        var checklist = host.World.FindFirst<_CheckForList>()!;
+
+        Assert.Equal(developerRun, checklist.ParentPanel!.ActiveInHierarchy);
+        Assert.Equal(developerRun, host.World.Ui.FindButton("yes") != null);
+        Assert.True(checklist.splashPanel!.ActiveInHierarchy);
+        Assert.True(host.World.FindObject("Title")!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void TheSplashShowsItsTitleAndChecklistAndOpensTheMenuAfterFourSeconds()
     {
-        _host.World.LoadSceneNow(0);
-        var splash = _host.World.FindFirst<SplashScreen>()!;
-        var checklist = _host.World.FindFirst<_CheckForList>()!;
+        using var host = new ContentTestWorld(developerRun: true);
+        host.World.LoadSceneNow(0);
+        var splash = host.World.FindFirst<SplashScreen>()!;
+        var checklist = host.World.FindFirst<_CheckForList>()!;
         AssertBoundAndNamed(checklist, Array.Empty<string>());
         Assert.Equal(3.5f, splash.SceneTime);
         Assert.False(splash.Splash!.Enabled);
         Assert.NotEmpty(splash.Splash.Clip!.Tracks);
         Assert.Same(checklist.splashPanel, splash.Splash.SceneObject);
         Assert.True(checklist.splashPanel!.ActiveSelf);
-        Assert.Equal("Escape from Dezar", _host.World.FindObject("Title")!.GetComponent<Text>()!.Value);
-        var clear = _host.World.FindFirst<Camera>()!.ClearColor;
+        Assert.Equal("Escape from Dezar", host.World.FindObject("Title")!.GetComponent<Text>()!.Value);
+        var clear = host.World.FindFirst<Camera>()!.ClearColor;
         Assert.True(clear.R + clear.G + clear.B < 0.1f);
 
-        _host.Seconds(0.52f);
+        host.Seconds(0.52f);
         Assert.True(splash.Splash.Enabled);
-        Assert.True(_host.World.Ui.ClickButtonByName("yes"));
+        Assert.True(host.World.Ui.ClickButtonByName("yes"));
         Assert.True(checklist.checkForListPanel!.ActiveSelf);
-        Assert.True(_host.World.Ui.ClickButtonByName("okay"));
+        Assert.True(host.World.Ui.ClickButtonByName("okay"));
         Assert.False(checklist.ParentPanel!.ActiveSelf);
-        Assert.DoesNotContain(_host.Log.Lines, l => l.Contains("skipped", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Contains("skipped", StringComparison.Ordinal));
 
-        _host.Seconds(3.46f);
-        Assert.Equal("Splash", _host.World.ActiveSceneName);
-        _host.Seconds(0.04f);
-        Assert.Equal("MainMenu", _host.World.ActiveSceneName);
+        host.Seconds(3.46f);
+        Assert.Equal("Splash", host.World.ActiveSceneName);
+        host.Seconds(0.04f);
+        Assert.Equal("MainMenu", host.World.ActiveSceneName);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class FrontEndTests
     [InlineData(1f, "no")]
     public void TheSplashEnablesItsAnimationAfterHalfASecondAndLoadsTheMenuAfterSceneTimeMore(float sceneTime, string answer)
     {
-        using var w = new FrontEndTestWorld();
+        using var w = new FrontEndTestWorld(developerRun: true);
         w.StartSplash();
         w.Splash.SceneTime = sceneTime;
         var animator = w.Splash.Splash!;
@@ -50,7 +50,7 @@ public sealed class FrontEndTests
     [InlineData(new[] { "yes", "okay" }, false, false, false)]
     public void TheChecklistQuestionAndListOpenAndCloseAndTheSplashStays(string[] presses, bool asking, bool list, bool parent)
     {
-        using var w = new FrontEndTestWorld();
+        using var w = new FrontEndTestWorld(developerRun: true);
         w.StartSplash();
         var c = w.Checklist;
         Assert.True(c.splashPanel!.ActiveSelf);

@@ -30,6 +30,7 @@ public sealed class AdsSettingsTests : IDisposable
         var s = Load(null);
         Assert.All(Fills(s), f => Assert.Equal(AdFill.After(1f), f));
         Assert.Equal((5f, 3f), (s.RewardedSeconds, s.InterstitialSeconds));
+        Assert.Equal(new InterstitialPacing(120f, 180f, 60f), s.Pacing);
         Assert.All(Fills(Load(null, scripted: true)), f => Assert.Equal(AdFillKind.Never, f.Kind));
         Assert.All(Fills(Load(null, "fill", scripted: true)), f => Assert.Equal(AdFill.After(1f), f));
         Assert.Empty(_lines.Lines);
@@ -45,11 +46,13 @@ public sealed class AdsSettingsTests : IDisposable
               "mobile": { "fill": "fail", "loadSeconds": 2.5, "failMessage": "server down" },
               "audience": { "loadSeconds": 0 },
               "rewardedSeconds": 3, "interstitialSeconds": 0.5,
+              "caps": { "interstitialSpacingSeconds": 240, "afterRewardedSeconds": 0 },
             }
             """;
         var s = Load(file, scripted: true);
         Assert.Equal(new[] { AdFill.Never with { Seconds = 1f }, AdFill.Failing("server down", 2.5f), AdFill.AtOnce }, Fills(s));
         Assert.Equal((3f, 0.5f), (s.RewardedSeconds, s.InterstitialSeconds));
+        Assert.Equal(new InterstitialPacing(120f, 240f, 0f), s.Pacing);
 
         var failing = Load(null, "fail");
         Assert.Equal(new[] { AdFill.Failing("server down", 1f), AdFill.Failing("server down", 2.5f), AdFill.Failing("No fill", 0f) }.Select(f => f.Kind), Fills(failing).Select(f => f.Kind));
@@ -63,6 +66,8 @@ public sealed class AdsSettingsTests : IDisposable
     [InlineData("{ \"engine\": { \"loadSeconds\": -1 } }")]
     [InlineData("{ \"rewardedSeconds\": \"five\" }")]
     [InlineData("{ \"popups\": true }")]
+    [InlineData("{ \"caps\": { \"interstitialSpacingSeconds\": -3 } }")]
+    [InlineData("{ \"caps\": { \"perHour\": 4 } }")]
     [InlineData("[1, 2]")]
     [InlineData("{ \"engine\": ")]
     [InlineData("")]
