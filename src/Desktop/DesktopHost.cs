@@ -44,6 +44,11 @@ public sealed class DesktopHost
             HostChecks.CheckWritable(options.Screenshot, "--screenshot");
         foreach (var (_, path) in options.ScreenshotsAt)
             HostChecks.CheckWritable(path, "--screenshot-at");
+        if (options.RecordDraws != null)
+            HostChecks.CheckWritable(options.RecordDraws, "--record-draws");
+        // A level the game does not have is refused before a window opens, not after.
+        if (options.Autoplay is int level && game != null)
+            HostChecks.CheckTestPlayerLevel(game, level);
         _dataFolder = HostChecks.CreateDataFolder(options.DataDir);
     }
 
@@ -83,8 +88,15 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"{ProgramName}: unexpected failure: {e.Message} (details in {host.LogPath})");
             return 1;
         }
+        catch (Exception e)
+        {
+            // Before the log is open there is only the terminal: one line, never the runtime's dump.
+            Console.Error.WriteLine($"{ProgramName}: unexpected failure before the start: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
         finally
         {
+            services?.Dispose();
             host?._log?.Dispose();
             host?._folderLock?.Dispose();
         }

@@ -6,7 +6,8 @@ namespace Dezar.Desktop;
 /// <summary>What the command line names is checked before anything runs: each fault is one message and exit 2.</summary>
 internal static class HostChecks
 {
-    /// <summary>A picture path is checked before the game starts: its folder is made and must take a new file.</summary>
+    /// <summary>A path the run writes (a picture, the recorded draws) is checked before the game starts: its folder is made
+    /// and must take a new file, and what is already there must be a file.</summary>
     public static void CheckWritable(string path, string option)
     {
         string full;
@@ -19,7 +20,10 @@ internal static class HostChecks
             throw new HostOptionsException($"{option}: '{HostOptions.Quote(path)}' is not a usable path: {e.Message}");
         }
         if (Directory.Exists(full) || full.EndsWith(Path.DirectorySeparatorChar))
-            throw new HostOptionsException($"{option}: {HostOptions.Quote(full)} is a folder, not a picture file");
+            throw new HostOptionsException($"{option}: {HostOptions.Quote(full)} is a folder, not a file to write");
+        // A device (/dev/full) or a FIFO takes the first bytes and fails, or waits, only once the game runs.
+        if (RegularFile.KindOf(full) == FileKind.Other)
+            throw new HostOptionsException($"{option}: {HostOptions.Quote(full)} is not a regular file (a device or a FIFO)");
         var folder = Path.GetDirectoryName(full)!;
         var probe = Path.Combine(folder, $".write-test-{Guid.NewGuid():N}");
         try
@@ -61,6 +65,16 @@ internal static class HostChecks
         return InputScript.Parse(text, path);
     }
 
+    /// <summary>The level <c>--autoplay</c> names must be one the game has.</summary>
+    public static void CheckTestPlayerLevel(IGame game, int level)
+    {
+        var levels = game.TestPlayerLevels;
+        if (level < 0 || level >= levels)
+            throw new HostOptionsException(levels == 0
+                ? $"--autoplay {level}: the game has no levels to play"
+                : $"--autoplay {level}: the game has {levels} levels (0 to {levels - 1})");
+    }
+
     public static int ResolveScene(SceneBuildList scenes, string? wanted)
     {
         if (wanted == null)
@@ -77,7 +91,7 @@ internal static class HostChecks
         var names = new List<string>();
         for (var i = 0; i < scenes.Count; i++)
             names.Add(scenes.NameOf(i));
-        throw new HostOptionsException($"no scene is named '{wanted}'; the scenes are {string.Join(", ", names)}");
+        throw new HostOptionsException($"no scene is named '{HostOptions.Quote(wanted)}'; the scenes are {HostOptions.Quote(string.Join(", ", names))}");
     }
 
     /// <summary>The data folder the command line or the environment names, made when missing.</summary>
@@ -109,7 +123,9 @@ internal static class HostChecks
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A folder that takes no lock takes no saves either: there is no progress two games could lose.
-            Console.Error.WriteLine($"{DesktopHost.ProgramName}: the data folder {folder} cannot be locked ({e.Message}); playing without the lock");
+            Console.Error.WriteLine(RegularFile.IsDiskFull(e)
+                ? $"{DesktopHost.ProgramName}: {e.Message}: the game plays, but keeps nothing until there is room"
+                : $"{DesktopHost.ProgramName}: the data folder {folder} cannot be locked ({e.Message}); playing without the lock");
             return null;
         }
     }

@@ -24,6 +24,10 @@ public interface IGame
     /// world, before its first scene loads.</summary>
     void Prepare(World world);
 
+    /// <summary>How many levels the test player can play (levels 0 up to this, less one): asked before anything
+    /// starts, so that a level the game does not have is refused at once.</summary>
+    int TestPlayerLevels { get; }
+
     /// <summary>
     /// The game's own test player for a level, driving the world through player input from the next frame on.
     /// A level the game does not have throws <see cref="ArgumentOutOfRangeException"/> whose message is for the user.
