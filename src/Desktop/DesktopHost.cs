@@ -14,7 +14,7 @@ public sealed class DesktopHost
     /// <summary>The name messages to the terminal start with.</summary>
     public const string ProgramName = "EscapeFromDezar";
 
-    private readonly HostOptions _options;
+    private readonly CommandLineOptions _options;
     private readonly IGame? _game;
     private readonly IDesktopServices? _services;
     private readonly InputScript? _script;
@@ -30,7 +30,7 @@ public sealed class DesktopHost
     private Task _contentCheck = Task.CompletedTask;
 
     /// <summary>Checks what the command line names: each fault throws one message for the user.</summary>
-    private DesktopHost(HostOptions options, IGame? game, IDesktopServices? services)
+    private DesktopHost(CommandLineOptions options, IGame? game, IDesktopServices? services)
     {
         _options = options;
         _game = game;
@@ -64,10 +64,10 @@ public sealed class DesktopHost
         DesktopHost? host = null;
         try
         {
-            var options = HostOptions.Parse(args);
+            var options = CommandLineOptions.Parse(args);
             if (options.Help)
             {
-                Console.Out.WriteLine(HostOptions.Usage);
+                Console.Out.WriteLine(CommandLineOptions.Usage);
                 return 0;
             }
             if (options.ExportModels != null)
@@ -124,7 +124,7 @@ public sealed class DesktopHost
     /// <summary>The message of a fault in what the user gave (exit code 2); none for any other failure.</summary>
     private static string? BadInput(Exception e) => e switch
     {
-        HostOptionsException or SceneLoadException => e.Message,
+        CommandLineException or SceneLoadException => e.Message,
         InputScriptException => $"bad input script: {e.Message}",
         _ => null,
     };
@@ -133,7 +133,7 @@ public sealed class DesktopHost
     {
         if (_options.Autoplay == null)
             return _options.Scene;
-        return _game?.TestPlayerScene ?? throw new HostOptionsException("--autoplay needs a game; the host alone has only its samples");
+        return _game?.TestPlayerScene ?? throw new CommandLineException("--autoplay needs a game; the host alone has only its samples");
     }
 
     /// <summary>Locks the data folder against a second game and opens the log file in it.</summary>
@@ -208,7 +208,7 @@ public sealed class DesktopHost
         }
         catch (ArgumentOutOfRangeException e)
         {
-            throw new HostOptionsException($"--autoplay {level}: {e.Message}");
+            throw new CommandLineException($"--autoplay {level}: {e.Message}");
         }
     }
 
