@@ -107,7 +107,7 @@ public sealed class DesktopHost
     private static int ExportModels(string folder, IGame? game)
     {
         if (game == null)
-            throw new HostOptionsException("--export-models needs a game; the host alone has no models");
+            throw new CommandLineException("--export-models needs a game; the host alone has no models");
         IReadOnlyList<string> written;
         try
         {
@@ -115,7 +115,7 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new HostOptionsException($"--export-models: the folder {folder} cannot be written ({e.Message})");
+            throw new CommandLineException($"--export-models: the folder {folder} cannot be written ({e.Message})");
         }
         Console.Out.WriteLine($"{ProgramName}: wrote {written.Count} models to {Path.GetFullPath(folder)}");
         return 0;

@@ -36,14 +36,14 @@ public class CommandLineTests
     public void ExportModelsWritesEveryBuiltInModelAsAFileTheGameReadsBackAndExits()
     {
         var dir = GameProcess.TempFolder("export");
-        var models = Path.Combine(dir, "content", Dezar.Engine.AssetFiles.ModelFolder);
+        var models = Path.Combine(dir, "content", AssetFiles.ModelFolder);
 
         var r = Game("--export-models", models);
 
         Assert.True(r.ExitCode == 0, r.Errors);
         Assert.Contains($"wrote {Dezar.Game.Assets.ModelLibrary.Names.Count} models", r.Output);
-        var library = new Dezar.Engine.AssetLibrary();
-        Dezar.Engine.AssetFiles.Register(library, Path.Combine(dir, "content"));
+        var library = new AssetLibrary();
+        AssetFiles.Register(library, Path.Combine(dir, "content"));
         Assert.Equal(Dezar.Game.Assets.ModelLibrary.Names.Order(), library.MeshNames.Order());
 
         File.WriteAllText(Path.Combine(dir, "file"), "");
@@ -88,7 +88,7 @@ public class CommandLineTests
     {
         var dir = GameProcess.TempFolder("dev");
         var content = Path.Combine(dir, "content");
-        var source = Dezar.Engine.ContentLibrary.FindContentFolder() ?? throw new InvalidOperationException("no content folder");
+        var source = ContentLibrary.FindContentFolder() ?? throw new InvalidOperationException("no content folder");
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
             var to = Path.Combine(content, Path.GetRelativePath(source, file));
