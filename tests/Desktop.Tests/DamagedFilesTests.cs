@@ -490,7 +490,7 @@ public class DamagedFilesTests
             2, Said.Errors, "--autoplay 99: the game has", NotStarted),
         ["13 a log at its size limit"] = new(f =>
         {
-            File.WriteAllText(f.Log, new string('x', (int)Dezar.Engine.Log.DefaultRotateBytes) + "\n");
+            File.WriteAllText(f.Log, new string('x', (int)Dezar.Engine.Core.Log.DefaultRotateBytes) + "\n");
             return Run(f);
         }, 0, Said.Log, "exiting after 5 frames", (f, _) =>
         {

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>
 /// Assets a designer adds as files beside the built-in recipes: models in content/models (.glb, .gltf), sounds in

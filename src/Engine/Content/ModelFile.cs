@@ -3,7 +3,7 @@ using SharpGLTF.Memory;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>What one model file holds: its meshes, each named for the asset it becomes, and the picture its material
 /// paints on them, if any.</summary>

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// A game as a host runs it: what the host may ask of the game without knowing its components, keys or class-wide

@@ -1,4 +1,4 @@
-namespace Dezar.Desktop.Tests;
+namespace Dezar.Desktop.Tests.Ads;
 
 /// <summary>The host's --ads switch, which sets every house-ad network's fill.</summary>
 public sealed class AdsSwitchTests

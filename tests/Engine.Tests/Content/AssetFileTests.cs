@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Numerics;
 using Dezar.Engine.Tests.Core;
 using SharpGLTF.Schema2;
+using Texture = Dezar.Engine.Content.Texture;
 
 namespace Dezar.Engine.Tests.Content;
 
