@@ -17,13 +17,13 @@ internal static class HostChecks
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            throw new HostOptionsException($"{option}: '{HostOptions.Quote(path)}' is not a usable path: {e.Message}");
+            throw new CommandLineException($"{option}: '{CommandLineOptions.Quote(path)}' is not a usable path: {e.Message}");
         }
         if (Directory.Exists(full) || full.EndsWith(Path.DirectorySeparatorChar))
-            throw new HostOptionsException($"{option}: {HostOptions.Quote(full)} is a folder, not a file to write");
+            throw new CommandLineException($"{option}: {CommandLineOptions.Quote(full)} is a folder, not a file to write");
         // A device (/dev/full) or a FIFO takes the first bytes and fails, or waits, only once the game runs.
         if (RegularFile.KindOf(full) == FileKind.Other)
-            throw new HostOptionsException($"{option}: {HostOptions.Quote(full)} is not a regular file (a device or a FIFO)");
+            throw new CommandLineException($"{option}: {CommandLineOptions.Quote(full)} is not a regular file (a device or a FIFO)");
         var folder = Path.GetDirectoryName(full)!;
         var probe = Path.Combine(folder, $".write-test-{Guid.NewGuid():N}");
         try
@@ -35,7 +35,7 @@ internal static class HostChecks
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new HostOptionsException($"{option}: the folder {HostOptions.Quote(folder)} cannot be written: {e.Message}");
+            throw new CommandLineException($"{option}: the folder {CommandLineOptions.Quote(folder)} cannot be written: {e.Message}");
         }
     }
 
@@ -44,9 +44,9 @@ internal static class HostChecks
     public static ContentLibrary? OpenContent(IGame? game, string? folder)
     {
         if (folder != null && !Directory.Exists(folder))
-            throw new HostOptionsException($"the content folder {folder} does not exist");
+            throw new CommandLineException($"the content folder {folder} does not exist");
         if (folder != null && ContentLibrary.FindContentFolder(folder) == null)
-            throw new HostOptionsException($"the content folder {folder} has no build list ({ContentLibrary.BuildFileName})");
+            throw new CommandLineException($"the content folder {folder} has no build list ({ContentLibrary.BuildFileName})");
         var found = ContentLibrary.FindContentFolder(folder);
         return found == null || game == null ? null : game.OpenContent(found);
     }
@@ -60,7 +60,7 @@ internal static class HostChecks
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new HostOptionsException($"the input script {HostOptions.Quote(path)} cannot be read: {e.Message}");
+            throw new CommandLineException($"the input script {CommandLineOptions.Quote(path)} cannot be read: {e.Message}");
         }
         return InputScript.Parse(text, path);
     }
@@ -70,7 +70,7 @@ internal static class HostChecks
     {
         var levels = game.TestPlayerLevels;
         if (level < 0 || level >= levels)
-            throw new HostOptionsException(levels == 0
+            throw new CommandLineException(levels == 0
                 ? $"--autoplay {level}: the game has no levels to play"
                 : $"--autoplay {level}: the game has {levels} levels (0 to {levels - 1})");
     }
@@ -82,7 +82,7 @@ internal static class HostChecks
         if (int.TryParse(wanted, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
         {
             if (index >= scenes.Count)
-                throw new HostOptionsException($"there is no scene at build index {index}; the build list has {scenes.Count}");
+                throw new CommandLineException($"there is no scene at build index {index}; the build list has {scenes.Count}");
             return index;
         }
         var byName = scenes.IndexOf(wanted);
@@ -91,7 +91,7 @@ internal static class HostChecks
         var names = new List<string>();
         for (var i = 0; i < scenes.Count; i++)
             names.Add(scenes.NameOf(i));
-        throw new HostOptionsException($"no scene is named '{HostOptions.Quote(wanted)}'; the scenes are {HostOptions.Quote(string.Join(", ", names))}");
+        throw new CommandLineException($"no scene is named '{CommandLineOptions.Quote(wanted)}'; the scenes are {CommandLineOptions.Quote(string.Join(", ", names))}");
     }
 
     /// <summary>The data folder the command line or the environment names, made when missing.</summary>
@@ -104,7 +104,7 @@ internal static class HostChecks
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new HostOptionsException($"the data folder {folder} cannot be created: {e.Message}");
+            throw new CommandLineException($"the data folder {folder} cannot be created: {e.Message}");
         }
         return folder;
     }
@@ -118,7 +118,7 @@ internal static class HostChecks
         }
         catch (DataFolderInUseException e)
         {
-            throw new HostOptionsException(e.Message);
+            throw new CommandLineException(e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

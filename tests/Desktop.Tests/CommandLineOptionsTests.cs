@@ -4,12 +4,12 @@ using Dezar.Testing.Docs;
 
 namespace Dezar.Desktop.Tests;
 
-public class HostOptionsTests
+public class CommandLineOptionsTests
 {
     [Fact]
     public void ReadsEveryOption()
     {
-        var o = HostOptions.Parse(new[]
+        var o = CommandLineOptions.Parse(new[]
         {
             "--scene", "Sample.Room", "--data-dir", "/tmp/d", "--seed", "-7", "--fixed-dt", "0.016", "--quit-after", "4",
             "--frames", "100", "--screenshot", "a.png", "--screenshot-at", "1.5:b.png", "--screenshot-at", "2:c:/x.png",
@@ -22,7 +22,7 @@ public class HostOptionsTests
         Assert.False(o.Headless);
         Assert.Equal(0.75f, o.RenderScale);
         Assert.True(o.Dev);
-        Assert.False(HostOptions.Parse([]).Dev);
+        Assert.False(CommandLineOptions.Parse([]).Dev);
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public class HostOptionsTests
         var stated = Regex.Match(readme, @"by default \(`--render-scale (\d+(?:\.\d+)?)`\)");
         Assert.True(stated.Success, "README.md no longer states the default render scale as \"by default (`--render-scale S`)\"");
 
-        Assert.Equal(float.Parse(stated.Groups[1].Value, CultureInfo.InvariantCulture), HostOptions.Parse([]).RenderScale);
+        Assert.Equal(float.Parse(stated.Groups[1].Value, CultureInfo.InvariantCulture), CommandLineOptions.Parse([]).RenderScale);
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public class HostOptionsTests
     [InlineData("--render-scale x", "from 0.25 to 1")]
     public void RejectsBadArgumentsWithAClearMessage(string args, string message)
     {
-        var error = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args.Split(' ')));
+        var error = Assert.Throws<CommandLineException>(() => CommandLineOptions.Parse(args.Split(' ')));
 
         Assert.Contains(message, error.Message);
     }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Dezar.Desktop;
 
 /// <summary>What the command line asked for.</summary>
-public sealed class HostOptions
+public sealed class CommandLineOptions
 {
     public const string Usage = """
         Usage: EscapeFromDezar [options]
@@ -36,15 +36,23 @@ public sealed class HostOptions
                                   the picture and the cost against merged static geometry
           --ads fill|none|fail    every ad network fills, has nothing, or fails its loads (default: ads.json in
                                   the data folder; without it, scripted, bot and headless runs: none)
-          --dev                   a developer's run: the release checklist is offered over the splash
           --content DIR           the folder of scene files (default: content/ next to the program,
                                   else the nearest content/ above the working folder)
+          --dev                   a developer's run: the release checklist is offered over the splash, and
+                                  content files saved while the game runs are taken up (scenes at the next
+                                  scene load, models, sounds and pictures at once); a save that does not load
+                                  shows its error on screen
+          --export-models DIR     write every built-in model as DIR/NAME.glb (glTF 2), to start from in a
+                                  modeller, and exit
           --help                  print this text
 
         Exit codes: 0 normal, 2 bad arguments or input files, 1 unexpected failure (see the log).
         """;
 
     public bool Help { get; private set; }
+
+    /// <summary>The folder to write the built-in models into, instead of playing.</summary>
+    public string? ExportModels { get; private set; }
 
     public string? Scene { get; private set; }
 
@@ -87,18 +95,18 @@ public sealed class HostOptions
     /// <summary>Static renderers keep meshes of their own instead of merging.</summary>
     public bool NoMerge { get; private set; }
 
-    /// <summary>A developer's run: the screens meant for the studio show.</summary>
+    /// <summary>A developer's run: the screens meant for the studio show, and saved content is taken up.</summary>
     public bool Dev { get; private set; }
 
-    /// <summary>Reads the arguments; a bad one throws <see cref="HostOptionsException"/> with a message for the user.</summary>
-    public static HostOptions Parse(IReadOnlyList<string> args)
+    /// <summary>Reads the arguments; a bad one throws <see cref="CommandLineException"/> with a message for the user.</summary>
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
-        var options = new HostOptions();
+        var options = new CommandLineOptions();
         var reader = new ArgumentReader(args);
         while (reader.Next() is { } arg)
         {
             if (!Readers.TryGetValue(arg, out var read))
-                throw new HostOptionsException($"unknown argument '{Quote(arg)}' (see --help)");
+                throw new CommandLineException($"unknown argument '{Quote(arg)}' (see --help)");
             read(options, reader);
         }
         options.CheckTogether();
@@ -106,7 +114,7 @@ public sealed class HostOptions
     }
 
     /// <summary>What each option sets, reading its value from the arguments when it takes one.</summary>
-    private static readonly Dictionary<string, Action<HostOptions, ArgumentReader>> Readers = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action<CommandLineOptions, ArgumentReader>> Readers = new(StringComparer.Ordinal)
     {
         ["--help"] = (o, _) => o.Help = true,
         ["-h"] = (o, _) => o.Help = true,
@@ -126,8 +134,9 @@ public sealed class HostOptions
         ["--autoplay-timeout"] = (o, a) => o.AutoplayTimeout = ParseSeconds(a.Name, a.Value(), 0, MaxSeconds, zeroAllowed: false),
         ["--render-scale"] = (o, a) => o.RenderScale = ParseRenderScale(a.Value()),
         ["--no-merge"] = (o, _) => o.NoMerge = true,
-        ["--dev"] = (o, _) => o.Dev = true,
         ["--content"] = (o, a) => o.ContentDir = a.Value(),
+        ["--dev"] = (o, _) => o.Dev = true,
+        ["--export-models"] = (o, a) => o.ExportModels = a.Value(),
         ["--ads"] = (o, a) => o.Ads = ParseAds(a.Value()),
     };
 
@@ -135,11 +144,11 @@ public sealed class HostOptions
     private void CheckTogether()
     {
         if (Headless && (Screenshot != null || ScreenshotsAt.Count > 0))
-            throw new HostOptionsException("screenshots need a window: --screenshot and --screenshot-at cannot be used with --headless");
+            throw new CommandLineException("screenshots need a window: --screenshot and --screenshot-at cannot be used with --headless");
         if (Headless && RecordDraws != null)
-            throw new HostOptionsException("--record-draws needs a window: headless, nothing is drawn");
+            throw new CommandLineException("--record-draws needs a window: headless, nothing is drawn");
         if (RecordDraws != null && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(RecordDraws))))
-            throw new HostOptionsException($"--record-draws: the folder of {RecordDraws} does not exist");
+            throw new CommandLineException($"--record-draws: the folder of {RecordDraws} does not exist");
     }
 
     /// <summary>The shortest frame step: below it a run of a few seconds takes hours of frames.</summary>
@@ -162,33 +171,33 @@ public sealed class HostOptions
     private static long ParseFrames(string value) =>
         long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= MaxFrames
             ? n
-            : throw new HostOptionsException($"--frames needs a whole number above 0 (1 to {MaxFrames}), not '{Quote(value)}'");
+            : throw new CommandLineException($"--frames needs a whole number above 0 (1 to {MaxFrames}), not '{Quote(value)}'");
 
     private static (double Time, string Path) ParseScreenshotAt(string arg, string value)
     {
         var colon = value.IndexOf(':');
         if (colon <= 0 || colon == value.Length - 1)
-            throw new HostOptionsException($"--screenshot-at needs TIME:PATH, not '{Quote(value)}'");
+            throw new CommandLineException($"--screenshot-at needs TIME:PATH, not '{Quote(value)}'");
         return (ParseSeconds(arg, value[..colon], 0, MaxSeconds, zeroAllowed: true), value[(colon + 1)..]);
     }
 
     private static int ParseLevel(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level)
             ? level
-            : throw new HostOptionsException($"--autoplay needs a level index (0, 1, ...), not '{Quote(value)}'");
+            : throw new CommandLineException($"--autoplay needs a level index (0, 1, ...), not '{Quote(value)}'");
 
     private static float ParseRenderScale(string value) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && scale >= 0.25 && scale <= 1
             ? (float)scale
-            : throw new HostOptionsException($"--render-scale needs a number from 0.25 to 1, not '{Quote(value)}'");
+            : throw new CommandLineException($"--render-scale needs a number from 0.25 to 1, not '{Quote(value)}'");
 
     private static string ParseAds(string value) =>
-        value is "fill" or "none" or "fail" ? value : throw new HostOptionsException($"--ads needs fill, none or fail, not '{value}'");
+        value is "fill" or "none" or "fail" ? value : throw new CommandLineException($"--ads needs fill, none or fail, not '{value}'");
 
     private static int ParseInt(string arg, string value) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
-            : throw new HostOptionsException($"{arg} needs a whole number, not '{Quote(value)}'");
+            : throw new CommandLineException($"{arg} needs a whole number, not '{Quote(value)}'");
 
     private static double ParseSeconds(string arg, string value, double min, double max, bool zeroAllowed)
     {
@@ -197,7 +206,7 @@ public sealed class HostOptions
             return v;
         var range = zeroAllowed ? $"0 or more, up to {Number(max)}"
             : min > 0 ? $"above 0: {Number(min)} to {Number(max)}" : $"above 0, up to {Number(max)}";
-        throw new HostOptionsException($"{arg} needs a number of seconds ({range}), not '{Quote(value)}'");
+        throw new CommandLineException($"{arg} needs a number of seconds ({range}), not '{Quote(value)}'");
     }
 
     private static string Number(double v) => v.ToString("0.####", CultureInfo.InvariantCulture);
@@ -216,17 +225,17 @@ public sealed class HostOptions
         public string Value()
         {
             if (_next >= args.Count || args[_next].StartsWith("--", StringComparison.Ordinal))
-                throw new HostOptionsException($"{Name} needs a value");
+                throw new CommandLineException($"{Name} needs a value");
             if (string.IsNullOrWhiteSpace(args[_next]))
-                throw new HostOptionsException($"{Name} needs a value, not an empty one");
+                throw new CommandLineException($"{Name} needs a value, not an empty one");
             return args[_next++];
         }
     }
 }
 
-public sealed class HostOptionsException : Exception
+public sealed class CommandLineException : Exception
 {
-    public HostOptionsException(string message)
+    public CommandLineException(string message)
         : base(message)
     {
     }

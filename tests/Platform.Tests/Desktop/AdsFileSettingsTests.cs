@@ -1,12 +1,12 @@
 namespace Dezar.Platform.Tests.Desktop;
 
-public sealed class AdsSettingsTests : IDisposable
+public sealed class AdsFileSettingsTests : IDisposable
 {
     private readonly string _folder = TestFolder.Create("ads-settings");
     private readonly Log _log = new(toStandardOutput: false);
     private readonly LogRecorder _lines;
 
-    public AdsSettingsTests() => _lines = new LogRecorder(_log);
+    public AdsFileSettingsTests() => _lines = new LogRecorder(_log);
 
     public void Dispose()
     {
@@ -14,14 +14,14 @@ public sealed class AdsSettingsTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    private AdsSettings Load(string? file, string? fillSwitch = null, bool scripted = false)
+    private AdsFileSettings Load(string? file, string? fillSwitch = null, bool scripted = false)
     {
         if (file != null)
-            File.WriteAllText(Path.Combine(_folder, AdsSettings.FileName), file);
-        return AdsSettings.Load(_folder, _log, fillSwitch, scripted);
+            File.WriteAllText(Path.Combine(_folder, AdsFileSettings.FileName), file);
+        return AdsFileSettings.Load(_folder, _log, fillSwitch, scripted);
     }
 
-    private static AdFill[] Fills(AdsSettings s) =>
+    private static AdFill[] Fills(AdsFileSettings s) =>
         new[] { s.FillOf(AdNetworkKind.Vendor), s.FillOf(AdNetworkKind.MobileAds), s.FillOf(AdNetworkKind.Audience) };
 
     [Fact]

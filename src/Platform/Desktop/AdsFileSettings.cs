@@ -11,7 +11,7 @@ namespace Dezar.Platform.Desktop;
 /// and how long an interstitial waits before it can be closed. Every value has a default; a file that cannot be read
 /// as these settings gives the defaults and one log line.
 /// </summary>
-internal sealed class AdsSettings
+internal sealed class AdsFileSettings
 {
     public const string FileName = "ads.json";
     public const float DefaultLoadSeconds = 1f;
@@ -34,9 +34,9 @@ internal sealed class AdsSettings
     /// network's fill ("fill", "none" or "fail") and keeps the delays. Without the file, a scripted run fills
     /// nothing unless the switch says so, and any other run has the defaults.
     /// </summary>
-    public static AdsSettings Load(string dataFolder, Log log, string? fillSwitch, bool scriptedRun)
+    public static AdsFileSettings Load(string dataFolder, Log log, string? fillSwitch, bool scriptedRun)
     {
-        var settings = new AdsSettings();
+        var settings = new AdsFileSettings();
         var path = Path.Combine(dataFolder, FileName);
         // Anything under the name counts as the file: a FIFO, a device or a link is refused by the read, never waited on.
         if (RegularFile.KindOf(path, followLink: false) != FileKind.Missing)
@@ -48,7 +48,7 @@ internal sealed class AdsSettings
             catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
             {
                 log.Write($"ads: {RegularFile.Show(path)} is not valid ad settings ({e.Message}); using the defaults");
-                settings = new AdsSettings();
+                settings = new AdsFileSettings();
             }
         }
         else if (scriptedRun)
@@ -60,9 +60,9 @@ internal sealed class AdsSettings
     }
 
     /// <summary>The settings a file's text holds; throws <see cref="FormatException"/> or <see cref="JsonException"/> for a bad one.</summary>
-    public static AdsSettings Parse(string json)
+    public static AdsFileSettings Parse(string json)
     {
-        var settings = new AdsSettings();
+        var settings = new AdsFileSettings();
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
