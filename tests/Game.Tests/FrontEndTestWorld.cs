@@ -16,7 +16,9 @@ public sealed class FrontEndTestWorld : HeadlessGameWorld
     public const string PrivacyAddress = "https://example.org/privacy";
     public const string MoreGamesAddress = "https://example.org/developer";
 
-    public FrontEndTestWorld() => World.Scenes.Add("Splash", BuildSplash).Add("MainMenu", BuildMenu).Add("GamePlay", _ => { });
+    public FrontEndTestWorld(bool developerRun = false)
+        : base(developerRun: developerRun) =>
+        World.Scenes.Add("Splash", BuildSplash).Add("MainMenu", BuildMenu).Add("GamePlay", _ => { });
 
     public SplashScreen Splash { get; private set; } = null!;
 

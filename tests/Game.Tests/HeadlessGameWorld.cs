@@ -11,14 +11,14 @@ namespace Dezar.Game.Tests;
 public abstract class HeadlessGameWorld : SceneTest
 {
     protected HeadlessGameWorld(SceneBuildList? scenes = null, string productName = "Escape from Dezar",
-        string storeLinkPrefix = LinkAddresses.DefaultStoreLinkPrefix, int seed = 0)
+        string storeLinkPrefix = LinkAddresses.DefaultStoreLinkPrefix, int seed = 0, bool developerRun = false)
         : this(new RecordingPlatform(), new RecordingClipboard(), new RecordingPushMessagingBackend(), new ScriptedAdBackend(), scenes,
-            productName, storeLinkPrefix, seed)
+            productName, storeLinkPrefix, seed, developerRun)
     {
     }
 
     private HeadlessGameWorld(RecordingPlatform platform, RecordingClipboard clipboard, RecordingPushMessagingBackend push,
-        ScriptedAdBackend ads, SceneBuildList? scenes, string productName, string storeLinkPrefix, int seed)
+        ScriptedAdBackend ads, SceneBuildList? scenes, string productName, string storeLinkPrefix, int seed, bool developerRun)
         : base(WithSlotsReset(new WorldOptions
         {
             Scenes = scenes ?? new SceneBuildList(),
@@ -26,6 +26,7 @@ public abstract class HeadlessGameWorld : SceneTest
             WorldServices = [new PlatformServices(ads, platform, push, addresses: LinkAddresses.Default with { StoreLinkPrefix = storeLinkPrefix })],
             ProductName = productName,
             Seed = seed,
+            DeveloperRun = developerRun,
         }), open: false)
     {
         Platform = platform;

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>Application services as the game sees them: what it is, where its data goes, notices, quitting.</summary>
 public sealed class ApplicationServices
@@ -22,6 +22,9 @@ public sealed class ApplicationServices
 
     /// <summary>False for the desktop game: there is no editor here.</summary>
     public bool IsEditor { get; init; }
+
+    /// <summary>A run of the studio's own (<c>--dev</c>): what only developers need, such as the release checklist, shows.</summary>
+    public bool IsDeveloperRun { get; init; }
 
     /// <summary>Set by <see cref="Quit"/>; the host ends the run after the frame in which it was asked.</summary>
     public bool QuitRequested { get; private set; }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// Where the game keeps its preferences, its log and its crash reports. In order of precedence: the folder given on

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// The game's version, set in one place of the build (Directory.Build.props) and stamped on every assembly of it:

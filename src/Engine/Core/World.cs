@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// The engine: the loaded scenes, their clock and services, and the frame that drives every component.
@@ -40,7 +40,7 @@ public sealed class World : IDisposable
         Random = new GameRandom(options.Seed);
         Dispatcher = new MainThreadDispatcher();
         Services = new ApplicationServices(Log, options.DataFolder ?? "", options.ProductName, options.ApplicationIdentifier,
-            options.Clipboard ?? new NoClipboard(Log));
+            options.Clipboard ?? new NoClipboard(Log)) { IsDeveloperRun = options.DeveloperRun };
         Scenes = options.Scenes;
         Assets = options.Assets ?? new AssetLibrary();
         TimedCalls = new TimedCallScheduler(this);

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>How a world is put together. Tests use the defaults: memory-only preferences, no platform services.</summary>
 public sealed record WorldOptions
@@ -22,6 +22,9 @@ public sealed record WorldOptions
     public IClipboard? Clipboard { get; init; }
 
     /// <summary>What the platform runs beside the scenes (its ad networks, links, messages), added in this order.</summary>
+    /// <summary>A developer's run (the host's <c>--dev</c>): the screens meant for the studio show; players never see them.</summary>
+    public bool DeveloperRun { get; init; }
+
     public IReadOnlyList<IWorldService> WorldServices { get; init; } = [];
 
     /// <summary>The named assets; none gives the world an empty library. A host passes one it filled (and started

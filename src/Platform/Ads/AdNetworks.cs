@@ -43,6 +43,8 @@ public sealed class AdNetworks
 
     internal void Update(float unscaledDelta) => Backend.Update(unscaledDelta);
 
+    internal bool HasAdToShow(AdNetworkKind network, AdFormat format) => Backend.HasAdToShow(network, format);
+
     internal void Load(AdNetworkKind network, AdFormat format, Action<string?> done) => Backend.Load(network, format, done);
 
     /// <summary>

@@ -65,6 +65,14 @@ internal abstract class AudienceAd : IAudienceAd
                 return false;
             _loaded = false;
         }
+        if (!_networks.HasAdToShow(AdNetworkKind.Audience, _format))
+        {
+            // The ad was spent on nothing; the network fills the same ad again, and says so as it did the first time.
+            lock (_gate)
+                _requested = false;
+            LoadAd();
+            return false;
+        }
         Raise(AdWillLogImpression);
         return _networks.Present(AdNetworkKind.Audience, _format, completed =>
         {

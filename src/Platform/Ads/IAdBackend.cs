@@ -24,6 +24,12 @@ public interface IAdBackend
     /// </summary>
     void Present(AdNetworkKind network, AdFormat format, Action<bool> ended);
 
+    /// <summary>
+    /// Whether the network would show an ad of that kind now, asked on the main thread just before a show. A network
+    /// that paces its ads has none for a while; the ad the game holds stays its own, as if the network had not filled.
+    /// </summary>
+    bool HasAdToShow(AdNetworkKind network, AdFormat format) => true;
+
     /// <summary>Once a frame, on the main thread, with the unscaled frame time: ads run on while the game is paused.</summary>
     void Update(float unscaledDelta);
 }

@@ -29,7 +29,9 @@ internal sealed class MobileInterstitialAd : IInterstitialAd
     public bool IsLoaded()
     {
         lock (_gate)
-            return _loaded && !_networks.IsShowing;
+            if (!_loaded || _networks.IsShowing)
+                return false;
+        return _networks.HasAdToShow(AdNetworkKind.MobileAds, AdFormat.Interstitial);
     }
 
     public void Show()

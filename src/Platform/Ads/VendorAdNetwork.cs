@@ -49,6 +49,12 @@ internal sealed class VendorAdNetwork : IVendorAdNetwork
             return;
         }
         var format = callback != null ? AdFormat.RewardedVideo : AdFormat.Interstitial;
+        // A placement the network has nothing for at the moment stays ready for a later show.
+        if (!_networks.HasAdToShow(AdNetworkKind.Vendor, format))
+        {
+            callback?.Invoke(ShowResult.Failed);
+            return;
+        }
         lock (_gate)
             _reloaded[key] = false;
         var shown = _networks.Present(AdNetworkKind.Vendor, format, completed =>

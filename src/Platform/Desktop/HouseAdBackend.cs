@@ -10,7 +10,7 @@ namespace Dezar.Platform.Desktop;
 /// </summary>
 public sealed class HouseAdBackend : IAdBackend
 {
-    private readonly AdsSettings _settings;
+    private readonly AdsFileSettings _settings;
     private readonly HouseAdShowcase _showcase;
     private readonly Log _log;
     private readonly List<(double Due, TaskCompletionSource Gate)> _loads = new();
@@ -22,8 +22,10 @@ public sealed class HouseAdBackend : IAdBackend
     private float _left;
     private int _shownSeconds = -1;
     private int _creative;
+    private double? _lastInterstitialClosed;
+    private double? _lastRewardedClosed;
 
-    internal HouseAdBackend(AdsSettings settings, Log log, HouseAdShowcase showcase)
+    internal HouseAdBackend(AdsFileSettings settings, Log log, HouseAdShowcase showcase)
     {
         _settings = settings;
         _showcase = showcase;
@@ -36,12 +38,16 @@ public sealed class HouseAdBackend : IAdBackend
     /// </summary>
     public static HouseAdBackend Create(string dataFolder, Log log, string? fillSwitch, bool scriptedRun, HouseAdShowcase showcase)
     {
-        var settings = AdsSettings.Load(dataFolder, log, fillSwitch, scriptedRun);
+        var settings = AdsFileSettings.Load(dataFolder, log, fillSwitch, scriptedRun);
         log.Write($"ads: house ads: {settings}");
         return new HouseAdBackend(settings, log, showcase);
     }
 
     public void Attach(World world) => _world = world;
+
+    /// <summary>Rewarded videos are asked for by the player and never capped; interstitials follow the pacing.</summary>
+    public bool HasAdToShow(AdNetworkKind network, AdFormat format) =>
+        format != AdFormat.Interstitial || _settings.Pacing.Allows(_time, _lastInterstitialClosed, _lastRewardedClosed);
 
     /// <summary>
     /// The load's time counts the world's unscaled clock, so that runs with a fixed frame time are repeatable; when
@@ -123,6 +129,10 @@ public sealed class HouseAdBackend : IAdBackend
     {
         var ended = _ended!;
         _ended = null;
+        if (_format == AdFormat.Interstitial)
+            _lastInterstitialClosed = _time;
+        else
+            _lastRewardedClosed = _time;
         _card!.Hide();
         ended(completed);
     }

@@ -8,7 +8,10 @@ public sealed class HouseAdBackendTests : IDisposable
 
     public HouseAdBackendTests()
     {
-        var settings = AdsSettings.Parse("""{ "engine": { "loadSeconds": 0.5 }, "rewardedSeconds": 2, "interstitialSeconds": 1 }""");
+        var settings = AdsFileSettings.Parse("""
+            { "engine": { "loadSeconds": 0.5 }, "rewardedSeconds": 2, "interstitialSeconds": 1,
+              "caps": { "firstInterstitialSeconds": 0, "interstitialSpacingSeconds": 0, "afterRewardedSeconds": 0 } }
+            """);
         var backend = new HouseAdBackend(settings, new Log(toStandardOutput: false), Showcase);
         _world = new World(new WorldOptions { WorldServices = [new PlatformServices(ads: backend)] });
     }
