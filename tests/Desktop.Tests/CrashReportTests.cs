@@ -6,7 +6,7 @@ public class CrashReportTests
     public void AnUnexpectedFailureLeavesACrashReportWithTheVersionTheExceptionAndTheLogsLastLines()
     {
         var data = GameProcess.TempFolder("crash");
-        using var log = new Dezar.Engine.Log(TextWriter.Null);
+        using var log = new Dezar.Engine.Core.Log(TextWriter.Null);
         var report = new CrashReport(log, data);
         for (var i = 0; i < CrashReport.KeptLines + 5; i++)
             log.Write($"line {i}");
@@ -24,7 +24,7 @@ public class CrashReportTests
         var path = Assert.Single(Directory.GetFiles(data, CrashReport.FilePrefix + "*"));
         Assert.Equal($"the crash report is {path}", message);
         var text = File.ReadAllText(path);
-        Assert.Contains($"Escape from Dezar {Dezar.Engine.ProductVersion.Current}", text);
+        Assert.Contains($"Escape from Dezar {Dezar.Engine.Core.ProductVersion.Current}", text);
         Assert.Contains("System.InvalidOperationException: the frame went wrong", text);
         Assert.Contains(nameof(AnUnexpectedFailureLeavesACrashReportWithTheVersionTheExceptionAndTheLogsLastLines), text);
         Assert.Contains($"line {CrashReport.KeptLines + 4}", text);

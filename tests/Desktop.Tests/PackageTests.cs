@@ -36,6 +36,8 @@ public class PackageTests
     [Fact]
     public void TheLinuxPackageRunsWithoutDotnetTheBotFinishesLevel0HeadlessAndInAWindowAndTheMenuShowsTheVersion()
     {
+        // The front door names the archives a player downloads.
+        Assert.Contains($"EscapeFromDezar-{Version}-linux-x64.tar.gz", RepositoryDocs.Read("README.md"));
         var dir = GameProcess.TempFolder("package");
         var unpacked = Path.Combine(dir, "unpacked");
         Directory.CreateDirectory(unpacked);
