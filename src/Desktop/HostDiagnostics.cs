@@ -25,7 +25,7 @@ internal sealed class HostDiagnostics
     }
 
     public void Starting(string sceneName, string dataFolder, bool headless) =>
-        _log.Write($"Escape from Dezar starting: scene '{sceneName}', data folder {dataFolder}{(headless ? ", headless" : "")}");
+        _log.Write($"Escape from Dezar {ProductVersion.Current} starting: scene '{sceneName}', data folder {dataFolder}{(headless ? ", headless" : "")}");
 
     /// <summary>After each frame: the first drawn frame's delay after the process started, the bench's frame time and
     /// draws (in a window, with where the time went).</summary>
