@@ -253,7 +253,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var vw = Math.Max(1, (int)MathF.Round(camera.Viewport.Z * screenW));
         var vh = Math.Max(1, (int)MathF.Round(camera.Viewport.W * screenH));
 
-        _finish = Finish(vx, screenH - vy - vh, vw, vh);
+        _finish = Finish(camera.PlainPicture ? PictureEffects.None : Effects, vx, screenH - vy - vh, vw, vh);
         Raylib.BeginScissorMode(vx, vy, vw, vh);
         _device.Clear(vx, vy, vw, vh, camera.ClearToColor ? Shown(camera.ClearColor) : null);
 
@@ -407,12 +407,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// How this frame's pictures are finished, from the player's display settings, over a camera's viewport (in
-    /// framebuffer pixels from the bottom left); the grain moves on every frame.
+    /// How a camera's picture is finished this frame, from the player's display settings and the effects it takes,
+    /// over its viewport (in framebuffer pixels from the bottom left); the grain moves on every frame.
     /// </summary>
-    private PictureFinish Finish(int x, int y, int width, int height) => new(
-        Math.Clamp(_display.BlackLevel, 0f, 0.5f), Effects.HasFlag(PictureEffects.Grain) ? _display.Grain : 0f,
-        Effects.HasFlag(PictureEffects.Vignette) ? _display.Vignette : 0f, Effects.HasFlag(PictureEffects.Desaturation) ? _display.Desaturation : 0f,
+    private PictureFinish Finish(PictureEffects effects, int x, int y, int width, int height) => new(
+        Math.Clamp(_display.BlackLevel, 0f, 0.5f), effects.HasFlag(PictureEffects.Grain) ? _display.Grain : 0f,
+        effects.HasFlag(PictureEffects.Vignette) ? _display.Vignette : 0f, effects.HasFlag(PictureEffects.Desaturation) ? _display.Desaturation : 0f,
         new Vector4(x, y, width, height), _frame % 997 * 1.618f);
 
     private static bool SameColour(Engine.Rendering.Color a, Engine.Rendering.Color b) =>

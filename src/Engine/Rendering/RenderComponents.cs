@@ -86,6 +86,9 @@ public sealed class Camera : Behaviour
 
     public Color AmbientLight = new(0.08f, 0.08f, 0.1f);
 
+    /// <summary>Shows things as they are: none of the display's grain, vignette or faded colour (a store's view of its goods).</summary>
+    public bool PlainPicture;
+
     protected internal override void OnEnabled()
     {
         base.OnEnabled();

@@ -69,7 +69,7 @@ public sealed class AutoplayBot : ITestPlayer
     {
         if (Outcome != AutoplayOutcome.Playing)
             return;
-        _sights?.BeforeFrame(CurrentTarget());
+        _sights?.BeforeFrame(Plan(), _goalIndex);
         var input = _world.Input;
         input.ScriptedMove = Vector2.Zero;
         var now = _world.Clock.Time;
@@ -140,16 +140,10 @@ public sealed class AutoplayBot : ITestPlayer
             NextGoal();
     }
 
-    /// <summary>What the bot walks to or looks at now, if anything.</summary>
-    private SceneObject? CurrentTarget()
-    {
-        var plan = GameManager.instance.IsLive() && GameManager.instance.currentLevelController.IsLive()
+    private static WalkthroughPlan? Plan() =>
+        GameManager.instance.IsLive() && GameManager.instance.currentLevelController.IsLive()
             ? GameManager.instance.currentLevelController.GetComponent<WalkthroughPlan>()
             : null;
-        if (plan == null || _goalIndex < 0 || _goalIndex >= plan.Goals.Length)
-            return null;
-        return plan.Goals[_goalIndex].Target ?? _aimTarget;
-    }
 
     private bool Step(WalkthroughGoal goal, GameManager manager, UiController ui)
     {

@@ -7,7 +7,7 @@ namespace Dezar.Game.Autoplay;
 /// <summary>
 /// Whether the torch was on, and where on the screen the things a player must see are, at the moments the host
 /// saves a frame: the objects of the
-/// current objective, what the bot is about to use, and the hunting enemy, each when it lies within
+/// current objective, what the bot is about to walk to and use, and the hunting enemy, each when it lies within
 /// <see cref="Reach"/> of the camera, in front of it and not behind a wall. One log line each, "sight at T s: NAME
 /// at (X, Y) r R, D m", in fractions of the view (from the top left; R of the view's height), so that the frame's
 /// pixels can be measured round them.
@@ -15,6 +15,9 @@ namespace Dezar.Game.Autoplay;
 public sealed class SightReport
 {
     public const float Reach = 8f;
+
+    /// <summary>How many goals of the walkthrough, from the bot's own on, count as what the objective needs.</summary>
+    public const int UpcomingGoals = 4;
 
     private readonly World _world;
     private readonly double[] _times;
@@ -34,7 +37,8 @@ public sealed class SightReport
     /// Called before each frame: once the frame just drawn was at or past the next moment, reports what it showed
     /// (the scene is as it was drawn until this frame runs).
     /// </summary>
-    public void BeforeFrame(SceneObject? target)
+    /// <param name="plan">The level's walkthrough, and the goal the bot is on: the things of this goal and the next few are what the current objective needs.</param>
+    public void BeforeFrame(WalkthroughPlan? plan, int goal)
     {
         if (_next >= _times.Length || _world.Clock.FrameCount == 0 || _world.Clock.UnscaledTime < _times[_next] - 1e-4)
             return;
@@ -59,8 +63,10 @@ public sealed class SightReport
                 for (var i = 0; i < group.Transform.ChildCount; i++)
                     Report(at, camera, group.Transform.GetChild(i).SceneObject, seen);
         }
-        if (target.IsLive())
-            Report(at, camera, target, seen);
+        if (plan != null)
+            for (var i = Math.Max(goal, 0); i < Math.Min(goal + UpcomingGoals, plan.Goals.Length); i++)
+                if (plan.Goals[i].Target.IsLive())
+                    Report(at, camera, plan.Goals[i].Target!, seen);
         if (manager.IsLive() && manager.activeEnemy.IsLive())
             Report(at, camera, manager.activeEnemy, seen);
     }

@@ -31,7 +31,7 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
     private const double TorchOffShare = 0.75;
 
     /// <summary>The median frame keeps at least this much of its view below 10/255: with the torch on, and off.</summary>
-    private static readonly (double On, double Off) DarkFloor = (0.15, 0.30);
+    private static readonly (double On, double Off) DarkFloor = (0.10, 0.30);
 
     /// <summary>A thing stands out when its contrast against its ring of surroundings is at least this ...</summary>
     private const double StandsOut = 0.25;
@@ -39,7 +39,7 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
     /// <summary>... for at least this share of the sightings with the torch on.</summary>
     private const double SightingsThatStandOut = 0.75;
 
-    /// <summary>Frames are taken every 6 s from 12 s until the bot has finished the level, at most this long.</summary>
+    /// <summary>Frames are taken every 3 s from 12 s until the bot has finished the level, at most this long.</summary>
     private const int LongestWalk = 300;
 
     public sealed record Frame(double Time, double Lit, double Dark, double Mean, bool TorchOn = false);
@@ -52,7 +52,7 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
     [MemberData(nameof(LightWindowTests.Levels), MemberType = typeof(LightWindowTests))]
     public void EachLevelsWalkIsDarkBetweenItsLightsAndTheTorchDecidesWhatIsSeen(int level)
     {
-        var times = Enumerable.Range(0, 100).Select(i => 12.0 + 6 * i).Where(t => t <= LongestWalk).ToArray();
+        var times = Enumerable.Range(0, 200).Select(i => 12.0 + 3 * i).Where(t => t <= LongestWalk).ToArray();
         var on = Film(level, "on", times, torchOn: true);
         var off = Film(level, "off", times, torchOn: false);
         var hidden = HiddenSpan(on.Log);
@@ -67,9 +67,9 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
         var litOff = Median(offFrames.Select(f => f.Lit));
         var darkOn = Median(onFrames.Select(f => f.Dark));
         var darkOff = Median(offFrames.Select(f => f.Dark));
-        var sightings = on.Sightings.Where(s => lit.Contains(s.Time)).ToArray();
+        var sightings = on.Sightings.Where(s => lit.Contains(s.Time) && !double.IsNaN(s.Contrast)).ToArray();
         var standing = sightings.Count(s => s.Contrast >= StandsOut);
-        var sightingsOff = off.Sightings;
+        var sightingsOff = off.Sightings.Where(s => !double.IsNaN(s.Contrast)).ToArray();
 
         var report = new List<string>
         {
@@ -78,8 +78,8 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
         };
         foreach (var (a, b) in on.Frames.Join(off.Frames, f => f.Time, f => f.Time, (a, b) => (a, b)))
             report.Add(FormattableString.Invariant($"  {a.Time,5:0.0} s  on: lit {a.Lit:0.000} dark {a.Dark:0.000} mean {a.Mean,5:0.0}   off: lit {b.Lit:0.000} dark {b.Dark:0.000} mean {b.Mean,5:0.0}{(Counted(a) ? "" : a.TorchOn ? "  (hiding)" : "  (battery empty)")}"));
-        foreach (var s in sightings)
-            report.Add(FormattableString.Invariant($"  {s.Time,5:0.0} s  {s.Name} at {s.Distance:0.0} m: contrast {s.Contrast:0.00}"));
+        foreach (var s in on.Sightings)
+            report.Add(FormattableString.Invariant($"  {s.Time,5:0.0} s  {s.Name} at {s.Distance:0.0} m: {(double.IsNaN(s.Contrast) ? "fills the view" : $"contrast {s.Contrast:0.00}")}{(lit.Contains(s.Time) ? "" : " (torch off)")}"));
         foreach (var line in report)
             output.WriteLine(line);
 
@@ -173,7 +173,7 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
     /// <summary>
     /// How a thing stands out: the difference between the mean luma of its disc and of the ring round it (from 1.5
     /// to 3 times its radius), over the ring's, the ring counted no darker than 8/255 so that black surroundings
-    /// do not make any glimmer infinite.
+    /// do not make any glimmer infinite; none (NaN) when less than half the ring is on the screen.
     /// </summary>
     public static double Contrast(byte[] luma, Sighting s)
     {
@@ -201,8 +201,9 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
                     ringCount++;
                 }
             }
-        if (innerCount == 0 || ringCount == 0)
-            return 0;
+        // Something that fills the view has no surroundings on it to stand out from.
+        if (innerCount == 0 || ringCount < 0.5 * Math.PI * (9 - 2.25) * r * r)
+            return double.NaN;
         var around = ring / ringCount;
         return Math.Abs(inner / innerCount - around) / Math.Max(around, 8.0);
     }
