@@ -63,7 +63,9 @@ internal sealed class HostDiagnostics
                 _log.Write(_split.Summary());
         }
         if (window?.Recorder is { } recorder)
-            _log.Write($"draws of {recorder.FramesRecorded} frames recorded to {recorder.Path}");
+            _log.Write(recorder.Failure is { } failure
+                ? $"--record-draws: the recording to {recorder.Path} stopped after {recorder.FramesRecorded} frames ({failure}); the rest of the run is not in it"
+                : $"draws of {recorder.FramesRecorded} frames recorded to {recorder.Path}");
     }
 
     public void Exited(World world) =>
