@@ -57,6 +57,9 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Triangles submitted by the last frame's mesh draws.</summary>
+    public int LastTriangleCount { get; private set; }
+
     /// <summary>Milliseconds the last frame spent issuing the cameras' draws (and stretching their picture).</summary>
     public double LastSceneMilliseconds { get; private set; }
 
@@ -235,6 +238,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             _stateKeys[i] = ((_built.SortKey(batch.Mesh) & 0x7FF) << 12) | (_textures.SortKey(batch.Texture) & 0xFFF);
         }
         LastDrawCount = 0;
+        LastTriangleCount = 0;
     }
 
 
@@ -451,6 +455,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 albedo->Texture = batch.Texture != null ? _textures.Get(batch.Texture) : _white;
                 albedo->Color = Raylib_cs.Color.White;
                 var merged = _built.Get(batch.Mesh);
+                LastTriangleCount += merged.TriangleCount;
                 _device.DrawMesh(merged, _material, Matrix4x4.Identity);
                 continue;
             }
@@ -459,6 +464,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
             var mesh = _built.Get(r.Mesh ?? Primitive(r.Shape, _bounds[i]));
+            LastTriangleCount += mesh.TriangleCount;
             _device.DrawMesh(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
         }
     }
