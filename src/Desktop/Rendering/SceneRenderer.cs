@@ -54,6 +54,17 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private bool _storeyCulled;
     private bool _otherStoreysSeen;
 
+    /// <summary>Which chunks of a merged mesh its GPU index buffer holds now, and how many triangles that makes.</summary>
+    private sealed class ChunksShown
+    {
+        public MeshData? Mesh;
+        public int Version;
+        public bool[] Shown = [];
+        public int TriangleCount;
+    }
+
+    private readonly Dictionary<StaticBatch, ChunksShown> _chunksShown = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
     public int LastDrawCount { get; private set; }
 
@@ -103,6 +114,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             _lastScene = world.ActiveScene;
             _hasStoreys.Clear();
+            _chunksShown.Clear();
             _textBytes.Clear();
             _ui.Clear();
         }
@@ -454,7 +466,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 UseLightsFor(_bounds[i], Vector3.Zero, Vector2.One, twoSided: false, baked: true, skipBaked: true);
                 albedo->Texture = batch.Texture != null ? _textures.Get(batch.Texture) : _white;
                 albedo->Color = Raylib_cs.Color.White;
-                var merged = _built.Get(batch.Mesh);
+                var merged = InView(batch, _built.Get(batch.Mesh));
+                if (merged.TriangleCount == 0)
+                {
+                    LastDrawCount--;
+                    continue;
+                }
                 LastTriangleCount += merged.TriangleCount;
                 _device.DrawMesh(merged, _material, Matrix4x4.Identity);
                 continue;
@@ -467,6 +484,63 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             LastTriangleCount += mesh.TriangleCount;
             _device.DrawMesh(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
         }
+    }
+
+    /// <summary>
+    /// A merged mesh with only its chunks in view and within the fog's reach: software GL shades every vertex it is
+    /// given, and a room's mesh seen from its doorway is mostly behind the eye or beside the view. The index buffer
+    /// is sent again only when the chunks in view change.
+    /// </summary>
+    private Mesh InView(StaticBatch batch, Mesh mesh)
+    {
+        var chunks = batch.Chunks;
+        if (chunks.Count <= 1)
+            return mesh;
+        if (!_chunksShown.TryGetValue(batch, out var state))
+            _chunksShown[batch] = state = new ChunksShown();
+        // A new version of the mesh is uploaded whole.
+        if (!ReferenceEquals(state.Mesh, batch.Mesh) || state.Version != batch.Mesh.Version)
+        {
+            state.Mesh = batch.Mesh;
+            state.Version = batch.Mesh.Version;
+            state.Shown = new bool[chunks.Count];
+            Array.Fill(state.Shown, true);
+            state.TriangleCount = mesh.TriangleCount;
+        }
+        var changed = false;
+        var triangles = 0;
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            var sphere = new BoundingSphere(chunk.Center, chunk.Radius);
+            var seen = Vector3.Distance(chunk.Center, _eye) - chunk.Radius <= _fogReach && DrawCulling.Intersects(_planes, sphere);
+            if (seen != state.Shown[c])
+            {
+                state.Shown[c] = seen;
+                changed = true;
+            }
+            if (seen)
+                triangles += chunk.IndexCount / 3;
+        }
+        if (changed)
+        {
+            var source = batch.Mesh.Indices;
+            var at = 0;
+            for (var c = 0; c < chunks.Count; c++)
+            {
+                if (!state.Shown[c])
+                    continue;
+                var chunk = chunks[c];
+                for (var i = chunk.FirstIndex; i < chunk.FirstIndex + chunk.IndexCount; i++)
+                    mesh.Indices[at++] = (ushort)source[i];
+            }
+            state.TriangleCount = triangles;
+            mesh.TriangleCount = triangles;
+            if (triangles > 0)
+                _device.UpdateIndices(mesh);
+        }
+        mesh.TriangleCount = state.TriangleCount;
+        return mesh;
     }
 
     /// <summary>The on-screen radius in pixels below which a round primitive is drawn with its coarse mesh.</summary>
