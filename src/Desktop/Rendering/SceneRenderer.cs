@@ -63,6 +63,14 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         public int TriangleCount;
     }
 
+    private readonly DrawStateWarmUp _warmUp = new();
+
+    /// <summary>How long a frame without cameras may spend drawing states for the first time.</summary>
+    private const double WarmUpMillisecondsPerFrame = 30;
+
+    private bool _warmUpWanted;
+    private readonly Func<int, bool, LitProgram> _program;
+
     private readonly Dictionary<StaticBatch, ChunksShown> _chunksShown = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
@@ -106,6 +114,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             Program(n, true);
         }
         _ui = new UiRenderer(device, _fonts, _textures);
+        _program = Program;
     }
 
     public void Render(World world)
@@ -130,6 +139,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (sceneW >= screenW && sceneH >= screenH)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            WarmUp();
             DrawCameras(screenW, screenH);
         }
         else
@@ -137,6 +147,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             var target = SceneTarget(sceneW, sceneH);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            WarmUp();
             DrawCameras(sceneW, sceneH);
             Raylib.EndTextureMode();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -148,6 +159,13 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _ui.Draw(world);
         LastSceneMilliseconds = Stopwatch.GetElapsedTime(start, interfaceStart).TotalMilliseconds;
         LastInterfaceMilliseconds = Stopwatch.GetElapsedTime(interfaceStart).TotalMilliseconds;
+    }
+
+    /// <summary>On a frame that draws no camera, the next draw states for the first time (<see cref="DrawStateWarmUp"/>).</summary>
+    private void WarmUp()
+    {
+        if ((_cameras.Count == 0 || _warmUpWanted) && !_warmUp.Done)
+            _warmUp.Step(_device, _built, _textures, _program, _material, _white, WarmUpMillisecondsPerFrame);
     }
 
     private void DrawCameras(int width, int height)
@@ -193,6 +211,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private void Collect(World world)
     {
         var registry = world.Rendering;
+        _warmUpWanted = registry.WarmUpWanted;
         registry.PrepareStatic();
         registry.TakeRetired(_retired);
         foreach (var mesh in _retired)

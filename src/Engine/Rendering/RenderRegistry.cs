@@ -63,6 +63,12 @@ public sealed class RenderRegistry
     /// </summary>
     public bool BakeInBackground { get; set; }
 
+    /// <summary>
+    /// True while a loading screen shows: the renderer may spend its frames drawing each of its draw states once, so
+    /// that the driver compiles them there and not in the first frames of play. Frames without a camera do so anyway.
+    /// </summary>
+    public bool WarmUpWanted { get; set; }
+
     /// <summary>The longest edge of the cells that box faces are cut into for baked light, in metres.</summary>
     public float BakeCellSize { get; set; } = 0.75f;
 
