@@ -36,15 +36,23 @@ public sealed class CommandLineOptions
                                   the picture and the cost against merged static geometry
           --ads fill|none|fail    every ad network fills, has nothing, or fails its loads (default: ads.json in
                                   the data folder; without it, scripted, bot and headless runs: none)
-          --dev                   a developer's run: the release checklist is offered over the splash
           --content DIR           the folder of scene files (default: content/ next to the program,
                                   else the nearest content/ above the working folder)
+          --dev                   a developer's run: the release checklist is offered over the splash, and
+                                  content files saved while the game runs are taken up (scenes at the next
+                                  scene load, models, sounds and pictures at once); a save that does not load
+                                  shows its error on screen
+          --export-models DIR     write every built-in model as DIR/NAME.glb (glTF 2), to start from in a
+                                  modeller, and exit
           --help                  print this text
 
         Exit codes: 0 normal, 2 bad arguments or input files, 1 unexpected failure (see the log).
         """;
 
     public bool Help { get; private set; }
+
+    /// <summary>The folder to write the built-in models into, instead of playing.</summary>
+    public string? ExportModels { get; private set; }
 
     public string? Scene { get; private set; }
 
@@ -87,7 +95,7 @@ public sealed class CommandLineOptions
     /// <summary>Static renderers keep meshes of their own instead of merging.</summary>
     public bool NoMerge { get; private set; }
 
-    /// <summary>A developer's run: the screens meant for the studio show.</summary>
+    /// <summary>A developer's run: the screens meant for the studio show, and saved content is taken up.</summary>
     public bool Dev { get; private set; }
 
     /// <summary>Reads the arguments; a bad one throws <see cref="CommandLineException"/> with a message for the user.</summary>
@@ -126,8 +134,9 @@ public sealed class CommandLineOptions
         ["--autoplay-timeout"] = (o, a) => o.AutoplayTimeout = ParseSeconds(a.Name, a.Value(), 0, MaxSeconds, zeroAllowed: false),
         ["--render-scale"] = (o, a) => o.RenderScale = ParseRenderScale(a.Value()),
         ["--no-merge"] = (o, _) => o.NoMerge = true,
-        ["--dev"] = (o, _) => o.Dev = true,
         ["--content"] = (o, a) => o.ContentDir = a.Value(),
+        ["--dev"] = (o, _) => o.Dev = true,
+        ["--export-models"] = (o, a) => o.ExportModels = a.Value(),
         ["--ads"] = (o, a) => o.Ads = ParseAds(a.Value()),
     };
 

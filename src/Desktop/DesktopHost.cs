@@ -70,6 +70,8 @@ public sealed class DesktopHost
                 Console.Out.WriteLine(CommandLineOptions.Usage);
                 return 0;
             }
+            if (options.ExportModels != null)
+                return ExportModels(options.ExportModels, game);
             host = new DesktopHost(options, game, services);
             host.TakeDataFolder();
             return host.Play();
@@ -98,6 +100,25 @@ public sealed class DesktopHost
             host?._log?.Dispose();
             host?._folderLock?.Dispose();
         }
+    }
+
+    /// <summary>Writes the game's built-in models into a folder and says where; a folder that cannot be written is the
+    /// user's fault.</summary>
+    private static int ExportModels(string folder, IGame? game)
+    {
+        if (game == null)
+            throw new CommandLineException("--export-models needs a game; the host alone has no models");
+        IReadOnlyList<string> written;
+        try
+        {
+            written = game.ExportModels(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"--export-models: the folder {folder} cannot be written ({e.Message})");
+        }
+        Console.Out.WriteLine($"{ProgramName}: wrote {written.Count} models to {Path.GetFullPath(folder)}");
+        return 0;
     }
 
     /// <summary>The message of a fault in what the user gave (exit code 2); none for any other failure.</summary>
@@ -147,6 +168,8 @@ public sealed class DesktopHost
         world.Rendering.BakeInBackground = true;
         if (window != null)
             _services?.AttachWindow(world);
+        if (_options.Dev && _content != null)
+            ContentReload.Start(world, _content);
         world.LoadSceneNow(_firstScene);
         new FrameLoop(_options, _script, _diagnostics).Run(world, window, _testPlayer);
         if (window != null && _options.Screenshot != null)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dezar.Engine;
+using Dezar.Game.Assets;
 
 namespace Dezar.Game;
 
@@ -25,6 +26,8 @@ public sealed class DezarGame : IGame
     public void RegisterAssets(AssetLibrary assets) => GameSetup.RegisterAssets(assets, _content);
 
     public void Prepare(World world) => GameSetup.Prepare(world);
+
+    public IReadOnlyList<string> ExportModels(string folder) => ModelExport.WriteAll(folder);
 
     public int TestPlayerLevels => _content != null ? GameSetup.LevelCount(_content) : 0;
 

@@ -35,6 +35,8 @@ public class UnexpectedFailureTests
         {
         }
 
+        public IReadOnlyList<string> ExportModels(string folder) => [];
+
         public ITestPlayer StartTestPlayer(World world, int level, double? timeLimit) => throw new ArgumentOutOfRangeException(nameof(level));
 
         public void LogAtExit(World world)

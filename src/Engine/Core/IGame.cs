@@ -35,6 +35,10 @@ public interface IGame
     /// <param name="timeLimit">Game seconds the player may take; none: the level's own limit.</param>
     ITestPlayer StartTestPlayer(World world, int level, double? timeLimit);
 
+    /// <summary>Writes each of the game's built-in models as a glTF file NAME.glb into <paramref name="folder"/> (made
+    /// if missing), for an artist to start from; returns the files written.</summary>
+    IReadOnlyList<string> ExportModels(string folder);
+
     /// <summary>Writes the log lines that describe the play at exit (where the player ended, ...).</summary>
     void LogAtExit(World world);
 }
