@@ -69,6 +69,9 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private const double WarmUpMillisecondsPerFrame = 30;
 
     private bool _warmUpWanted;
+
+    /// <summary>The level's first frame, black while its light bakes: what is left to warm is all drawn then, before play.</summary>
+    private bool _heldForBake;
     private readonly Func<int, bool, LitProgram> _program;
 
     private readonly Dictionary<StaticBatch, ChunksShown> _chunksShown = new(ReferenceEqualityComparer.Instance);
@@ -165,7 +168,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private void WarmUp()
     {
         if ((_cameras.Count == 0 || _warmUpWanted) && !_warmUp.Done)
-            _warmUp.Step(_device, _built, _textures, _program, _material, _white, WarmUpMillisecondsPerFrame);
+            _warmUp.Step(_device, _built, _textures, _program, _material, _white,
+                _heldForBake ? double.PositiveInfinity : WarmUpMillisecondsPerFrame);
     }
 
     private void DrawCameras(int width, int height)
@@ -213,6 +217,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var registry = world.Rendering;
         _warmUpWanted = registry.WarmUpWanted;
         registry.PrepareStatic();
+        _heldForBake = registry.HoldingForBake;
         registry.TakeRetired(_retired);
         foreach (var mesh in _retired)
             _built.Release(mesh);

@@ -41,6 +41,9 @@ public sealed class RenderRegistry
     /// </summary>
     public IReadOnlyList<Camera> Cameras => _holding ? Array.Empty<Camera>() : _cameras;
 
+    /// <summary>This frame lists no cameras while the light of the geometry just merged is baked on workers.</summary>
+    public bool HoldingForBake => _holding;
+
     public IReadOnlyList<Light> Lights => _lights;
 
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
