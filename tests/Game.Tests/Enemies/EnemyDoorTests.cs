@@ -148,12 +148,35 @@ public sealed class EnemyDoorTests
         {
             w.Frames(1);
             followed |= ai.IsLive() && ai.target != null;
-            if (ai.IsLive())
-                Assert.False(ai.isAttacking, $"attacking through the door at {w.Clock.Time:0.00} s");
+            if (!ai.IsLive())
+                continue;
+            Assert.False(ai.isAttacking, $"attacking through the door at {w.Clock.Time:0.00} s");
+            Assert.False(house.Gate.Contains(ai.Transform.Position, ai.agent!.Radius - 0.01f), $"in the locked leaf at {ai.Transform.Position}");
         }
 
         Assert.True(followed, "she should have seen the player");
         Assert.Equal(100, w.Manager.GetPlayerHealth());
         Assert.False(house.Door.GetComponent<Animator>()!.Enabled);
+    }
+
+    [Fact]
+    public void APlayerRightBehindAShutDoorIsStruckOnlyOnceSheHasOpenedIt()
+    {
+        var house = Build(Plan.ShutDoor);
+        using var w = house.World;
+        // So close behind the leaf that she comes within her stopping distance of the player before she reaches it.
+        w.PlacePlayer(new Vector3(0, 0, 9.5f));
+        var ai = w.SpawnEnemy(0, North, w.AddProp("Bell", "Trap", new Vector3(0, 0, 12)));
+        var animator = house.Door.GetComponent<Animator>()!;
+
+        w.RunUntil(() =>
+        {
+            if (house.Gate.HaltsAgents)
+                Assert.False(house.Gate.Contains(ai.Transform.Position, ai.agent!.Radius - 0.01f), $"in the shut leaf at {ai.Transform.Position}");
+            return w.Manager.GetPlayerHealth() < 100;
+        }, 30f);
+
+        Assert.True(animator.Enabled, "she struck through the shut door");
+        Assert.Equal(NavGateState.Open, house.Gate.State);
     }
 }
