@@ -82,7 +82,7 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
         foreach (var (a, b) in on.Frames.Join(off.Frames, f => f.Time, f => f.Time, (a, b) => (a, b)))
             report.Add(FormattableString.Invariant($"  {a.Time,5:0.0} s  on: lit {a.Lit:0.000} dark {a.Dark:0.000} mean {a.Mean,5:0.0}   off: lit {b.Lit:0.000} dark {b.Dark:0.000} mean {b.Mean,5:0.0}{(Counted(a) ? "" : a.TorchOn ? "  (hiding)" : "  (battery empty)")}"));
         foreach (var s in on.Sightings)
-            report.Add(FormattableString.Invariant($"  {s.Time,5:0.0} s  {s.Name} at {s.Distance:0.0} m: {(double.IsNaN(s.Contrast) ? "fills the view" : $"contrast {s.Contrast:0.00}")}{(lit.Contains(s.Time) ? "" : " (torch off)")}"));
+            report.Add(FormattableString.Invariant($"  {s.Time,5:0.0} s  {s.Name} at {s.Distance:0.0} m: {(double.IsNaN(s.Contrast) ? "fills the view or lies at its edge" : $"contrast {s.Contrast:0.00}")}{(lit.Contains(s.Time) ? "" : " (torch off)")}"));
         foreach (var line in report)
             output.WriteLine(line);
 
@@ -204,7 +204,7 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
                     ringCount++;
                 }
             }
-        // Something that fills the view has no surroundings on it to stand out from.
+        // Something that fills the view, or lies at its edge, has too little of its surroundings on it to stand out from.
         if (innerCount == 0 || ringCount < 0.5 * Math.PI * (9 - 2.25) * r * r)
             return double.NaN;
         var around = ring / ringCount;
