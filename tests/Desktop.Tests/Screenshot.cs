@@ -25,6 +25,19 @@ internal static class Screenshot
         return double.Parse(r.Output.Trim(), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>A 1280×720 frame as Rec. 601 luma, one byte a pixel, row by row from the top left.</summary>
+    public static byte[] Luma(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        GameProcess.RequireTool("convert", "imagemagick");
+        var raw = Path.ChangeExtension(path, ".gray");
+        var r = GameProcess.Run("convert", [path, "-grayscale", "Rec601Luma", "-depth", "8", "gray:" + raw], TimeSpan.FromSeconds(60));
+        Assert.True(r.ExitCode == 0, $"ImageMagick could not read {path}: {r.Errors}");
+        var bytes = File.ReadAllBytes(raw);
+        Assert.Equal(1280 * 720, bytes.Length);
+        return bytes;
+    }
+
     /// <summary>The share of the region's pixels that differ by more than 10 % between two frames.</summary>
     public static double Difference(string a, string b, Region region)
     {

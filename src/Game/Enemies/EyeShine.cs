@@ -57,12 +57,5 @@ public class EyeShine : Component
         eyes.Emissive = new Color(ShineColor.R * k, ShineColor.G * k, ShineColor.B * k, 1f);
     }
 
-    private PlayerTorch? Torch()
-    {
-        if (_torch.IsLive())
-            return _torch;
-        var rays = CameraRayDetection.instance;
-        _torch = rays.IsLive() ? rays.GetComponent<PlayerTorch>() : null;
-        return _torch;
-    }
+    private PlayerTorch? Torch() => _torch.IsLive() ? _torch : _torch = PlayerTorch.InHand();
 }

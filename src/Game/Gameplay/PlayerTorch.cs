@@ -56,6 +56,10 @@ public sealed class PlayerTorch : Behaviour
     /// <summary>The battery's charge, 0 (empty) to 1 (full).</summary>
     public float Charge { get; private set; } = 1f;
 
+    /// <summary>The torch on the player's camera, if there is one.</summary>
+    public static PlayerTorch? InHand() =>
+        CameraRayDetection.instance.IsLive() ? CameraRayDetection.instance.GetComponent<PlayerTorch>() : null;
+
     /// <summary>The index of the torch now in the player's hand, or −1 with no torches set.</summary>
     public int CurrentTorch => torches.Length == 0 ? -1 : Math.Clamp(World.Prefs.GetInt(GameConfiguration.SelectedItemKey, 0), 0, torches.Length - 1);
 

@@ -38,12 +38,5 @@ public class TorchGauge : Component
         batteryFill.Color = torch.Charge < torch.LowCharge ? LowColor : torch.IsOn ? OnColor : OffColor;
     }
 
-    private PlayerTorch? Torch()
-    {
-        if (_torch.IsLive())
-            return _torch;
-        var rays = CameraRayDetection.instance;
-        _torch = rays.IsLive() ? rays.GetComponent<PlayerTorch>() : null;
-        return _torch;
-    }
+    private PlayerTorch? Torch() => _torch.IsLive() ? _torch : _torch = PlayerTorch.InHand();
 }

@@ -55,12 +55,7 @@ public class CalibrationWindowTests
     /// </summary>
     private static double Visibility(string png)
     {
-        Assert.True(File.Exists(png), $"no screenshot at {png}");
-        var raw = Path.ChangeExtension(png, ".gray");
-        var r = GameProcess.Run("convert", [png, "-grayscale", "Rec601Luma", "-depth", "8", "gray:" + raw], TimeSpan.FromSeconds(60));
-        Assert.True(r.ExitCode == 0, $"ImageMagick could not read {png}: {r.Errors}");
-        var luma = File.ReadAllBytes(raw);
-        Assert.Equal(Width * Height, luma.Length);
+        var luma = Screenshot.Luma(png);
         var symbol = Pixels(luma, Symbol).OrderDescending().ToArray();
         var brightest = symbol.Take(symbol.Length / 4).Average(v => (double)v);
         var background = Pixels(luma, Background).Average(v => (double)v);

@@ -134,7 +134,7 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
         {
             if (!torch.TryGetValue(Math.Round(t, 1), out var state))
                 continue;
-            var luma = Luma(Shot(dir, t));
+            var luma = Screenshot.Luma(Shot(dir, t));
             frames.Add(Measure(t, luma) with { TorchOn = state });
             foreach (var s in seen.Where(s => Math.Abs(s.Time - t) < 0.05))
                 sightings.Add(s with { Contrast = Contrast(luma, s) });
@@ -143,18 +143,6 @@ public partial class DarknessWindowTests(ITestOutputHelper output)
     }
 
     private static string Shot(string dir, double t) => Path.Combine(dir, FormattableString.Invariant($"shot-{t:000.0}.png"));
-
-    /// <summary>The frame as Rec. 601 luma, one byte a pixel, row by row from the top left.</summary>
-    private static byte[] Luma(string png)
-    {
-        Assert.True(File.Exists(png), $"no screenshot at {png}");
-        var raw = Path.ChangeExtension(png, ".gray");
-        var r = GameProcess.Run("convert", [png, "-grayscale", "Rec601Luma", "-depth", "8", "gray:" + raw], TimeSpan.FromSeconds(60));
-        Assert.True(r.ExitCode == 0, $"ImageMagick could not read {png}: {r.Errors}");
-        var bytes = File.ReadAllBytes(raw);
-        Assert.Equal(Width * Height, bytes.Length);
-        return bytes;
-    }
 
     private static Frame Measure(double time, byte[] luma)
     {
