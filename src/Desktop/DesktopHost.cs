@@ -14,7 +14,7 @@ public sealed class DesktopHost
     /// <summary>The name messages to the terminal start with.</summary>
     public const string ProgramName = "EscapeFromDezar";
 
-    private readonly HostOptions _options;
+    private readonly CommandLineOptions _options;
     private readonly IGame? _game;
     private readonly IDesktopServices? _services;
     private readonly InputScript? _script;
@@ -30,7 +30,7 @@ public sealed class DesktopHost
     private Task _contentCheck = Task.CompletedTask;
 
     /// <summary>Checks what the command line names: each fault throws one message for the user.</summary>
-    private DesktopHost(HostOptions options, IGame? game, IDesktopServices? services)
+    private DesktopHost(CommandLineOptions options, IGame? game, IDesktopServices? services)
     {
         _options = options;
         _game = game;
@@ -44,6 +44,11 @@ public sealed class DesktopHost
             HostChecks.CheckWritable(options.Screenshot, "--screenshot");
         foreach (var (_, path) in options.ScreenshotsAt)
             HostChecks.CheckWritable(path, "--screenshot-at");
+        if (options.RecordDraws != null)
+            HostChecks.CheckWritable(options.RecordDraws, "--record-draws");
+        // A level the game does not have is refused before a window opens, not after.
+        if (options.Autoplay is int level && game != null)
+            HostChecks.CheckTestPlayerLevel(game, level);
         _dataFolder = HostChecks.CreateDataFolder(options.DataDir);
     }
 
@@ -59,12 +64,14 @@ public sealed class DesktopHost
         DesktopHost? host = null;
         try
         {
-            var options = HostOptions.Parse(args);
+            var options = CommandLineOptions.Parse(args);
             if (options.Help)
             {
-                Console.Out.WriteLine(HostOptions.Usage);
+                Console.Out.WriteLine(CommandLineOptions.Usage);
                 return 0;
             }
+            if (options.ExportModels != null)
+                return ExportModels(options.ExportModels, game);
             host = new DesktopHost(options, game, services);
             host.TakeDataFolder();
             return host.Play();
@@ -81,17 +88,43 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"{ProgramName}: unexpected failure: {e.Message} (details in {host.LogPath})");
             return 1;
         }
+        catch (Exception e)
+        {
+            // Before the log is open there is only the terminal: one line, never the runtime's dump.
+            Console.Error.WriteLine($"{ProgramName}: unexpected failure before the start: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
         finally
         {
+            services?.Dispose();
             host?._log?.Dispose();
             host?._folderLock?.Dispose();
         }
     }
 
+    /// <summary>Writes the game's built-in models into a folder and says where; a folder that cannot be written is the
+    /// user's fault.</summary>
+    private static int ExportModels(string folder, IGame? game)
+    {
+        if (game == null)
+            throw new CommandLineException("--export-models needs a game; the host alone has no models");
+        IReadOnlyList<string> written;
+        try
+        {
+            written = game.ExportModels(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"--export-models: the folder {folder} cannot be written ({e.Message})");
+        }
+        Console.Out.WriteLine($"{ProgramName}: wrote {written.Count} models to {Path.GetFullPath(folder)}");
+        return 0;
+    }
+
     /// <summary>The message of a fault in what the user gave (exit code 2); none for any other failure.</summary>
     private static string? BadInput(Exception e) => e switch
     {
-        HostOptionsException or SceneLoadException => e.Message,
+        CommandLineException or SceneLoadException => e.Message,
         InputScriptException => $"bad input script: {e.Message}",
         _ => null,
     };
@@ -100,7 +133,7 @@ public sealed class DesktopHost
     {
         if (_options.Autoplay == null)
             return _options.Scene;
-        return _game?.TestPlayerScene ?? throw new HostOptionsException("--autoplay needs a game; the host alone has only its samples");
+        return _game?.TestPlayerScene ?? throw new CommandLineException("--autoplay needs a game; the host alone has only its samples");
     }
 
     /// <summary>Locks the data folder against a second game and opens the log file in it.</summary>
@@ -135,6 +168,8 @@ public sealed class DesktopHost
         world.Rendering.BakeInBackground = true;
         if (window != null)
             _services?.AttachWindow(world);
+        if (_options.Dev && _content != null)
+            ContentReload.Start(world, _content);
         world.LoadSceneNow(_firstScene);
         new FrameLoop(_options, _script, _diagnostics).Run(world, window, _testPlayer);
         if (window != null && _options.Screenshot != null)
@@ -173,7 +208,7 @@ public sealed class DesktopHost
         }
         catch (ArgumentOutOfRangeException e)
         {
-            throw new HostOptionsException($"--autoplay {level}: {e.Message}");
+            throw new CommandLineException($"--autoplay {level}: {e.Message}");
         }
     }
 

@@ -21,7 +21,7 @@ internal sealed class DesktopWindow : IDisposable
     private readonly DisplayApplier _display;
     private readonly bool _scripted;
 
-    private DesktopWindow(Log log, HostOptions options, bool scripted)
+    private DesktopWindow(Log log, CommandLineOptions options, bool scripted)
     {
         _scripted = scripted;
         _display = new DisplayApplier(options.RenderScale);
@@ -48,7 +48,7 @@ internal sealed class DesktopWindow : IDisposable
     public string SizeText => $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
 
     /// <summary>Opens the window; <paramref name="scripted"/> runs (a script, the test player) never capture the mouse.</summary>
-    public static DesktopWindow Open(Log log, HostOptions options, bool scripted)
+    public static DesktopWindow Open(Log log, CommandLineOptions options, bool scripted)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;

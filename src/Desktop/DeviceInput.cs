@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dezar.Engine;
 using Raylib_cs;
-using EngineGamepadAxis = Dezar.Engine.GamepadAxis;
-using EngineGamepadButton = Dezar.Engine.GamepadButton;
+using EngineGamepadAxis = Dezar.Engine.Input.GamepadAxis;
+using EngineGamepadButton = Dezar.Engine.Input.GamepadButton;
 
 namespace Dezar.Desktop;
 

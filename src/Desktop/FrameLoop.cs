@@ -16,11 +16,11 @@ internal sealed class FrameLoop
 
     private static readonly Vector2 HeadlessWindow = new(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
 
-    private readonly HostOptions _options;
+    private readonly CommandLineOptions _options;
     private readonly InputScriptPlayer? _script;
     private readonly HostDiagnostics _diagnostics;
 
-    public FrameLoop(HostOptions options, InputScript? script, HostDiagnostics diagnostics)
+    public FrameLoop(CommandLineOptions options, InputScript? script, HostDiagnostics diagnostics)
     {
         _options = options;
         _script = script != null ? new InputScriptPlayer(script) : null;

@@ -14,7 +14,7 @@ internal sealed class HostDiagnostics
     private readonly FrameSplit? _split;
     private bool _firstFrameLogged;
 
-    public HostDiagnostics(Log log, HostOptions options)
+    public HostDiagnostics(Log log, CommandLineOptions options)
     {
         _log = log;
         if (options.Bench is double seconds)

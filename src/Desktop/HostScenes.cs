@@ -9,13 +9,14 @@ namespace Dezar.Desktop;
 /// </summary>
 internal static class HostScenes
 {
+    /// <summary>A content scene named like a sample is refused by the content, naming build.jsonc.</summary>
     public static SceneBuildList CreateBuildList(IGame? game, ContentLibrary? content)
     {
-        var list = (content?.CreateBuildList() ?? new SceneBuildList())
+        var samples = new SceneBuildList()
             .Add(SampleRoom.SceneName, SampleRoom.Build)
             .Add(SampleTone.SceneName, SampleTone.Build);
-        game?.AddSampleScenes(list);
-        return list;
+        game?.AddSampleScenes(samples);
+        return content?.CreateBuildList(samples) ?? samples;
     }
 
     /// <summary>The assets of every scene, registered and already being made on worker threads: the host makes the

@@ -42,7 +42,7 @@ public sealed class InputScript
         InputScriptException Fail(string reason) => new(source, number, reason);
 
         if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time))
-            throw Fail($"'{HostOptions.Quote(parts[0])}' is not a time in seconds");
+            throw Fail($"'{CommandLineOptions.Quote(parts[0])}' is not a time in seconds");
         if (time < 0)
             throw Fail("the time is negative");
         if (parts.Length < 2)
@@ -54,13 +54,13 @@ public sealed class InputScript
         void Expect(int count, string usage)
         {
             if (args.Length != count)
-                throw Fail($"{HostOptions.Quote(name)} takes {usage}");
+                throw Fail($"{CommandLineOptions.Quote(name)} takes {usage}");
         }
 
         float Number(int index, string what)
         {
             if (!float.TryParse(args[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw Fail($"{what} '{HostOptions.Quote(args[index])}' is not a number");
+                throw Fail($"{what} '{CommandLineOptions.Quote(args[index])}' is not a number");
             return v;
         }
 
@@ -68,7 +68,7 @@ public sealed class InputScript
         {
             Expect(1, "one key name");
             if (!TryParseKey(args[0], out var key))
-                throw Fail($"'{HostOptions.Quote(args[0])}' is not a key name");
+                throw Fail($"'{CommandLineOptions.Quote(args[0])}' is not a key name");
             return key;
         }
 
@@ -107,7 +107,7 @@ public sealed class InputScript
                 return new InputScriptEvent(number, time, InputScriptAction.Move) { Vector = new Vector2(forward, right), Duration = seconds };
             }
             default:
-                throw Fail($"unknown event '{HostOptions.Quote(parts[1])}'");
+                throw Fail($"unknown event '{CommandLineOptions.Quote(parts[1])}'");
         }
     }
 

@@ -109,6 +109,6 @@ internal sealed class InputScriptPlayer
             world.Log.Write($"input script: pressed button '{e.ButtonName}'");
             return;
         }
-        world.Log.Write($"input script {_script.Source}:{e.Line}: no active, interactable button named '{HostOptions.Quote(e.ButtonName)}'");
+        world.Log.Write($"input script {_script.Source}:{e.Line}: no active, interactable button named '{CommandLineOptions.Quote(e.ButtonName)}'");
     }
 }

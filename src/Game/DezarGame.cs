@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dezar.Engine;
+using Dezar.Game.Assets;
 
 namespace Dezar.Game;
 
@@ -26,9 +27,13 @@ public sealed class DezarGame : IGame
 
     public void Prepare(World world) => GameSetup.Prepare(world);
 
+    public IReadOnlyList<string> ExportModels(string folder) => ModelExport.WriteAll(folder);
+
+    public int TestPlayerLevels => _content != null ? GameSetup.LevelCount(_content) : 0;
+
     public ITestPlayer StartTestPlayer(World world, int level, double? timeLimit)
     {
-        var levels = _content != null ? GameSetup.LevelCount(_content) : 0;
+        var levels = TestPlayerLevels;
         if (level < 0 || level >= levels)
             throw new ArgumentOutOfRangeException(null,
                 levels == 0 ? "the game has no levels to play" : $"the game has {levels} levels (0 to {levels - 1})");

@@ -11,18 +11,25 @@ namespace Dezar.Launcher;
 internal sealed class DesktopPlatformServices : IDesktopServices
 {
     private LocalPushMessaging? _push;
+    private SystemUrlOpener? _urls;
 
     public WorldOptions WithServices(WorldOptions options, DesktopRun run)
     {
         _push = new LocalPushMessaging(run.DataFolder, run.Log);
+        _urls = new SystemUrlOpener();
         var platform = new PlatformServices(
             ads: HouseAdBackend.Create(run.DataFolder, run.Log, run.Options.Ads, run.Unattended, HouseAdPitch.From(run.Content)),
-            urls: new SystemUrlOpener(),
+            urls: _urls,
             push: _push);
         return options with { WorldServices = [.. options.WorldServices, platform] };
     }
 
     public void AttachWindow(World world) => world.Platform.ShareSheet = new DesktopShareSheet(world);
 
-    public void Dispose() => _push?.Dispose();
+    /// <summary>Ends the inbox's worker and the link openers still running: nothing of the game outlives it.</summary>
+    public void Dispose()
+    {
+        _push?.Dispose();
+        _urls?.Dispose();
+    }
 }

@@ -33,6 +33,26 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ExportModelsWritesEveryBuiltInModelAsAFileTheGameReadsBackAndExits()
+    {
+        var dir = GameProcess.TempFolder("export");
+        var models = Path.Combine(dir, "content", AssetFiles.ModelFolder);
+
+        var r = Game("--export-models", models);
+
+        Assert.True(r.ExitCode == 0, r.Errors);
+        Assert.Contains($"wrote {Dezar.Game.Assets.ModelLibrary.Names.Count} models", r.Output);
+        var library = new AssetLibrary();
+        AssetFiles.Register(library, Path.Combine(dir, "content"));
+        Assert.Equal(Dezar.Game.Assets.ModelLibrary.Names.Order(), library.MeshNames.Order());
+
+        File.WriteAllText(Path.Combine(dir, "file"), "");
+        var refused = Game("--export-models", Path.Combine(dir, "file", "models"));
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Contains("--export-models: the folder", refused.Errors);
+    }
+
+    [Fact]
     public void AMalformedInputScriptLineStopsTheRunBeforeTheGameStarts()
     {
         var dir = GameProcess.TempFolder("badscript");
@@ -57,6 +77,55 @@ public class CommandLineTests
         var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
         Assert.Contains("exiting after 50 frames, 1.00 s of game time", log);
         Assert.Contains("headless run; sound is silent", log);
+    }
+
+    /// <summary>
+    /// A developer's run, headless on a copy of the content: a template saved broken is refused with its error and
+    /// the game plays on; saved fixed, it is taken up. The run is ended by the test once both are seen.
+    /// </summary>
+    [Fact]
+    public void ADevRunTakesUpASavedTemplateAndPlaysOnThroughABrokenSave()
+    {
+        var dir = GameProcess.TempFolder("dev");
+        var content = Path.Combine(dir, "content");
+        var source = ContentLibrary.FindContentFolder() ?? throw new InvalidOperationException("no content folder");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        var log = Path.Combine(dir, "data", "log.txt");
+        using var game = GameProcess.Start(GameProcess.Executable,
+            ["--headless", "--dev", "--content", content, "--data-dir", Path.Combine(dir, "data"), "--fixed-dt", "0.02", "--quit-after", "80000"], null, out _, out var errors);
+        try
+        {
+            string WaitFor(string text)
+            {
+                for (var i = 0; i < 600; i++)
+                {
+                    var lines = File.Exists(log) ? File.ReadAllText(log) : "";
+                    if (lines.Contains(text, StringComparison.Ordinal))
+                        return lines;
+                    Assert.False(game.HasExited, $"the game ended:\n{lines}\n{errors}");
+                    Thread.Sleep(100);
+                }
+                Assert.Fail($"no log line holds \"{text}\":\n{(File.Exists(log) ? File.ReadAllText(log) : "")}");
+                return "";
+            }
+            WaitFor("content: watching");
+            var key = Path.Combine(content, "templates", "Key.template.jsonc");
+            var good = File.ReadAllText(key);
+            File.WriteAllText(key, good + "{");
+            WaitFor("content: templates/Key.template.jsonc: malformed JSON");
+            File.WriteAllText(key, good);
+            WaitFor("content: templates/Key.template.jsonc changed; it shows at the next scene load");
+        }
+        finally
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
     }
 
     [Fact]

@@ -320,6 +320,9 @@ public class DamagedFilesTests
         return doc.RootElement.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
     }
 
+    /// <summary>Refused before the start: no window opened and the data folder was not taken (no log in it).</summary>
+    private static void NotStarted(Fixture f, GameProcess.Result r) => Assert.False(File.Exists(f.Log), "the game started");
+
     private static void SetAside(Fixture f, GameProcess.Result r)
     {
         Assert.Equal(FileKind.Missing, RegularFile.KindOf(f.Prefs, followLink: false));
@@ -459,9 +462,28 @@ public class DamagedFilesTests
             Assert.Equal(0, GameProcess.Run("ln", new[] { f.Target, f.Log }, TimeSpan.FromSeconds(10)).ExitCode);
             return Run(f);
         }, 0, Said.Errors, "another name"),
+        ["4 a build list naming a scene like a built-in sample"] = new(f => BuildList(f, "{ \"scenes\": [ { \"name\": \"Sample.Room\", \"file\": \"a.scene.jsonc\" } ] }"),
+            2, Said.Errors, "build.jsonc: scenes[0]: the name 'Sample.Room' is taken by a scene built into the game"),
+        ["7 draws recorded into a folder"] = new(f => ["--data-dir", f.Data, "--frames", "1", "--record-draws", f.Outside],
+            2, Said.Errors, "is a folder, not a file to write", NotStarted),
+        ["7 draws recorded to /dev/full"] = new(f => ["--data-dir", f.Data, "--frames", "1", "--record-draws", "/dev/full"],
+            2, Said.Errors, "/dev/full is not a regular file", NotStarted),
+        ["7 draws recorded into a folder that cannot be written"] = new(f =>
+        {
+            var fixedFolder = Path.Combine(f.Outside, "fixed");
+            Directory.CreateDirectory(fixedFolder);
+            Chattr("+i", [fixedFolder]);
+            return ["--data-dir", f.Data, "--frames", "1", "--record-draws", Path.Combine(fixedFolder, "draws.bin")];
+        }, 2, Said.Errors, "cannot be written", (f, r) =>
+        {
+            Chattr("-i", [Path.Combine(f.Outside, "fixed")]);
+            NotStarted(f, r);
+        }),
+        ["15 a level that does not exist, in a window"] = new(f => ["--data-dir", f.Data, "--frames", "1", "--autoplay", "99"],
+            2, Said.Errors, "--autoplay 99: the game has", NotStarted),
         ["13 a log at its size limit"] = new(f =>
         {
-            File.WriteAllText(f.Log, new string('x', (int)Dezar.Engine.Log.DefaultRotateBytes) + "\n");
+            File.WriteAllText(f.Log, new string('x', (int)Dezar.Engine.Core.Log.DefaultRotateBytes) + "\n");
             return Run(f);
         }, 0, Said.Log, "exiting after 5 frames", (f, _) =>
         {

@@ -28,9 +28,9 @@ public class MenuWindowTests
     private static readonly Lazy<float[]> CardPlaces = new(() =>
     {
         var content = Dezar.Game.GameSetup.OpenContent();
-        using var world = new Dezar.Engine.World();
+        using var world = new Dezar.Engine.Core.World();
         Dezar.Game.GameSetup.RegisterAssets(world.Assets);
-        var row = content.BuildDetached("MainMenu", world).Select(r => r.GetComponentInChildren<Dezar.Engine.UiRow>()).First(r => r != null)!;
+        var row = content.BuildDetached("MainMenu", world).Select(r => r.GetComponentInChildren<Dezar.Engine.Ui.UiRow>()).First(r => r != null)!;
         row.Arrange();
         return row.Items.Select(card => card.Offset.X).ToArray();
     });

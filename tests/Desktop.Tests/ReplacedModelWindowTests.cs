@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Dezar.Engine;
 using Dezar.Game.Assets;
-using Color = Dezar.Engine.Color;
+using Color = Dezar.Engine.Rendering.Color;
 
 namespace Dezar.Desktop.Tests;
 

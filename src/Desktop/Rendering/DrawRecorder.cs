@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Dezar.Desktop.Rendering;
 

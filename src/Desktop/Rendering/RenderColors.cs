@@ -5,13 +5,13 @@ namespace Dezar.Desktop.Rendering;
 
 internal static class RenderColors
 {
-    public static RColor ToRaylib(Engine.Color c) =>
+    public static RColor ToRaylib(Engine.Rendering.Color c) =>
         new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    public static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
+    public static Vector3 Rgb(Engine.Rendering.Color c) => new(c.R, c.G, c.B);
 
     /// <summary>An sRGB colour (as authored) in linear light, for the shader's sums.</summary>
-    public static Vector3 Linear(Engine.Color c) =>
+    public static Vector3 Linear(Engine.Rendering.Color c) =>
         new(MathF.Pow(c.R, LitShader.Gamma), MathF.Pow(c.G, LitShader.Gamma), MathF.Pow(c.B, LitShader.Gamma));
 
     /// <summary>Linear light back to sRGB, as the display shows it.</summary>

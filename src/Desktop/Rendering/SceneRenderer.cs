@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Dezar.Engine;
 using Raylib_cs;
-using Camera = Dezar.Engine.Camera;
+using Camera = Dezar.Engine.Rendering.Camera;
 
 namespace Dezar.Desktop.Rendering;
 
@@ -391,13 +391,13 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>A colour the camera clears to, under the player's brightness like everything the shader draws.</summary>
-    private Raylib_cs.Color Shown(Engine.Color c)
+    private Raylib_cs.Color Shown(Engine.Rendering.Color c)
     {
         var shown = RenderColors.Encode(RenderColors.Linear(c) * _brightness);
-        return RenderColors.ToRaylib(new Engine.Color(shown.X, shown.Y, shown.Z, c.A));
+        return RenderColors.ToRaylib(new Engine.Rendering.Color(shown.X, shown.Y, shown.Z, c.A));
     }
 
-    private static bool SameColour(Engine.Color a, Engine.Color b) =>
+    private static bool SameColour(Engine.Rendering.Color a, Engine.Rendering.Color b) =>
         MathF.Abs(a.R - b.R) < 1f / 255f && MathF.Abs(a.G - b.G) < 1f / 255f && MathF.Abs(a.B - b.B) < 1f / 255f;
 
     /// <summary>
@@ -524,7 +524,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 var width = Raylib.MeasureTextEx(font, (sbyte*)p, font.BaseSize, 0).X;
                 var matrix = text.Transform.WorldMatrix;
                 var fog = MathF.Exp(-MathF.Max(0f, camera.FogDensity) * Vector3.Distance(eye, matrix.Translation));
-                var colour = RenderColors.ToRaylib(Engine.Color.Lerp(camera.FogColor.WithAlpha(text.Color.A), text.Color, Math.Clamp(fog, 0f, 1f)));
+                var colour = RenderColors.ToRaylib(Engine.Rendering.Color.Lerp(camera.FogColor.WithAlpha(text.Color.A), text.Color, Math.Clamp(fog, 0f, 1f)));
                 _device.BeginQuads(font.Texture.Id, colour);
                 var penX = -width * 0.5f;
                 var top = font.BaseSize * 0.5f;

@@ -78,7 +78,7 @@ internal sealed unsafe class UiRenderer
         _device.UiImage(texture, source, destination, colour);
     }
 
-    private void DrawText(Text text, UiBox box, float fontSize, Engine.Color color)
+    private void DrawText(Text text, UiBox box, float fontSize, Engine.Rendering.Color color)
     {
         if (text.Value.Length == 0 || color.A <= 0f)
             return;

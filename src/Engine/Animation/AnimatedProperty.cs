@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Animation;
 
 /// <summary>What a track of a clip changes. Vector properties use the key's X, Y, Z; colours all four; the rest X.</summary>
 public enum AnimatedProperty

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Animation;
 
 /// <summary>
 /// Scene data that an animator plays: tracks of keyframes. Clips are shared, read-only data: a cloned animator

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Animation;
 
 /// <summary>
 /// Keyframes for one property of one object, interpolated linearly and held at both ends. The keys are read

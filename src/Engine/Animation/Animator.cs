@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Animation;
 
 /// <summary>
 /// Float and bool parameters (floats with damping), a playback speed and an enabled flag, and a clip it plays

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Animation;
 
 /// <summary>A value at a time (or at a parameter value, for a parameter-driven track).</summary>
 public struct Keyframe

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Audio;
 
 /// <summary>A sound as samples: mono or interleaved stereo floats in -1..1.</summary>
 public sealed class AudioClip

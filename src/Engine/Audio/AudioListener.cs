@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Audio;
 
 /// <summary>
 /// The ears of the world: spatial sources are heard from this object's place and facing. The last listener enabled

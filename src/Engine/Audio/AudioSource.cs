@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Audio;
 
 /// <summary>
 /// Plays one clip at a time through the world's audio backend. <see cref="Volume"/> changes reach a playing clip

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Audio;
 
 /// <summary>
 /// The world's audio: its backend and its sources. Once a frame it advances the backend and hands changed volumes

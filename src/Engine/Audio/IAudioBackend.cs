@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Audio;
 
 /// <summary>
 /// Plays clips on a device. A voice plays one clip at a time: playing again cuts off what it played. Calls with a

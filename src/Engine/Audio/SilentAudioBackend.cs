@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Audio;
 
 /// <summary>No device: a voice "plays" for the length of its clip (for ever when looping) and makes no sound.</summary>
 public sealed class SilentAudioBackend : IAudioBackend

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>
 /// Assets a designer adds as files beside the built-in recipes: models in content/models (.glb, .gltf), sounds in
@@ -86,7 +86,7 @@ public static class AssetFiles
             switch (kind.Extension)
             {
                 case ".glb" or ".gltf":
-                    var model = ModelFile.Read(name, bytes, path);
+                    var model = ModelFile.Read(name, bytes, path, Path.GetFullPath(contentFolder));
                     made.AddRange(model.Meshes);
                     if (model.Texture != null)
                         made.Add(model.Texture);

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>Puts assets made again from their files in the place of the old ones, in every field of every live
 /// component that holds one (a renderer's mesh, an image's sprite, a source's clip, a list of clips).</summary>

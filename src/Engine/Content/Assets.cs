@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>An image as RGBA bytes, row by row from the top.</summary>
 public sealed class Texture

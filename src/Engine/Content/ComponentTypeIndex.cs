@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>Component types by their short name, gathered from the engine and the assemblies handed in.</summary>
 public sealed class ComponentTypeIndex

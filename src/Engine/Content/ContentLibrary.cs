@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>One scene of the build list: its name and its file, relative to the content folder.</summary>
 public sealed record SceneEntry(string Name, string File);

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>
 /// Runs a <see cref="ContentWatcher"/> in a world once a frame, from a scene object that survives scene loads: what a

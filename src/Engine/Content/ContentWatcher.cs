@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>
 /// A developer's run: picks up content files changed while the game runs. A changed scene, template, list or build

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>
 /// Turns a JSON value into a value of a field's type: numbers, bools, strings, enums by name, vectors, colours,

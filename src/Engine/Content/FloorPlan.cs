@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>What a character of a floor plan stands for.</summary>
 public enum FloorCell

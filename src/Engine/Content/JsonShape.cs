@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>Where in the content a value comes from, to name it in an error.</summary>
 internal readonly record struct JsonShape(string File, string ObjectPath, string Field = "")

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>One entry of a content list: its values and the file that states them, to name in an error.</summary>
 public sealed record ContentListEntry(JsonObject Values, string File)

@@ -3,7 +3,7 @@ using SharpGLTF.Memory;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>What one model file holds: its meshes, each named for the asset it becomes, and the picture its material
 /// paints on them, if any.</summary>
@@ -20,15 +20,25 @@ public sealed record ModelFileContent(IReadOnlyList<MeshData> Meshes, Texture? T
 /// </summary>
 public static class ModelFile
 {
-    public static ModelFileContent Read(string name, byte[] file, string? path = null)
+    /// <param name="path">Where the file lies: a .gltf reads its buffers and pictures beside it.</param>
+    /// <param name="folder">The folder those may be read from (the content folder): each goes through the one door
+    /// for the game's files, so that a buffer named "../../x", a FIFO or a device is refused, never waited on.</param>
+    public static ModelFileContent Read(string name, byte[] file, string? path = null, string? folder = null)
     {
         ModelRoot model;
         try
         {
             var settings = new ReadSettings { Validation = ValidationMode.TryFix };
-            model = IsBinary(file) || path == null
-                ? ModelRoot.ParseGLB(new ArraySegment<byte>(file), settings)
-                : ModelRoot.Load(path, settings);
+            if (IsBinary(file) || path == null)
+                model = ModelRoot.ParseGLB(new ArraySegment<byte>(file), settings);
+            else
+            {
+                var beside = Path.GetDirectoryName(Path.GetFullPath(path))!;
+                var context = ReadContext.Create(asset => new ArraySegment<byte>(
+                        RegularFile.ReadAllBytes(Path.Combine(beside, asset), AssetFiles.ModelLimit, folder ?? beside)))
+                    .WithSettingsFrom(settings);
+                model = context.ReadTextSchema2(new MemoryStream(file, writable: false));
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>
 /// Reads a PNG picture into RGBA bytes: greyscale, grey with alpha, RGB, RGBA and palette pictures of 1 to 16 bits

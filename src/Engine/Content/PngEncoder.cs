@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>Writes a texture as an 8-bit RGBA PNG, each row unfiltered: what the model export embeds, and what a
 /// paint program opens.</summary>

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>
 /// Bad content: a scene, template or build file that cannot be loaded. The message names the file, the object's

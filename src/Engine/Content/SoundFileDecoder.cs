@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Content;
 
 /// <summary>
 /// Reads a sound file into a clip's samples: WAV (8, 16, 24 and 32-bit integer PCM, 32 and 64-bit float) and Ogg

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Controllers;
 
 /// <summary>
 /// Moves its object with the character mover and turns it and its camera, from on-screen touch controls and from

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>Application services as the game sees them: what it is, where its data goes, notices, quitting.</summary>
 public sealed class ApplicationServices

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// A piece of behaviour or data attached to a scene object. The world calls its life-cycle methods:

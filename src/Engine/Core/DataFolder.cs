@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// Where the game keeps its preferences and its log. In order of precedence: the folder given on the command line,

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>Another running game holds the data folder's lock; the message names its process.</summary>
 public sealed class DataFolderInUseException : IOException

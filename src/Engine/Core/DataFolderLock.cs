@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// Keeps a second running game off a data folder, where the two would overwrite each other's progress: a lock file

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>The steps of one frame, in the order <see cref="World.RunFrame"/> runs them.</summary>
 public enum FramePhase

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// Game time (scaled) and unscaled time. A time scale of 0 halts game time, physics steps, timed calls and

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>The world's one seedable source of random numbers.</summary>
 public sealed class GameRandom

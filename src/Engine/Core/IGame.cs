@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// A game as a host runs it: what the host may ask of the game without knowing its components, keys or class-wide
@@ -24,12 +24,20 @@ public interface IGame
     /// world, before its first scene loads.</summary>
     void Prepare(World world);
 
+    /// <summary>How many levels the test player can play (levels 0 up to this, less one): asked before anything
+    /// starts, so that a level the game does not have is refused at once.</summary>
+    int TestPlayerLevels { get; }
+
     /// <summary>
     /// The game's own test player for a level, driving the world through player input from the next frame on.
     /// A level the game does not have throws <see cref="ArgumentOutOfRangeException"/> whose message is for the user.
     /// </summary>
     /// <param name="timeLimit">Game seconds the player may take; none: the level's own limit.</param>
     ITestPlayer StartTestPlayer(World world, int level, double? timeLimit);
+
+    /// <summary>Writes each of the game's built-in models as a glTF file NAME.glb into <paramref name="folder"/> (made
+    /// if missing), for an artist to start from; returns the files written.</summary>
+    IReadOnlyList<string> ExportModels(string folder);
 
     /// <summary>Writes the log lines that describe the play at exit (where the player ended, ...).</summary>
     void LogAtExit(World world);

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>A player made of code that plays through input only: the host calls it before every frame.</summary>
 public interface ITestPlayer

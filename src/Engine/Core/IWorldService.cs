@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// Something a world runs for the platform it is on, outside its scenes (ad networks, for one): the world tells it

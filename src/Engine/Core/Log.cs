@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// Plain diagnostic lines without levels: to standard output, to a log file, and to any listeners. A log that

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>Other threads post actions here; the world runs them on the main thread at one fixed point of the frame.</summary>
 public sealed class MainThreadDispatcher

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>The clipboard of a world that was given none: it holds nothing, and the log says what was dropped.</summary>
 internal sealed class NoClipboard : IClipboard

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>A field value that knows how to copy itself when its component is cloned.</summary>
 public interface ICloneableField

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>What a path names, without opening it.</summary>
 public enum FileKind

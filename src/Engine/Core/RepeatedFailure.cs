@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// A failure that may come back at every poll or retry (a save, a folder watched each second): its line goes to the

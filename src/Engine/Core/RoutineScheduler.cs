@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>Resumes routines whose waits are over: second waits in the routine phase, end-of-frame waits after render.</summary>
 public sealed class RoutineScheduler

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>The objects of one loaded scene. The world also keeps a persistent scene for objects that survive loads.</summary>
 public sealed class Scene

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// A node of the scene graph: a name, a tag, a layer, an active flag, a transform and an ordered list of components.

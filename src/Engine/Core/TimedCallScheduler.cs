@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>
 /// Timed calls and delayed destroys, counted in game time. Bookkeeping is pooled: scheduling and running

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Core;
 
 /// <summary>How a world is put together. Tests use the defaults: memory-only preferences, no platform services.</summary>
 public sealed record WorldOptions

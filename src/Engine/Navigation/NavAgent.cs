@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Navigation;
 
 /// <summary>
 /// Walks its object along paths on the navigation mesh of the level that contains it: the mesh of the nearest

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Navigation;
 
 /// <summary>
 /// A walkable rectangle of a level: <see cref="Size"/> metres along the object's X and Z, centred on the object and

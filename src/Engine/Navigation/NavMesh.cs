@@ -1,7 +1,7 @@
 using System.Numerics;
 using NetTopologySuite.Geometries;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Navigation;
 
 /// <summary>
 /// The triangulated walkable area of one level, on a horizontal plane at <see cref="Height"/>. Paths are searched

@@ -7,7 +7,7 @@ using NetTopologySuite.Operation.Union;
 using NetTopologySuite.Precision;
 using NetTopologySuite.Triangulate.Polygon;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Navigation;
 
 /// <summary>
 /// Turns floor shapes and obstacle footprints into a navigation mesh: the union of the floors minus the union of the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using NetTopologySuite.Geometries;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Navigation;
 
 /// <summary>
 /// Builds the navigation mesh of its own subtree (one level) when it is first enabled: the <see cref="NavFloor"/>s

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Navigation;
 
 /// <summary>
 /// The corners of a path on a navigation mesh, start to end, at the mesh's height. Reused between queries so that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Navigation;
 
 /// <summary>
 /// A flight of stairs joining two storeys of a level's navigation: agents walk straight from <see cref="Bottom"/>

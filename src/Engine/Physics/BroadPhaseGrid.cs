@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Physics;
 
 /// <summary>
 /// A uniform hash grid over world boxes. A collider is listed in every cell its box covers; one that would cover

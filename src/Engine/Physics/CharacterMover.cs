@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Physics;
 
 /// <summary>
 /// Moves an upright capsule over a flat floor. Seen from above, the capsule is a circle and every solid collider that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Physics;
 
 /// <summary>
 /// A volume in the physics world, described in its object's local frame: the transform's position, rotation and scale

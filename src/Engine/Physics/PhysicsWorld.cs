@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Physics;
 
 /// <summary>
 /// Physics queries and trigger events of a world. Colliders join it when they are enabled on an active object and

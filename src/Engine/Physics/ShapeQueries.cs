@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Physics;
 
 /// <summary>
 /// Exact tests between the world shapes of colliders. Spheres and capsules are both a segment swept by a radius

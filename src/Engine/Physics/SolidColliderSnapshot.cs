@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Physics;
 
 /// <summary>
 /// The solid colliders of a physics world frozen at one moment, in a bounding-volume tree of their own, for many ray

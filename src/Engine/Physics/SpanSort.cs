@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Physics;
 
 /// <summary>
 /// An in-place sort that takes its comparer as a struct type argument. The framework's sorts with a custom comparer

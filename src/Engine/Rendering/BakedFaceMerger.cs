@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering;
 
 /// <summary>
 /// Box faces are cut into small cells so that baked light has vertices to land on, but most of a wall or a yard is

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering;
 
 /// <summary>
 /// How the player wants the picture shown, set by the game's settings and read by the renderer and the host every

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering;
 
 /// <summary>Draws a frame of the world. The desktop host implements it; headless runs have none.</summary>
 public interface IFrameRenderer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering;
 
 /// <summary>What blocks baked light: the distance along a ray to the first solid surface.</summary>
 public interface IBakeOcclusion

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering;
 
 /// <summary>
 /// A triangle mesh built by code: positions, normals, texture coordinates, optional per-vertex colours and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering;
 
 /// <summary>
 /// A flat, opaque panel that fills part of a doorway or window of a floor plan while it lies across the opening: a

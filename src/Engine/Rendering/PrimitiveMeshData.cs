@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering;
 
 /// <summary>
 /// The primitive shapes as meshes, centred on the origin at unit size: box 1×1×1, sphere 1 across, cylinder and

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering;
 
 /// <summary>
 /// What the renderer draws, kept up to date by the components themselves: mesh renderers, cameras, lights, sprites

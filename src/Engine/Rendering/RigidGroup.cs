@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering;
 
 /// <summary>
 /// Mesh renderers below this object that never move nor change their look relative to it (a car and its lamps, a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering;
 
 /// <summary>
 /// The rooms of a level's floor plan, for the renderer: each connected region of floor cells is a room, each doorway

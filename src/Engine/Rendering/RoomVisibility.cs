@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering;
 
 /// <summary>
 /// Which rooms of a floor plan a camera can see: its own room, and each room seen through a doorway, where every

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering;
 
 /// <summary>
 /// Static renderers merged into one world-space mesh (of one room and one texture), with their colours, emissive

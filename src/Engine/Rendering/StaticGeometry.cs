@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering;
 
 /// <summary>
 /// Merges static renderers into world-space meshes, one per room and texture: primitive shapes and built meshes

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Ui;
 
 /// <summary>
 /// A scene-wired click target: a method of a component, with an optional argument. A scene file's bindings are

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Ui;
 
 /// <summary>An axis-aligned rectangle: top-left corner and size, y pointing down (reference units or window pixels).</summary>
 public readonly record struct UiBox(float X, float Y, float Width, float Height)

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Ui;
 
 public enum UiDrawKind
 {

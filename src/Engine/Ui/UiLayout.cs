@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Ui;
 
 /// <summary>
 /// Rect layout and canvas scaling. Reference coordinates have their origin at the top left of the reference box,

@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Ui;
 
 /// <summary>
 /// Sets the listed elements side by side, in list order, so that a list made from the content (a card per level)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Ui;
 
 /// <summary>
 /// The interface widgets of a world: lays out its canvases, turns pointer presses into button clicks in the input

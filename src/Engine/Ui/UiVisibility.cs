@@ -1,4 +1,4 @@
-namespace Dezar.Engine;
+namespace Dezar.Engine.Ui;
 
 /// <summary>
 /// Shows or hides an interface element and everything inside it without touching its active flags or its

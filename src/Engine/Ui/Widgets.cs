@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Ui;
 
 /// <summary>
 /// The root of an interface: its children are laid out in reference-resolution units, scaled to the window.

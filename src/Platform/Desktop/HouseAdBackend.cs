@@ -10,7 +10,7 @@ namespace Dezar.Platform.Desktop;
 /// </summary>
 public sealed class HouseAdBackend : IAdBackend
 {
-    private readonly AdsSettings _settings;
+    private readonly AdsFileSettings _settings;
     private readonly HouseAdShowcase _showcase;
     private readonly Log _log;
     private readonly List<(double Due, TaskCompletionSource Gate)> _loads = new();
@@ -25,7 +25,7 @@ public sealed class HouseAdBackend : IAdBackend
     private double? _lastInterstitialClosed;
     private double? _lastRewardedClosed;
 
-    internal HouseAdBackend(AdsSettings settings, Log log, HouseAdShowcase showcase)
+    internal HouseAdBackend(AdsFileSettings settings, Log log, HouseAdShowcase showcase)
     {
         _settings = settings;
         _showcase = showcase;
@@ -38,7 +38,7 @@ public sealed class HouseAdBackend : IAdBackend
     /// </summary>
     public static HouseAdBackend Create(string dataFolder, Log log, string? fillSwitch, bool scriptedRun, HouseAdShowcase showcase)
     {
-        var settings = AdsSettings.Load(dataFolder, log, fillSwitch, scriptedRun);
+        var settings = AdsFileSettings.Load(dataFolder, log, fillSwitch, scriptedRun);
         log.Write($"ads: house ads: {settings}");
         return new HouseAdBackend(settings, log, showcase);
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dezar.Engine;
 using Dezar.Platform.Ads;
-using Color = Dezar.Engine.Color;
+using Color = Dezar.Engine.Rendering.Color;
 
 namespace Dezar.Platform.Desktop;
 

@@ -1,4 +1,4 @@
-namespace Dezar.Desktop.Tests;
+namespace Dezar.Desktop.Tests.Ads;
 
 /// <summary>The host's --ads switch, which sets every house-ad network's fill.</summary>
 public sealed class AdsSwitchTests
@@ -8,9 +8,9 @@ public sealed class AdsSwitchTests
     [InlineData("none")]
     [InlineData("fail")]
     public void TheCommandLineTakesFillNoneOrFail(string value) =>
-        Assert.Equal(value, HostOptions.Parse(new[] { "--ads", value }).Ads);
+        Assert.Equal(value, CommandLineOptions.Parse(new[] { "--ads", value }).Ads);
 
     [Fact]
     public void TheCommandLineRefusesAnotherFill() =>
-        Assert.Contains("--ads needs fill, none or fail", Assert.Throws<HostOptionsException>(() => HostOptions.Parse(new[] { "--ads", "all" })).Message);
+        Assert.Contains("--ads needs fill, none or fail", Assert.Throws<CommandLineException>(() => CommandLineOptions.Parse(new[] { "--ads", "all" })).Message);
 }

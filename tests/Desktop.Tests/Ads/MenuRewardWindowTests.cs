@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Dezar.Desktop.Tests;
+namespace Dezar.Desktop.Tests.Ads;
 
 /// <summary>A rewarded video watched from the level selection's price panel in the real window pays 500 coins.</summary>
 [Collection("Window")]

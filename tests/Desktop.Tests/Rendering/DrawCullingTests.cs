@@ -2,7 +2,7 @@ using System.Numerics;
 using Dezar.Desktop.Rendering;
 using Dezar.Engine;
 
-namespace Dezar.Desktop.Tests;
+namespace Dezar.Desktop.Tests.Rendering;
 
 public class DrawCullingTests
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Dezar.Desktop.Tests;
+namespace Dezar.Desktop.Tests.Rendering;
 
 /// <summary>The replay benchmark's two halves agree: what the game records, the bare replay reads and draws whole.</summary>
 [Collection("Window")]

@@ -1,6 +1,6 @@
 using Dezar.Desktop.Rendering;
 
-namespace Dezar.Desktop.Tests;
+namespace Dezar.Desktop.Tests.Rendering;
 
 /// <summary>Wrapping with a monospaced measure: every character is 1 wide, so widths read as character counts.</summary>
 public class TextWrapTests

@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Numerics;
 using Dezar.Engine.Tests.Core;
 using SharpGLTF.Schema2;
+using Texture = Dezar.Engine.Content.Texture;
 
 namespace Dezar.Engine.Tests.Content;
 
@@ -384,5 +385,59 @@ public sealed class AssetFileTests : IDisposable
         var error = Assert.Throws<SceneLoadException>(Registered);
         Assert.Equal("sounds/bell.wav", error.File);
         Assert.Contains("'bell' is also sounds/bell.ogg", error.Message);
+    }
+
+    [Fact]
+    public void AModelWithItsBufferBesideItIsRead()
+    {
+        var models = Path.Combine(_content.Path, "models");
+        Directory.CreateDirectory(models);
+        SharpGLTF.Schema2.ModelRoot.ParseGLB(ModelFile.WriteGlb(Triangle("T", Color.White))).SaveGLTF(Path.Combine(models, "b.gltf"));
+        Assert.NotEmpty(Directory.GetFiles(models, "*.bin"));
+
+        Assert.NotNull(Registered().GetMesh("b"));
+    }
+
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a path out of the folder")]
+    [InlineData("a link out of the folder")]
+    [InlineData("a device")]
+    public void AModelsBufferIsReadThroughTheSameDoorAsTheModel(string buffer)
+    {
+        var outside = Path.Combine(_content.Path, "..", $"outside-{Guid.NewGuid():N}.bin");
+        File.WriteAllBytes(outside, new byte[36]);
+        var uri = "a.bin";
+        var bin = Path.Combine(_content.Path, "models", "a.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(bin)!);
+        switch (buffer)
+        {
+            case "a FIFO":
+                Core.PreferencesStoreDamageTests.MakeFifo(bin);
+                break;
+            case "a path out of the folder":
+                uri = "../../" + Path.GetFileName(outside);
+                break;
+            case "a link out of the folder":
+                File.CreateSymbolicLink(bin, outside);
+                break;
+            case "a device":
+                File.CreateSymbolicLink(bin, "/dev/zero");
+                break;
+        }
+        Put("models/a.gltf", System.Text.Encoding.UTF8.GetBytes(
+            "{ \"asset\": { \"version\": \"2.0\" }, \"buffers\": [ { \"uri\": \"" + uri + "\", \"byteLength\": 36 } ] }"));
+
+        try
+        {
+            var error = Assert.Throws<SceneLoadException>(Registered);
+
+            Assert.Equal("models/a.gltf", error.File);
+            Assert.Contains("cannot be read", error.Message);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine.Tests;
+namespace Dezar.Engine.Tests.Input;
 
 /// <summary>A device that reports a press and its release before the next frame (a quick click, or one sent by a tool).</summary>
 public class BetweenFramesTests

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine.Tests;
+namespace Dezar.Engine.Tests.Ui;
 
 public class UiVisibilityTests
 {

@@ -8,7 +8,7 @@ public sealed class HouseAdBackendTests : IDisposable
 
     public HouseAdBackendTests()
     {
-        var settings = AdsSettings.Parse("""
+        var settings = AdsFileSettings.Parse("""
             { "engine": { "loadSeconds": 0.5 }, "rewardedSeconds": 2, "interstitialSeconds": 1,
               "caps": { "firstInterstitialSeconds": 0, "interstitialSpacingSeconds": 0, "afterRewardedSeconds": 0 } }
             """);

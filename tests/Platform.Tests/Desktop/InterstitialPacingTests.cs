@@ -12,7 +12,7 @@ public sealed class InterstitialPacingTests : IDisposable
 
     public InterstitialPacingTests()
     {
-        var settings = AdsSettings.Parse("""{ "engine": { "loadSeconds": 0.5 }, "rewardedSeconds": 1, "interstitialSeconds": 1 }""");
+        var settings = AdsFileSettings.Parse("""{ "engine": { "loadSeconds": 0.5 }, "rewardedSeconds": 1, "interstitialSeconds": 1 }""");
         var showcase = new HouseAdShowcase(new("Next", "A level to come"), new("Store", "Torches"),
             [new("Candle", 35, 30, 85)], new("Map", "The levels"), ["First"]);
         var backend = new HouseAdBackend(settings, new Log(toStandardOutput: false), showcase);

@@ -1,4 +1,4 @@
-namespace Dezar.Testing;
+namespace Dezar.Testing.Recording;
 
 public enum AdViewerKind
 {

@@ -1,6 +1,6 @@
 using Dezar.Engine;
 
-namespace Dezar.Testing;
+namespace Dezar.Testing.Recording;
 
 /// <summary>Keeps every line written to a log, for tests and tools.</summary>
 public sealed class LogRecorder

@@ -1,6 +1,6 @@
 using Dezar.Engine;
 
-namespace Dezar.Testing;
+namespace Dezar.Testing.Recording;
 
 /// <summary>A clipboard of its own, for tests.</summary>
 public sealed class RecordingClipboard : IClipboard

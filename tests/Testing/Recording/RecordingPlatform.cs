@@ -1,6 +1,6 @@
 using Dezar.Platform.Links;
 
-namespace Dezar.Testing;
+namespace Dezar.Testing.Recording;
 
 /// <summary>A platform that remembers the addresses it was asked to open, for tests.</summary>
 public sealed class RecordingPlatform : IUrlOpener

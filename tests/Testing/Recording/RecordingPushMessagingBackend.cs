@@ -1,6 +1,6 @@
 using Dezar.Platform.Push;
 
-namespace Dezar.Testing;
+namespace Dezar.Testing.Recording;
 
 /// <summary>A service driven by the test: it records subscriptions and delivers what the test hands it.</summary>
 public sealed class RecordingPushMessagingBackend : IPushMessagingBackend

@@ -1,6 +1,6 @@
 using Dezar.Platform.Share;
 
-namespace Dezar.Testing;
+namespace Dezar.Testing.Recording;
 
 /// <summary>Keeps every intent it was handed, for tests.</summary>
 public sealed class RecordingShareSheet : IShareSheet

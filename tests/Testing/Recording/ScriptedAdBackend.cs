@@ -1,7 +1,7 @@
 using Dezar.Engine;
 using Dezar.Platform.Ads;
 
-namespace Dezar.Testing;
+namespace Dezar.Testing.Recording;
 
 /// <summary>
 /// Ad networks for tests: each network's fill and the viewer's action are set by the test. Delays count the world's

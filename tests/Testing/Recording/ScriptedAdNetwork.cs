@@ -1,6 +1,6 @@
 using Dezar.Platform.Ads;
 
-namespace Dezar.Testing;
+namespace Dezar.Testing.Recording;
 
 /// <summary>How one scripted network behaves; a test may change it at any time.</summary>
 public sealed class ScriptedAdNetwork

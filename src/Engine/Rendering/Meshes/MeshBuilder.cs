@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering.Meshes;
 
 /// <summary>
 /// Builds a <see cref="MeshData"/> from parts: boxes (sharp or rounded), lathes, sweeps along a path and lofts

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dezar.Engine;
+namespace Dezar.Engine.Rendering.Meshes;
 
 /// <summary>Cross-sections for <see cref="MeshBuilder.Sweep"/> and outlines for <see cref="MeshBuilder.Lathe"/>.</summary>
 public static class MeshProfiles

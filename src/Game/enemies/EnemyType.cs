@@ -1,8 +1,0 @@
-namespace Dezar.Game;
-
-public enum EnemyType
-{
-    none = 0,
-    witch = 1,
-    child = 2,
-}

@@ -1,8 +1,0 @@
-namespace Dezar.Game;
-
-public enum HealthType
-{
-    none = 0,
-    damage = 1,
-    regen = 2,
-}
