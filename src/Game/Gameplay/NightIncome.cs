@@ -1,7 +1,7 @@
 using System.Globalization;
 using Dezar.Engine;
 
-namespace Dezar.Game;
+namespace Dezar.Game.Gameplay;
 
 /// <summary>
 /// What a completed night pays in the store's three currencies, beside its coins: Cash for every night, Gold for one

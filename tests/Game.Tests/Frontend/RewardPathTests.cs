@@ -1,6 +1,6 @@
 using Dezar.Engine;
 
-namespace Dezar.Game.Tests;
+namespace Dezar.Game.Tests.Frontend;
 
 /// <summary>
 /// Rewarded videos asked for on the level list and on the map, through the menu's real mediator with only the engine
