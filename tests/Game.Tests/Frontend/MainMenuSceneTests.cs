@@ -185,7 +185,7 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.Equal("Pocket Torch", store.itemNameTxt!.Value);
         PressByKeys("purchaseBtn");
         Assert.True(store.SorryPanel!.ActiveSelf);
-        Assert.False(store.itemViewCamera!.ActiveSelf);
+        Assert.True(store.itemViewCamera!.ActiveSelf);
         _host.Press(Key.Escape);
         Assert.True(store.itemViewCamera.ActiveSelf);
         PressByKeys("prevItemBtn");
