@@ -19,8 +19,8 @@ internal static class ContentCheck
             return Task.CompletedTask;
         return Task.Run(() =>
         {
-            // Not disposed: disposing a world closes its log, which this one shares with the game.
-            var world = new World(new WorldOptions { Scenes = scenes, Log = log, Assets = assets });
+            // The log is the game's: a world lets go of a log it was given without closing it.
+            using var world = new World(new WorldOptions { Scenes = scenes, Log = log, Assets = assets });
             content.ValidateAll(world);
         });
     }

@@ -266,6 +266,13 @@ public class DamagedFilesTests
                         PlantHostile(f, Path.Combine(content, file), how, limit);
                         return Run(f, "--content", content);
                     }, 2, Said.Errors, Refusal[how]));
+            yield return new($"16 a picture file as {how}", new(f =>
+            {
+                var content = f.GameContent();
+                Directory.CreateDirectory(Path.Combine(content, "textures"));
+                PlantHostile(f, Path.Combine(content, "textures", "planted.png"), how, AssetFiles.PictureLimit);
+                return Run(f, "--content", content);
+            }, 2, Said.Errors, how == "undecodable text" ? "not a PNG" : Refusal[how]));
             yield return new($"16 the build list as {how}", new(f =>
             {
                 var content = f.GameContent();
@@ -568,13 +575,33 @@ public class DamagedFilesTests
             f => Chattr("-i", [Path.Combine(Inbox(f), "a.json")])),
     };
 
-    public static TheoryData<string> RunningCaseNames => new(RunningCases.Keys);
+    /// <summary>The inbox's messages and the kept token, planted in every hostile way.</summary>
+    private static IEnumerable<KeyValuePair<string, RunningCase>> EveryRunningFileKindPlanted()
+    {
+        foreach (var how in HostileKinds)
+        {
+            yield return new($"16 an inbox message as {how}", new(f =>
+            {
+                Directory.CreateDirectory(Inbox(f));
+                PlantHostile(f, Path.Combine(Inbox(f), "a.json"), how, 16 * 1024);
+            }, f => RegularFile.KindOf(Path.Combine(Inbox(f), "a.json.rejected"), followLink: false) != FileKind.Missing, "push: a.json is not a message"));
+            if (how != "a link out of its folder")
+                yield return new($"16 the push token as {how}", new(
+                    f => PlantHostile(f, f.InData("push-token"), how, 1024 * 1024),
+                    f => RegularFile.KindOf(f.InData("push-token"), followLink: false) == FileKind.Regular
+                        && new FileInfo(f.InData("push-token")).Length == 64, "Received Registration Token: "));
+        }
+    }
+
+    private static readonly Dictionary<string, RunningCase> AllRunningCases = new(RunningCases.Concat(EveryRunningFileKindPlanted()));
+
+    public static TheoryData<string> RunningCaseNames => new(AllRunningCases.Keys);
 
     [Theory]
     [MemberData(nameof(RunningCaseNames))]
     public void TheRunningGameDealsWithWhatIsPlantedOnceAndGoesOn(string name)
     {
-        var c = RunningCases[name];
+        var c = AllRunningCases[name];
         var f = new Fixture(name);
         c.Plant(f);
         var before = f.Snapshot();

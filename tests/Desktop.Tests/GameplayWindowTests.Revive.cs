@@ -20,30 +20,31 @@ public partial class GameplayWindowTests
     [Fact]
     public void ReviveShowsTheAdCardAndClosingItAfterTheCountdownBringsThePlayerBackWithFullHealthAndControls()
     {
-        // The bell's route: the witch hits the player in the hall from about 19.4 s, every 2 s; the third hit kills.
-        var script = BackToTheHallFacingItsDoor() + "\n" + $"""
-            26.0 click-button GOReviveBtn
-            30.0 click-button AdCloseBtn
-            32.0 click-button OkBtn
-            32.3 {Look(180, 0)}
-            32.5 move 1 0 1.5
+        // The bell's route: the witch waits beyond the locked hall door; once its key has opened it she hits the
+        // player in the doorway from about 22.5 s, every 2 s; the third hit kills.
+        var script = IntoTheHallDoorWithTheKeyAndTurnedAway() + "\n" + $"""
+            27.5 click-button GOReviveBtn
+            31.5 click-button AdCloseBtn
+            33.5 click-button OkBtn
+            33.8 {Look(180, 0)}
+            34.0 move 1 0 1.5
             """;
-        var run = Play("gameplay-revive", script, 35, MobileAdsOnly, new[] { 25.5, 27.0, 29.5, 31.5, 32.4, 34.5 });
+        var run = Play("gameplay-revive", script, 36.5, MobileAdsOnly, new[] { 27.0, 28.5, 31.0, 33.0, 33.9, 36.0 });
 
         var shown = LineOf(run.Log, "Admob rewarded shown");
         var pressed = LineOf(run.Log, "input script: pressed button 'AdCloseBtn'", shown);
         LineOf(run.Log, "===Rewarded Video Completed Successfully===", pressed);
 
-        var counting = run.Shot(27.0);
-        var ended = run.Shot(29.5);
+        var counting = run.Shot(28.5);
+        var ended = run.Shot(31.0);
         Assert.True(Screenshot.Share(counting, AdNetworkName, EmberTextPixel) > 0.02, "the card does not name its network");
         Assert.True(Screenshot.Share(counting, AdButton, SkipButtonPixel) > 0.5, "no Skip while the countdown runs");
         Assert.True(Screenshot.Share(ended, AdButton, CloseButtonPixel) > 0.5, "no Close once the countdown has ended");
         Assert.True(Screenshot.Share(counting, HealthBar, HealthBarPixel) < 0.05, "the game shows through the card");
 
-        Assert.True(Screenshot.Share(run.Shot(31.5), HealthBar, HealthBarPixel) > 0.9, "the health bar is not full after the revive");
+        Assert.True(Screenshot.Share(run.Shot(33.0), HealthBar, HealthBarPixel) > 0.9, "the health bar is not full after the revive");
         Assert.Equal(100, Number(PlayerAtExit(run.Log), 5));
         // The house is dark: a half turn and a few steps change only some of its dim pixels by more than the comparison's margin.
-        Assert.True(Screenshot.Difference(run.Shot(32.4), run.Shot(34.5), View) > 0.02, "the player does not turn and walk after the revive");
+        Assert.True(Screenshot.Difference(run.Shot(33.9), run.Shot(36.0), View) > 0.02, "the player does not turn and walk after the revive");
     }
 }

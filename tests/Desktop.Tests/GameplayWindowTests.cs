@@ -206,71 +206,63 @@ public partial class GameplayWindowTests
         Assert.Equal("HallKey", exit.Groups[6].Value);
     }
 
-    /// <summary>Into play, the kitchen bell rung, and back through the kitchen doorway to the hall, short of the hall
-    /// door's volume, facing that door: the bell's witch comes through it.</summary>
-    private static string BackToTheHallFacingItsDoor() => IntoPlay + "\n" + IntoTheKitchen() + "\n" + $"""
-            9.5 {Look(30.45, 0)}
-            9.7 move 1 0 1.3
-            11.5 {Look(173.75, 0)}
-            11.6 move 1 0 1.68
-            13.4 {Look(-24.2, 0)}
-            13.5 move 1 0 1.41
-            15.0 {Look(-45, 0)}
-            15.1 move 1 0 0.66
-            15.9 {Look(-23.2, 0)}
+    /// <summary>
+    /// Into play, the hall key taken from the kitchen table, the kitchen bell rung on the way back through the kitchen
+    /// doorway to the hall, into the hall door (its key opens it and its objective's panel opens), OK on that panel,
+    /// and a half turn: the player stands in the doorway with their back to the living room.
+    /// </summary>
+    private static string IntoTheHallDoorWithTheKeyAndTurnedAway() => IntoPlay + "\n" + IntoTheKitchen() + "\n" + $"""
+            9.5 {Look(-8.25, 42.3)}
+            10.2 tap E
+            10.6 {Look(8.25, -42.3)}
+            11.0 {Look(30.45, 0)}
+            11.2 move 1 0 1.3
+            13.0 {Look(173.75, 0)}
+            13.1 move 1 0 1.68
+            14.9 {Look(-24.2, 0)}
+            15.0 move 1 0 1.41
+            16.5 {Look(-45, 0)}
+            16.6 move 1 0 0.66
+            17.4 {Look(-23.2, 0)}
+            17.6 move 1 0 0.6
+            19.5 click-button OkBtn
+            19.8 {Look(180, 0)}
             """;
 
     [Fact]
-    public void TheKitchenBellWarnsAndTheWitchComesIntoTheHallAndHitsThePlayer()
+    public void TheBellsWitchWaitsBeyondTheLockedHallDoorThenStrikesFromBehindAndTheViewTurnsToHer()
     {
-        // The bell calls the witch (with seed 1 from a living-room spawn point) towards the kitchen. The player goes
-        // back through the kitchen doorway to the hall, short of the hall door's volume, and waits facing that door:
-        // she comes through it, finds the player within her detection range and attacks.
-        var script = BackToTheHallFacingItsDoor();
-        // When she first has the player in plain sight within 6 m (about 15 s in, through the doorways) she stands a
-        // second and stares; she attacks about 19.7 s in and every 2 s after (damage 0.5 s into each attack): the run
-        // ends after one hit.
-        var run = Play("gameplay-bell", script, 21.5, 11.3, 16.0, 18.0, 19.5, 21.4);
+        // The kitchen bell calls the witch (with seed 1 from a living-room spawn point); the locked hall door between
+        // the living room and the hall stops her: she neither opens it nor passes its leaf. The key opens it; the
+        // player turns their back to the doorway; she comes up behind, announces herself and strikes, and the blow
+        // turns the view to her. Times in the log are game time, which the objective panels held for about 1.3 s.
+        var script = IntoTheHallDoorWithTheKeyAndTurnedAway();
+        var run = Play("gameplay-bell", script, 23.5, 12.6, 22.4, 23.0);
 
         var bellDamage = TemplateField("Player", "EventController", "playerhealthVariant", 0);
         var witchDamage = TemplateField("Witch", "EnemyAiController", "damageApplied", 30);
-        var stopping = TemplateField("Witch", "NavAgent", "StoppingDistance", 0);
 
-        var warned = run.Shot(11.3);
+        var warned = run.Shot(12.6);
         AssertLooksLikeAFrame(warned);
         Assert.True(Screenshot.Share(warned, WarningLine, WarningTextPixel) > 0.01, "no warning line after the bell");
         var healthAfterBell = Screenshot.Share(warned, HealthBar, HealthBarPixel);
         Assert.InRange(healthAfterBell, (100 - bellDamage) / 100.0 - 0.05, (100 - bellDamage) / 100.0 + 0.05);
 
-        var attack = Regex.Match(run.Log, @"This is the distance between player and AI : ([\d.]+)");
-        Assert.True(attack.Success, $"the witch never attacked:\n{run.Log}");
-        Assert.True(Number(attack, 1) <= stopping + 0.01, $"the witch attacked from {attack.Groups[1].Value} m");
-        var exit = PlayerAtExit(run.Log);
-        Assert.Equal(100 - bellDamage - witchDamage, Number(exit, 5));
-        var enemy = Regex.Match(run.Log, @"enemy at exit: Witch at \((-?[\d.]+), (-?[\d.]+)\)");
-        Assert.True(enemy.Success, $"no witch at the end:\n{run.Log}");
-        // From the living room the only way into the hall (x 12..18, z -14..-20) is the hall doorway, which pierces
-        // the wall (z -12..-14) between x 14 and 16: she ends inside the hall or in that doorway.
-        var (x, z) = (Number(enemy, 1), Number(enemy, 2));
-        Assert.True(x > 12.0 && x < 18.0 && (z < -14.0 || (x > 14.0 && x < 16.0 && z < -12.0)),
-            $"the witch ended at ({x}, {z}), not in the hall or its doorway");
+        Assert.DoesNotContain("opens HallDoor", run.Log);
+        var sees = LineOf(run.Log, "enemy warnings: Witch sees the player");
+        var opened = LineOf(run.Log, "Checking for objectives", sees);
+        var announced = LineOf(run.Log, "enemy presence: Witch announced");
+        var hurt = LineOf(run.Log, $"the player's health fell to {100 - bellDamage - witchDamage}", opened);
+        Assert.True(announced < hurt, "she struck before she announced herself");
+        var seen = Regex.Match(run.Log, @"enemy presence: Witch's blow 1 seen after ([\d.]+) s");
+        Assert.True(seen.Success && Number(seen, 1) <= 0.5, $"the first blow was not followed by the witch on screen within 0.5 s:\n{run.Log}");
+        Assert.Equal(100 - bellDamage - witchDamage, Number(PlayerAtExit(run.Log), 5));
 
-        var staring = run.Shot(16.0);
-        var empty = run.Shot(18.0);
-        var coming = run.Shot(19.5);
-        var hit = run.Shot(21.4);
-        AssertLooksLikeAFrame(coming);
-        // Her glowing yellow-green eyes: staring at the player from the far doorway at 16 s, gone at 18 s while she
-        // is behind the hall door, and at the hall door ahead at 19.5 s.
-        // At eye height: her hands, lit by the torch at the edge of the door frame before she steps through, stay below.
-        var view = new Screenshot.Region(320, 200, 640, 220);
-        var eyesStaring = Screenshot.Share(staring, view, WitchEyePixel);
-        var eyesBefore = Screenshot.Share(empty, view, WitchEyePixel);
-        var eyesComing = Screenshot.Share(coming, view, WitchEyePixel);
-        Assert.True(eyesStaring > 1e-4, $"the witch does not stand and stare at the player ({eyesStaring})");
-        Assert.True(eyesBefore < 2e-5 && eyesComing > 1e-4, $"the witch is not seen coming through the hall door ({eyesBefore}, {eyesComing})");
-        var healthAfterHit = Screenshot.Share(hit, HealthBar, HealthBarPixel);
-        Assert.InRange(healthAfterBell - healthAfterHit, witchDamage / 100.0 - 0.05, witchDamage / 100.0 + 0.05);
+        // Her eyes: behind the player before the blow, in the middle of the view just after it (README's gallery).
+        var view = new Screenshot.Region(320, 60, 640, 360);
+        var before = Screenshot.Share(run.Shot(22.4), view, WitchEyePixel);
+        var after = Screenshot.Share(run.Shot(23.0), view, WitchEyePixel);
+        Assert.True(before < 2e-5 && after > 1e-4, $"the view does not turn to the witch after her blow ({before}, {after})");
     }
 
     [Fact]

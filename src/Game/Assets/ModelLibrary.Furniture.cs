@@ -462,26 +462,45 @@ public static partial class ModelLibrary
         return b.Build("Gifts");
     }
 
-    /// <summary>A small car, 4 m long, the bonnet towards +X: rounded body, a cabin with dark glass, wheels with hubs, bumpers and snow on the roof.</summary>
+    /// <summary>
+    /// A small car, 4 m long, the bonnet towards +X: rounded body, a cabin of pillars and roof over dark sloped
+    /// windscreen and rear window, its side windows open so that the seats and who sits on them show from outside,
+    /// wheels with hubs, bumpers and snow on the roof.
+    /// </summary>
     private static MeshData Car()
     {
         var b = new MeshBuilder { Color = Hex("#7A1C22"), UvMetres = 1f };
         Box(b, new Vector3(0, 0.6f, 0), new Vector3(4.0f, 0.62f, 1.8f), 0.18f);
-        // The cabin: a loft of sections along X, the windscreen and rear window sloped.
-        Vector3[] Section(float x, float bottomHalf, float topHalf, float top)
-        {
-            Vector3[] pts = [new(x, 0.9f, -bottomHalf), new(x, top, -topHalf), new(x, top, topHalf), new(x, 0.9f, bottomHalf)];
-            return [pts[0], pts[1], pts[2], pts[3], pts[0]];
-        }
+        // The windscreen leans back from the bonnet, the rear window forward from the boot; pillars frame the sides.
         b.Color = Hex("#182030");
-        // The rear section's roof edge leans forward and the front one's back, so both windows slope.
-        var rear = Section(-1.45f, 0.86f, 0.72f, 1.55f).Select(p => p.Y > 1f ? p + new Vector3(0.35f, 0, 0) : p).ToArray();
-        var front = Section(0.55f, 0.86f, 0.72f, 1.55f).Select(p => p.Y > 1f ? p - new Vector3(0.55f, 0, 0) : p).ToArray();
-        b.Loft([rear, front], 20f, capStart: true, capEnd: true);
+        void Slope(float x, float tilt, float length, float width, float thick)
+        {
+            b.Push(new Vector3(x, 1.225f, 0), Euler(0, 0, tilt));
+            Box(b, Vector3.Zero, new Vector3(thick, length, width), 0.01f);
+            b.Pop();
+        }
+        Slope(0.275f, 40.2f, 0.85f, 1.5f, 0.04f);
+        Slope(-1.275f, -28.3f, 0.74f, 1.5f, 0.04f);
         b.Color = Hex("#6A181C");
-        Box(b, new Vector3(-0.33f, 1.575f, 0), new Vector3(1.2f, 0.05f, 1.46f), 0.02f);
+        foreach (var z in new[] { -0.79f, 0.79f })
+        {
+            b.Push(new Vector3(0.275f, 1.225f, z), Euler(0, 0, 40.2f));
+            Box(b, Vector3.Zero, new Vector3(0.07f, 0.86f, 0.07f), 0.02f);
+            b.Pop();
+            b.Push(new Vector3(-1.275f, 1.225f, z), Euler(0, 0, -28.3f));
+            Box(b, Vector3.Zero, new Vector3(0.09f, 0.75f, 0.07f), 0.02f);
+            b.Pop();
+            Box(b, new Vector3(-0.45f, 1.225f, z), new Vector3(0.08f, 0.66f, 0.07f), 0.02f);
+        }
+        // Seats: the back seat's back and the two front seats'.
+        b.Color = Hex("#2A2226");
+        Box(b, new Vector3(-1.2f, 1.12f, 0), new Vector3(0.14f, 0.5f, 1.4f), 0.05f);
+        Box(b, new Vector3(-0.15f, 1.12f, -0.4f), new Vector3(0.12f, 0.48f, 0.5f), 0.05f);
+        Box(b, new Vector3(-0.15f, 1.12f, 0.4f), new Vector3(0.12f, 0.48f, 0.5f), 0.05f);
+        b.Color = Hex("#6A181C");
+        Box(b, new Vector3(-0.55f, 1.575f, 0), new Vector3(1.2f, 0.05f, 1.62f), 0.02f);
         b.Color = Hex("#F0F4FF");
-        Box(b, new Vector3(-0.33f, 1.615f, 0), new Vector3(1.1f, 0.04f, 1.36f), 0.02f);
+        Box(b, new Vector3(-0.55f, 1.615f, 0), new Vector3(1.1f, 0.04f, 1.5f), 0.02f);
         Box(b, new Vector3(1.5f, 0.915f, 0), new Vector3(0.9f, 0.03f, 1.5f), 0.012f);
         b.Color = Hex("#1A1A1C");
         Box(b, new Vector3(2.02f, 0.42f, 0), new Vector3(0.1f, 0.16f, 1.76f), 0.04f);

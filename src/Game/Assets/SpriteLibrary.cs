@@ -177,7 +177,11 @@ public static partial class SpriteLibrary
             return SmoothMin(SmoothMin(toe, ball, 6f), arch, 8f);
         }
         float Heel(float x, float y) => Sdf.Box(X(x), 128f - y, 30, 104, 16, 15, 6);
-        canvas.Fill((x, y) => MathF.Min(Sole(x, y), Heel(x, y)), new Color(0.12f, 0.08f, 0.06f, 0.85f));
+        // Pale, with a dark rim: the trail's colour tints it (green, then white) and it reads against dark boards
+        // and light ones alike, catching the lamps and the torch as the floor does.
+        Func<float, float, float> print = (x, y) => MathF.Min(Sole(x, y), Heel(x, y));
+        canvas.Outline(print, new Color(0.04f, 0.03f, 0.02f, 0.9f), 3f);
+        canvas.Fill(print, new Color(0.94f, 0.96f, 0.9f, 0.95f));
         // The lugs: chevrons across the sole, bars across the heel; the rim of the sole stays whole.
         canvas.Erase((x, y) => Sole(x, y) < -3.5f ? MathF.Abs((128f - y + MathF.Abs(X(x) - 32f) * 0.55f) % 9f - 4.5f) - 1.3f : 1f);
         canvas.Erase((x, y) => Heel(x, y) < -3f ? MathF.Abs(y % 8f - 4f) - 1.2f : 1f);

@@ -27,7 +27,7 @@ public class EnemyPresence : Component
     /// <summary>Metres: closer than this and unseen, she announces herself.</summary>
     public float announceDistance = 4f;
 
-    /// <summary>Seconds before she may be announced again.</summary>
+    /// <summary>Seconds before she may be announced again (one, once she has been seen meanwhile).</summary>
     public float announceInterval = 4f;
 
     /// <summary>Seconds an edge takes to darken and fade again.</summary>
@@ -56,6 +56,7 @@ public class EnemyPresence : Component
     private SceneObject? _enemy;
     private int _blows;
     private float _sinceAnnounced = float.MaxValue;
+    private bool _seenSinceAnnounced;
     private float _pulse;
     private Side _pulseSide;
     private float _pullLeft;
@@ -104,8 +105,13 @@ public class EnemyPresence : Component
         var seen = OnScreen(head, enemy, player.SceneObject);
         var distance = Vector2.Distance(new Vector2(head.X, head.Z), new Vector2(player.Transform.Position.X, player.Transform.Position.Z));
 
-        if (!seen && !ai.isStun && distance <= announceDistance && _sinceAnnounced >= announceInterval)
+        // Seen since her last announcement, she announces herself again as soon as she is out of view: the player
+        // who turns their back on her is told she is there.
+        _seenSinceAnnounced |= seen;
+        var due = _sinceAnnounced >= announceInterval || (_seenSinceAnnounced && _sinceAnnounced >= 1f);
+        if (!seen && !ai.isStun && distance <= announceDistance && due)
         {
+            _seenSinceAnnounced = false;
             _sinceAnnounced = 0f;
             Announcements++;
             Pulse(SideOf(head));

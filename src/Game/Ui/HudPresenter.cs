@@ -19,6 +19,9 @@ public class HudPresenter : Component
     public Toast? toast;
     public SceneObject? moveHint;
 
+    /// <summary>The health bar and its number: out of the picture while a cut scene plays.</summary>
+    public SceneObject? healthBar;
+
     /// <summary>The game-over panel's title: it names who caught the player.</summary>
     public Text? gameOverTitle;
 
@@ -70,6 +73,7 @@ public class HudPresenter : Component
         Show(ChangeBtn, shown.Change);
         Show(moveHint, shown.Use);
         Show(panelShade, PanelOpen());
+        Show(healthBar, !cutScene);
 
         if (gameOverTitle.IsLive() && manager != null && ui.IsLive() && ActiveInHierarchy(ui.GameOverPanel))
             gameOverTitle.Value = GameOverTitle(manager.lastBlowBy);

@@ -14,6 +14,7 @@ public class SoundCaptions : Component
     public float duration = 2.5f;
 
     private float _left;
+    private string? _pending;
     private Action<AudioSource, AudioClip>? _onPlayed;
 
     public string Current => label.IsLive() && label.SceneObject.ActiveSelf ? label.Value : "";
@@ -34,6 +35,12 @@ public class SoundCaptions : Component
 
     protected override void OnFrame()
     {
+        if (_pending != null)
+        {
+            if (!PanelOpen())
+                Show(_pending);
+            _pending = null;
+        }
         if (_left <= 0f)
             return;
         _left -= Time.UnscaledDeltaTime;
@@ -48,6 +55,20 @@ public class SoundCaptions : Component
         var caption = CaptionOf(clip.Name, source.Transform.Position - World.Audio.ListenerPosition, World.Audio.ListenerRight, source.Spatial);
         if (caption == null)
             return;
+        if (!source.Spatial)
+        {
+            // A sound with no place may be a panel's own sting (the objective panel screams as it opens): it is
+            // captioned at the next frame unless a panel has opened by then.
+            _pending = caption;
+            return;
+        }
+        Show(caption);
+    }
+
+    private void Show(string caption)
+    {
+        if (!label.IsLive())
+            return;
         if (!ReferenceEquals(label.Value, caption) || !label.SceneObject.ActiveSelf)
         {
             label.Value = caption;
@@ -55,6 +76,15 @@ public class SoundCaptions : Component
         }
         _left = duration;
     }
+
+    private static bool PanelOpen()
+    {
+        var ui = UiController.instance;
+        return ui.IsLive() && (Open(ui.ObjectivePanel) || Open(ui.GamePausePanel) || Open(ui.GameOverPanel)
+            || Open(ui.GameCompletePanel) || Open(ui.RateUSPanel));
+    }
+
+    private static bool Open(SceneObject? panel) => panel.IsLive() && panel.ActiveInHierarchy;
 
     /// <summary>The caption of a clip, or none for sounds that say nothing (clicks, the music). A spatial sound says
     /// where it comes from: upstairs, downstairs, behind, to the left or right.</summary>

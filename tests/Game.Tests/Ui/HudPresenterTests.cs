@@ -46,6 +46,7 @@ public sealed class HudPresenterTests
         hud.ShootBtn = w.Look.ShootBtn;
         hud.ChangeBtn = w.Look.ChangeBtn;
         hud.toast = toast;
+        hud.healthBar = w.Ui.healthBarImg!.SceneObject;
         w.Frames(1);
         return (w, hud, toast);
     }
@@ -112,9 +113,9 @@ public sealed class HudPresenterTests
         Assert.Equal(text, HudPresenter.TakenText(objectName));
 
     [Fact]
-    public void ACutSceneHidesThePlayInterfaceAndItsCaptionGoesWhenItEnds()
+    public void ACutSceneHidesThePlayInterfaceAndTheHealthBarAndItsCaptionGoesWhenItEnds()
     {
-        var (w, _, _) = Playing();
+        var (w, hud, _) = Playing();
         using var _w = w;
         var intro = w.Scene.CreateObject("Intro", w.Levels[0].Transform);
         w.Levels[0].IntroCutSceneObj = intro;
@@ -123,11 +124,13 @@ public sealed class HudPresenterTests
         w.Frames(1);
         Assert.False(UiVisibility.IsShown(w.Ui.PlayerControlsObj!));
         Assert.False(UiVisibility.IsShown(w.Look.crossHair!.SceneObject));
+        Assert.False(UiVisibility.IsShown(hud.healthBar!));
         Assert.True(w.Ui.WarningTxt!.SceneObject.ActiveSelf);
 
         intro.SetActive(false);
         w.Frames(1);
         Assert.False(w.Ui.WarningTxt.SceneObject.ActiveSelf, "the cut scene's caption outlives it");
         Assert.True(UiVisibility.IsShown(w.Ui.PlayerControlsObj!));
+        Assert.True(UiVisibility.IsShown(hud.healthBar!));
     }
 }

@@ -25,21 +25,37 @@ public sealed class SoundCaptionsTests
         Assert.Equal(caption, SoundCaptions.CaptionOf(clip, new Vector3(x, y, z), Vector3.UnitX, spatial));
 
     [Theory]
-    [InlineData(1, "[a bell rings]")]
-    [InlineData(0, "")]
-    public void CaptionsShowOnlyWhileThePlayerHasThemOn(int captions, string shown)
+    [InlineData(1, "bell", "[a bell rings]")]
+    [InlineData(0, "bell", "")]
+    [InlineData(1, "panel", "")]
+    [InlineData(1, "scream", "[a scream]")]
+    public void CaptionsShowOnlyWhileThePlayerHasThemOnAndNotForAPanelsOwnSting(int captions, string sound, string shown)
     {
         using var w = new GameTestWorld();
         w.Prefs.SetInt("Captions", captions);
         w.Start();
+        w.PlayFromStart();
         var label = w.Scene.CreateObject("Caption", w.Ui.SceneObject.Transform).AddComponent<Text>();
         label.SceneObject.SetActive(false);
         var captionsComponent = w.Ui.SceneObject.AddComponent<SoundCaptions>();
         captionsComponent.label = label;
         w.Sound.trapSound = new AudioClip("bell", new float[2205], 22050);
+        w.Sound.screamSound = new AudioClip("scream", new float[2205], 22050);
         w.Frames(1);
 
-        w.Sound.PlaySounds(SoundType.trap);
+        switch (sound)
+        {
+            case "bell":
+                w.Sound.PlaySounds(SoundType.trap);
+                break;
+            case "scream":
+                w.Sound.PlaySounds(SoundType.scream);
+                break;
+            default:
+                w.Ui.ShowObjectivePanel("The next objective");
+                break;
+        }
+        w.Frames(1);
         Assert.Equal(shown, captionsComponent.Current);
         w.Seconds(3f);
         Assert.Equal("", captionsComponent.Current);

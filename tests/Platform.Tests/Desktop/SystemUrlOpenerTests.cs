@@ -64,10 +64,8 @@ public class SystemUrlOpenerTests
     public void TheAddressIsOneArgumentUntouched()
     {
         var dir = TestFolder.Create("opener");
-        var opener = Path.Combine(dir, "opener");
         var record = Path.Combine(dir, "args");
-        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{record}'\n");
-        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var opener = Script(dir, "opener", $"printf '%s\\n' \"$#\" \"$1\" > '{record}'");
 
         string? reason = null;
         new SystemUrlOpener(opener).LaunchUrl(new Uri("https://example.org/a?x=1&y=(2)"), r => reason = r);
@@ -79,15 +77,23 @@ public class SystemUrlOpenerTests
         Assert.Null(reason);
         Assert.Equal(new[] { "1", "https://example.org/a?x=1&y=(2)" }, File.ReadAllLines(record));
     }
+
+    /// <summary>An executable shell script of these lines, as the opener the tests give.</summary>
+    private static string Script(string folder, string name, string lines)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllText(path, $"#!/bin/sh\n{lines}\n");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
     [Fact]
     public void AnOpenerThatNeverReturnsRunsAtMostABoundedNumberAtOnceAndEndsWithTheGame()
     {
         var folder = TestFolder.Create("opener");
-        var opener = Path.Combine(folder, "never-returns");
         var started = Path.Combine(folder, "started");
         // Each start leaves its process id behind, then waits for ever (as an opener waiting for its browser does).
-        File.WriteAllText(opener, $"#!/bin/sh\necho $$ >> '{started}'\nexec sleep 1000\n");
-        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var opener = Script(folder, "never-returns", $"echo $$ >> '{started}'\nexec sleep 1000");
         var refused = 0;
         var urls = new SystemUrlOpener(opener);
 
