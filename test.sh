@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the game. Installs the Debian packages the window, audio and screenshot tests need when they
-# are missing (as root), then runs the whole solution's tests.
+# are missing (as root), builds the players' packages (the package tests unpack and run them), then runs the whole
+# solution's tests.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -12,6 +13,7 @@ command -v pulseaudio >/dev/null 2>&1 || need+=(pulseaudio)
 command -v parec >/dev/null 2>&1 || need+=(pulseaudio-utils)
 command -v sox >/dev/null 2>&1 || need+=(sox)
 command -v xclip >/dev/null 2>&1 || need+=(xclip)
+command -v zip >/dev/null 2>&1 || need+=(zip)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" -eq 0 ]; then
     echo "installing: ${need[*]}"
@@ -23,4 +25,5 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 dotnet build EscapeFromDezar.sln -c Release -nologo -v quiet
+./package.sh
 dotnet test EscapeFromDezar.sln -c Release --no-build -nologo "$@"

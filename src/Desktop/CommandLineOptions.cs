@@ -9,8 +9,10 @@ public sealed class CommandLineOptions
         Usage: EscapeFromDezar [options]
 
           --scene NAME|INDEX      first scene, by name or build index (default: build index 0)
-          --data-dir DIR          where the preferences file and the log go (default: $DEZAR_DATA_DIR,
-                                  else $XDG_DATA_HOME/EscapeFromDezar, else ~/.local/share/EscapeFromDezar)
+          --data-dir DIR          where the preferences file, the log and crash reports go (default:
+                                  $DEZAR_DATA_DIR, else the system's place for the user's data: on Linux
+                                  $XDG_DATA_HOME/EscapeFromDezar or ~/.local/share/EscapeFromDezar, on Windows
+                                  %APPDATA%\EscapeFromDezar, on macOS ~/Library/Application Support/EscapeFromDezar)
           --seed N                seed of the game's random numbers (default 0)
           --fixed-dt SECONDS      advance game time by exactly this much every frame, 0.0001 to 0.1
                                   (repeatable runs)
@@ -45,11 +47,14 @@ public sealed class CommandLineOptions
           --export-models DIR     write every built-in model as DIR/NAME.glb (glTF 2), to start from in a
                                   modeller, and exit
           --help                  print this text
+          --version               print the game's version
 
         Exit codes: 0 normal, 2 bad arguments or input files, 1 unexpected failure (see the log).
         """;
 
     public bool Help { get; private set; }
+
+    public bool Version { get; private set; }
 
     /// <summary>The folder to write the built-in models into, instead of playing.</summary>
     public string? ExportModels { get; private set; }
@@ -118,6 +123,7 @@ public sealed class CommandLineOptions
     {
         ["--help"] = (o, _) => o.Help = true,
         ["-h"] = (o, _) => o.Help = true,
+        ["--version"] = (o, _) => o.Version = true,
         ["--scene"] = (o, a) => o.Scene = a.Value(),
         ["--data-dir"] = (o, a) => o.DataDir = a.Value(),
         ["--seed"] = (o, a) => o.Seed = ParseInt(a.Name, a.Value()),

@@ -24,6 +24,7 @@ public sealed class DesktopHost
     private readonly string _dataFolder;
     private DataFolderLock? _folderLock;
     private Log _log = null!;
+    private CrashReport? _crash;
     private HostDiagnostics _diagnostics = null!;
     private ITestPlayer? _testPlayer;
     private AssetLibrary? _assets;
@@ -70,6 +71,11 @@ public sealed class DesktopHost
                 Console.Out.WriteLine(CommandLineOptions.Usage);
                 return 0;
             }
+            if (options.Version)
+            {
+                Console.Out.WriteLine($"{ProgramName} {ProductVersion.Current}");
+                return 0;
+            }
             if (options.ExportModels != null)
                 return ExportModels(options.ExportModels, game);
             host = new DesktopHost(options, game, services);
@@ -82,10 +88,9 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"{ProgramName}: {message}");
             return 2;
         }
-        catch (Exception e) when (host?._log != null)
+        catch (Exception e) when (host?._crash != null)
         {
-            host._log.Write($"unexpected failure: {e}");
-            Console.Error.WriteLine($"{ProgramName}: unexpected failure: {e.Message} (details in {host.LogPath})");
+            host.Crashed(e);
             return 1;
         }
         catch (Exception e)
@@ -96,6 +101,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            if (host?._crash != null)
+                AppDomain.CurrentDomain.UnhandledException -= host.CrashedElsewhere;
             services?.Dispose();
             host?._log?.Dispose();
             host?._folderLock?.Dispose();
@@ -151,6 +158,22 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"{ProgramName}: the log file {LogPath} cannot be written ({e.Message}); the game goes on without it");
         }
         _diagnostics = new HostDiagnostics(_log, _options);
+        _crash = new CrashReport(_log, _dataFolder);
+        // A failure on a worker thread ends the process without passing through Run's catch.
+        AppDomain.CurrentDomain.UnhandledException += CrashedElsewhere;
+    }
+
+    /// <summary>An unexpected failure: the log, a crash report in the data folder, and one line saying where it is.</summary>
+    private void Crashed(Exception e)
+    {
+        _log.Write($"unexpected failure: {e}");
+        Console.Error.WriteLine($"{ProgramName}: unexpected failure: {e.Message}; {_crash!.Report(e, DateTime.Now)}");
+    }
+
+    private void CrashedElsewhere(object? sender, UnhandledExceptionEventArgs args)
+    {
+        if (args.ExceptionObject is Exception e)
+            Crashed(e);
     }
 
     private int Play()

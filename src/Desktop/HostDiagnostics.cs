@@ -25,7 +25,7 @@ internal sealed class HostDiagnostics
     }
 
     public void Starting(string sceneName, string dataFolder, bool headless) =>
-        _log.Write($"Escape from Dezar starting: scene '{sceneName}', data folder {dataFolder}{(headless ? ", headless" : "")}");
+        _log.Write($"Escape from Dezar {ProductVersion.Current} starting: scene '{sceneName}', data folder {dataFolder}{(headless ? ", headless" : "")}");
 
     /// <summary>After each frame: the first drawn frame's delay after the process started, the bench's frame time and
     /// draws (in a window, with where the time went).</summary>
@@ -63,7 +63,9 @@ internal sealed class HostDiagnostics
                 _log.Write(_split.Summary());
         }
         if (window?.Recorder is { } recorder)
-            _log.Write($"draws of {recorder.FramesRecorded} frames recorded to {recorder.Path}");
+            _log.Write(recorder.Failure is { } failure
+                ? $"--record-draws: the recording to {recorder.Path} stopped after {recorder.FramesRecorded} frames ({failure}); the rest of the run is not in it"
+                : $"draws of {recorder.FramesRecorded} frames recorded to {recorder.Path}");
     }
 
     public void Exited(World world) =>

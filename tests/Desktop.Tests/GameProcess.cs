@@ -106,6 +106,16 @@ internal static class GameProcess
         return double.Parse(r.Output.Trim(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Copies a folder and everything below it (a copy of the content that a test edits).</summary>
+    public static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var folder in Directory.EnumerateDirectories(from))
+            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+    }
+
     public static string TempFolder(string name)
     {
         var dir = Path.Combine(Path.GetTempPath(), "dezar-tests", $"{name}-{Guid.NewGuid():N}");

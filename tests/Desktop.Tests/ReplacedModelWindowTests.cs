@@ -15,15 +15,6 @@ public class ReplacedModelWindowTests
 
     private static readonly Screenshot.Region Centre = new(440, 160, 400, 460);
 
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var folder in Directory.EnumerateDirectories(from))
-            Copy(folder, Path.Combine(to, Path.GetFileName(folder)));
-    }
-
     private static string Shoot(string dir, string name, string? content)
     {
         var shot = Path.Combine(dir, name + ".png");
@@ -45,7 +36,7 @@ public class ReplacedModelWindowTests
         GameProcess.RequireTool("xvfb-run", "xvfb");
         var dir = GameProcess.TempFolder("replaced-model");
         var content = Path.Combine(dir, "content");
-        Copy(ContentLibrary.FindContentFolder() ?? throw new InvalidOperationException("no content folder"), content);
+        GameProcess.CopyFolder(ContentLibrary.FindContentFolder() ?? throw new InvalidOperationException("no content folder"), content);
         var cloak = ModelLibrary.Create("Witch.Cloak");
         var (min, max) = (cloak.Positions.Aggregate(Vector3.Min), cloak.Positions.Aggregate(Vector3.Max));
         var block = new MeshBuilder { Color = new Color(1f, 0.05f, 0.05f) };

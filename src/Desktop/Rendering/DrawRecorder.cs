@@ -59,6 +59,7 @@ internal sealed unsafe class DrawRecorder : IDrawDevice, IDisposable
 
     private readonly IDrawDevice _device;
     private readonly BinaryWriter _out;
+    private readonly StoppingStream _stream;
     private readonly int _firstFrame;
     private readonly int _frames;
     private readonly HashSet<uint> _meshes = new();
@@ -79,7 +80,8 @@ internal sealed unsafe class DrawRecorder : IDrawDevice, IDisposable
     {
         _device = device;
         Path = System.IO.Path.GetFullPath(path);
-        _out = new BinaryWriter(File.Create(Path), Encoding.UTF8);
+        _stream = new StoppingStream(File.Create(Path));
+        _out = new BinaryWriter(_stream, Encoding.UTF8);
         _out.Write(Encoding.ASCII.GetBytes(Magic));
         _firstFrame = firstFrame;
         _frames = frames;
@@ -87,6 +89,9 @@ internal sealed unsafe class DrawRecorder : IDrawDevice, IDisposable
 
     /// <summary>The file written.</summary>
     public string Path { get; }
+
+    /// <summary>Why the recording stopped before the run ended (a disk that filled up); none while it goes on.</summary>
+    public string? Failure => _stream.Failure;
 
     /// <summary>Frames recorded so far.</summary>
     public int FramesRecorded { get; private set; }
@@ -124,7 +129,7 @@ internal sealed unsafe class DrawRecorder : IDrawDevice, IDisposable
     public void BeginFrame(long worldFrame, int width, int height)
     {
         _device.BeginFrame(worldFrame, width, height);
-        Recording = worldFrame >= _firstFrame && FramesRecorded < _frames;
+        Recording = worldFrame >= _firstFrame && FramesRecorded < _frames && _stream.Failure == null;
         if (!Recording)
             return;
         FramesRecorded++;
@@ -287,6 +292,91 @@ internal sealed unsafe class DrawRecorder : IDrawDevice, IDisposable
     {
         _out.Write((byte)Tag.End);
         _out.Dispose();
+    }
+
+    /// <summary>
+    /// The recording's file, which stops at its first failure: a disk that fills during the run ends the recording
+    /// there, said once at the end, and never the run itself. Draws are written as they are made, so nothing here
+    /// allocates.
+    /// </summary>
+    private sealed class StoppingStream(Stream file) : Stream
+    {
+        public string? Failure { get; private set; }
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Failure != null)
+                return;
+            try
+            {
+                file.Write(buffer);
+            }
+            catch (IOException e)
+            {
+                Stop(e);
+            }
+        }
+
+        public override void WriteByte(byte value)
+        {
+            Span<byte> one = stackalloc byte[1];
+            one[0] = value;
+            Write(one);
+        }
+
+        public override void Flush()
+        {
+            if (Failure != null)
+                return;
+            try
+            {
+                file.Flush();
+            }
+            catch (IOException e)
+            {
+                Stop(e);
+            }
+        }
+
+        private void Stop(IOException e) => Failure = RegularFile.IsDiskFull(e) ? "the disk is full" : e.Message;
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                try
+                {
+                    file.Dispose();
+                }
+                catch (IOException e)
+                {
+                    Failure ??= RegularFile.IsDiskFull(e) ? "the disk is full" : e.Message;
+                }
+            }
+            base.Dispose(disposing);
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 
     private void WriteViewIfChanged()

@@ -52,13 +52,13 @@ public sealed class AssetLibrary
     private readonly Dictionary<Type, AssetTable> _tables = new();
     private readonly List<Lazy<object>> _pending = new();
 
-    public void Add(AudioClip clip) => Table<AudioClip>().Set(clip.Name, clip);
+    public void Add(AudioClip clip) => Replace<AudioClip>(clip.Name).Set(clip.Name, clip);
 
-    public void Add(Texture texture) => Table<Texture>().Set(texture.Name, texture);
+    public void Add(Texture texture) => Replace<Texture>(texture.Name).Set(texture.Name, texture);
 
-    public void Add(Sprite sprite) => Table<Sprite>().Set(sprite.Name, sprite);
+    public void Add(Sprite sprite) => Replace<Sprite>(sprite.Name).Set(sprite.Name, sprite);
 
-    public void Add(MeshData mesh) => Table<MeshData>().Set(mesh.Name, mesh);
+    public void Add(MeshData mesh) => Replace<MeshData>(mesh.Name).Set(mesh.Name, mesh);
 
     /// <summary>Adds an asset of any kind by its recipe, made on first use. The recipe must not depend on the thread
     /// it runs on; it may ask the library for other assets.</summary>
@@ -66,7 +66,7 @@ public sealed class AssetLibrary
     {
         ArgumentNullException.ThrowIfNull(make);
         var entry = new Lazy<object>(() => make(), LazyThreadSafetyMode.ExecutionAndPublication);
-        Table<T>().Set(name, entry);
+        Replace<T>(name).Set(name, entry);
         _pending.Add(entry);
     }
 
@@ -118,6 +118,16 @@ public sealed class AssetLibrary
                 // Kept by the entry: the scene that asks for the asset reports it.
             }
         }));
+    }
+
+    /// <summary>The table an asset of that name goes into; a recipe it replaces (a file in place of a built-in asset)
+    /// is no longer made by the workers.</summary>
+    private AssetTable Replace<T>(string name)
+    {
+        var table = Table<T>();
+        if (table.Entries.TryGetValue(name, out var replaced) && !replaced.IsValueCreated)
+            _pending.Remove(replaced);
+        return table;
     }
 
     private AssetTable Table<T>()

@@ -195,7 +195,9 @@ public class EnemyAiController : Component
             agent.IsStopped = false;
             return false;
         }
-        var gate = agent!.BlockingGate;
+        // A player just behind a shut door is within her reach before she comes to its leaf: the door comes first.
+        var gate = agent!.BlockingGate
+            ?? (target.IsLive() && Planar(target.Position, Transform.Position) <= 5f ? ClosedGateBetween(Transform.Position, target.Position) : null);
         if (gate == null)
             return false;
         var door = gate.SceneObject;
@@ -216,6 +218,18 @@ public class EnemyAiController : Component
         Log.Write(FormattableString.Invariant($"{SceneObject.Name} opens {door.Name} at {World.Clock.Time:0.00} s"));
         Towards(0f, 0.2f);
         return true;
+    }
+
+    private NavGate? ClosedGateBetween(Vector3 from, Vector3 to)
+    {
+        var surface = agent.IsLive() ? agent.Surface : null;
+        if (surface == null)
+            return null;
+        var gates = surface.Gates;
+        for (var i = 0; i < gates.Count; i++)
+            if (gates[i].HaltsAgents && gates[i].Entry(from, to, 0f, out _))
+                return gates[i];
+        return null;
     }
 
     /// <summary>Whether a locked door or boards close her way to <paramref name="goal"/> (the path asked for it ends at them).</summary>

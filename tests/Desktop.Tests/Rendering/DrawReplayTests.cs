@@ -38,4 +38,25 @@ public class DrawReplayTests
         var difference = Screenshot.MeanDifference(gameShot, replayShot);
         Assert.True(difference < 2, FormattableString.Invariant($"the replay's last frame differs from the game's by {difference:0.00}/255 on average"));
     }
+
+    /// <summary>A recording onto a disk that fills during the run stops there and says so; the run itself goes on.</summary>
+    [Fact]
+    public void ARecordingOnADiskThatFillsStopsAndTheRunGoesOn()
+    {
+        GameProcess.RequireTool("xvfb-run", "xvfb");
+        GameProcess.RequireTool("unshare", "util-linux");
+        var dir = GameProcess.TempFolder("draws-full");
+        var small = Path.Combine(dir, "small");
+        Directory.CreateDirectory(small);
+        // A small file system of the run's own, mounted in a mount namespace that ends with it.
+        var script = "mount -t tmpfs -o size=64k tmpfs \"$1\" && shift && exec \"$@\"";
+        var game = GameProcess.Run("unshare", new[] { "-m", "sh", "-c", script, "sh", small, "xvfb-run", "-a", "-s", GameProcess.ScreenArgument,
+            GameProcess.Executable, "--scene", "GamePlay", "--data-dir", dir, "--fixed-dt", "0.02", "--frames", "200",
+            "--record-draws", Path.Combine(small, "draws.bin") }, Timeout);
+
+        Assert.True(game.ExitCode == 0, game.Errors);
+        var stopped = Regex.Match(game.Output, @"--record-draws: the recording to .* stopped after \d+ frames \(the disk is full\)");
+        Assert.True(stopped.Success, game.Output);
+        Assert.Single(game.Output.Split('\n'), l => l.Contains("--record-draws", StringComparison.Ordinal));
+    }
 }

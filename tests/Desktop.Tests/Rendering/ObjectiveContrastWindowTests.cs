@@ -35,23 +35,6 @@ public class ObjectiveContrastWindowTests(ITestOutputHelper output)
         new("key-5m", 9.5, -14.3, 5.5, -17.2, 15, 9, HallKey, 1.4),
     ];
 
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "EscapeFromDezar.sln")))
-                return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("no EscapeFromDezar.sln above the test folder");
-    }
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from))
-            Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
-
     private static string Edit(string text, string from, string to)
     {
         Assert.True(text.Contains(from, StringComparison.Ordinal), $"level 0 no longer holds {from}");
@@ -63,7 +46,7 @@ public class ObjectiveContrastWindowTests(ITestOutputHelper output)
         GameProcess.RequireTool("xvfb-run", "xvfb");
         var dir = GameProcess.TempFolder($"contrast-{pose.Name}-{(withObject ? "with" : "without")}");
         var content = Path.Combine(dir, "content");
-        Copy(ContentRoot(), content);
+        GameProcess.CopyFolder(ContentLibrary.FindContentFolder() ?? throw new InvalidOperationException("no content folder"), content);
         var level = Path.Combine(content, "templates", "Level0.template.jsonc");
         var text = File.ReadAllText(level);
         text = Edit(text, "\"IntroCutSceneObj\": \"@intro\",", "\"IntroCutSceneObj\": null,");

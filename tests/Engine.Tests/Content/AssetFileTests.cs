@@ -248,15 +248,23 @@ public sealed class AssetFileTests : IDisposable
         [color, color, color]);
 
     [Fact]
-    public void AModelFileTakesThePlaceOfTheAssetOfItsNameWithItsColoursAndPicture()
+    public async Task AModelFileTakesThePlaceOfTheAssetOfItsNameWithItsColoursAndPicture()
     {
         var picture = new Texture("paint", 1, 1, [200, 100, 50, 255]);
         Put("models/Table.glb", ModelFile.WriteGlb(Triangle("Table", new Color(1f, 0.5f, 0.25f)), picture));
         var library = new AssetLibrary();
-        library.Add(Triangle("Table", Color.White));
+        var builtInMade = false;
+        library.AddMade("Table", () =>
+        {
+            builtInMade = true;
+            return Triangle("Table", Color.White);
+        });
         library.Add(Triangle("Chair", Color.White));
 
         AssetFiles.Register(library, _content.Path);
+        await library.MakeAllInBackground();
+        // The recipe the file replaced is not made at all.
+        Assert.False(builtInMade);
 
         var table = library.GetMesh("Table")!;
         Assert.Equal([0, 1, 2], table.Indices);

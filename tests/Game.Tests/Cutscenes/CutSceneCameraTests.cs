@@ -71,7 +71,7 @@ public sealed class CutSceneCameraTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EveryCutSceneCaptionsWhatItShowsAndAnIntroOffersSkip(int level)
+    public void EveryCutSceneCaptionsWhatItShowsAndOffersSkip(int level)
     {
         using var w = Open(level);
         var controller = GameManager.instance!.currentLevelController!;
@@ -86,6 +86,7 @@ public sealed class CutSceneCameraTests
         }
         var completion = controller.LevelCompleteCutScene!.GetComponent<StillCutScene>();
         Assert.True(completion != null && completion.caption.Length > 0, $"level {level}: its completion scene has no caption");
+        Assert.True(completion!.skipBtn.IsLive(), $"level {level}: its completion scene has no SKIP");
     }
 
     /// <summary>Whether the camera's eye or a corner of its near plane lies inside the renderer's bounds.</summary>

@@ -50,4 +50,35 @@ public sealed class StillCutSceneTests
         // OK clicks, and so does SKIP.
         Assert.Equal(skip ? 2 : 1, w.Played.Count(p => p.Clip == nameof(SoundType.btn_click)));
     }
+
+    [Fact]
+    public void SkipOnTheCompletionSceneOpensItsPanelsAtOnceAndOnlyOnce()
+    {
+        Button skipBtn = null!;
+        using var w = new GameTestWorld(configureLevel: (i, level, scene) =>
+        {
+            if (i != 0)
+                return;
+            var complete = scene.CreateObject("LevelCompleteCutScene", level.Transform);
+            var still = complete.AddComponent<StillCutScene>();
+            still.caption = "The friends are free!";
+            skipBtn = scene.CreateObject("skipBtn", complete.Transform).AddComponent<Button>();
+            still.skipBtn = skipBtn;
+            complete.SetActive(false);
+            level.LevelCompleteCutScene = complete;
+        }).Start();
+        w.PlayFromStart();
+        w.Manager.LevelComplete();
+        w.Frames(2);
+        Assert.Equal("The friends are free!", w.Ui.WarningTxt!.Value);
+        Assert.False(w.Ui.RateUSPanel!.ActiveSelf);
+
+        skipBtn.Click();
+        w.Frames(1);
+        Assert.True(w.Ui.RateUSPanel.ActiveSelf);
+        Assert.False(skipBtn.SceneObject.ActiveSelf);
+        var screams = w.Played.Count(p => p.Clip == nameof(SoundType.scream));
+        w.Seconds(6f);
+        Assert.Equal(screams, w.Played.Count(p => p.Clip == nameof(SoundType.scream)));
+    }
 }

@@ -156,4 +156,20 @@ public sealed class EnemyDoorTests
         Assert.Equal(100, w.Manager.GetPlayerHealth());
         Assert.False(house.Door.GetComponent<Animator>()!.Enabled);
     }
+
+    [Fact]
+    public void APlayerRightBehindAShutDoorIsStruckOnlyOnceSheHasOpenedIt()
+    {
+        var house = Build(Plan.ShutDoor);
+        using var w = house.World;
+        // So close behind the leaf that she comes within her stopping distance of the player before she reaches it.
+        w.PlacePlayer(new Vector3(0, 0, 9.5f));
+        var ai = w.SpawnEnemy(0, North, w.AddProp("Bell", "Trap", new Vector3(0, 0, 12)));
+        var animator = house.Door.GetComponent<Animator>()!;
+
+        w.RunUntil(() => w.Manager.GetPlayerHealth() < 100, 30f);
+
+        Assert.True(animator.Enabled, "she struck through the shut door");
+        Assert.Equal(NavGateState.Open, house.Gate.State);
+    }
 }
