@@ -144,6 +144,16 @@ internal sealed class DrawRecording
                     Need(frame).Commands.Add(clear);
                     break;
                 }
+                case 15:
+                {
+                    var update = new Command { Kind = CommandKind.Indices, Mesh = input.ReadUInt32() };
+                    var indices = new ushort[input.ReadInt32()];
+                    for (var i = 0; i < indices.Length; i++)
+                        indices[i] = input.ReadUInt16();
+                    update.Indices = indices;
+                    Need(frame).Commands.Add(update);
+                    break;
+                }
                 default:
                     throw new InvalidDataException($"{path}: unknown record {tag}");
             }
@@ -189,6 +199,9 @@ internal sealed class RecordedMesh
     public float[] Tangents = [];
     public float[] Uvs2 = [];
     public ushort[] Indices = [];
+
+    /// <summary>The longest index list the recording gives the mesh, first or in a later update: its buffer's size.</summary>
+    public int IndexCapacity;
 }
 
 internal sealed class RecordedFrame
@@ -209,6 +222,7 @@ internal enum CommandKind : byte
     UiImage,
     UiText,
     Clear,
+    Indices,
 }
 
 internal sealed class Command
@@ -228,6 +242,7 @@ internal sealed class Command
     public Raylib_cs.Rectangle? Clip;
     public float Size;
     public byte[] Text = [];
+    public ushort[] Indices = [];
 
     /// <summary>Resolved before the replay: the uniform's location in its program, the mesh's and texture's slots.</summary>
     public int Location, MeshSlot, TextureSlot, ProgramSlot;

@@ -79,12 +79,22 @@ namespace Dezar.DrawReplay
                 programSlots[recording.Programs[i].Id] = i;
             }
             var meshSlots = new Dictionary<uint, int>();
+            for (var i = 0; i < recording.Meshes.Count; i++)
+            {
+                meshSlots[recording.Meshes[i].Id] = i;
+                recording.Meshes[i].IndexCapacity = recording.Meshes[i].Indices.Length;
+            }
+            foreach (var frame in recording.Frames)
+                foreach (var c in frame.Commands)
+                    if (c.Kind == CommandKind.Indices)
+                    {
+                        c.MeshSlot = meshSlots[c.Mesh];
+                        var mesh = recording.Meshes[c.MeshSlot];
+                        mesh.IndexCapacity = Math.Max(mesh.IndexCapacity, c.Indices.Length);
+                    }
             _meshes = new Mesh[recording.Meshes.Count];
             for (var i = 0; i < _meshes.Length; i++)
-            {
                 _meshes[i] = Upload(recording.Meshes[i]);
-                meshSlots[recording.Meshes[i].Id] = i;
-            }
             var textureSlots = new Dictionary<uint, int>();
             _textures = new Texture2D[recording.Textures.Count];
             for (var i = 0; i < _textures.Length; i++)
@@ -209,6 +219,9 @@ namespace Dezar.DrawReplay
                         Raylib.DrawTexturePro(_textures[c.TextureSlot], c.Source, c.Destination, Vector2.Zero, 0f,
                             new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A));
                         break;
+                    case CommandKind.Indices:
+                        SetIndices(ref _meshes[c.MeshSlot], c.Indices);
+                        break;
                     case CommandKind.UiText:
                         if (c.Clip is { } clip)
                             Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
@@ -327,13 +340,24 @@ namespace Dezar.DrawReplay
                 mesh.AllocTexCoords2();
                 m.Uvs2.AsSpan().CopyTo(new Span<float>(mesh.TexCoords2, m.VertexCount * 2));
             }
-            if (m.Indices.Length > 0)
+            if (m.IndexCapacity > 0)
             {
+                // The buffer holds the longest list the game later sends; the draw takes the first TriangleCount × 3.
+                mesh.TriangleCount = m.IndexCapacity / 3;
                 mesh.AllocIndices();
-                m.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, m.TriangleCount * 3));
+                m.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, m.IndexCapacity));
             }
             Raylib.UploadMesh(ref mesh, false);
+            mesh.TriangleCount = m.TriangleCount;
             return mesh;
+        }
+
+        /// <summary>The game sent a merged mesh's chunks in view: the same into its index buffer.</summary>
+        private static void SetIndices(ref Mesh mesh, ushort[] indices)
+        {
+            indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, indices.Length));
+            mesh.TriangleCount = indices.Length / 3;
+            Rlgl.UpdateVertexBufferElements(mesh.VboId[6], mesh.Indices, indices.Length * sizeof(ushort), 0);
         }
     }
 }

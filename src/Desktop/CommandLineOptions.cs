@@ -33,7 +33,7 @@ public sealed class CommandLineOptions
                                   1 when it gets stuck (the log names the goal)
           --autoplay-timeout S    game seconds the bot may take (default: the plan's own limit)
           --render-scale S        draw the 3-D scene at this fraction of the window's size, 0.25 to 1, and
-                                  stretch it; the interface stays sharp (default 0.5)
+                                  stretch it; the interface stays sharp (default 1)
           --no-merge              draw each static renderer as its own mesh (same baked light), to compare
                                   the picture and the cost against merged static geometry
           --ads fill|none|fail    every ad network fills, has nothing, or fails its loads (default: ads.json in
@@ -95,7 +95,7 @@ public sealed class CommandLineOptions
     /// <summary>The fraction of the window's size the 3-D scene draws at.</summary>
     public float RenderScale { get; private set; } = DefaultRenderScale;
 
-    public const float DefaultRenderScale = 0.5f;
+    public const float DefaultRenderScale = 1f;
 
     /// <summary>Static renderers keep meshes of their own instead of merging.</summary>
     public bool NoMerge { get; private set; }

@@ -7,6 +7,7 @@ internal sealed class FrameStatistics
 {
     private readonly double[] _milliseconds;
     private readonly double[] _draws;
+    private readonly double[] _triangles;
     private int _count;
     private long _allocatedAtStart;
     private long _allocatedAtEnd;
@@ -17,17 +18,19 @@ internal sealed class FrameStatistics
     {
         _milliseconds = new double[capacity];
         _draws = new double[capacity];
+        _triangles = new double[capacity];
     }
 
     public int Count => _count;
 
     public void Begin() => _allocatedAtStart = _allocatedLastFrame = GC.GetAllocatedBytesForCurrentThread();
 
-    public void Add(double milliseconds, int draws = 0)
+    public void Add(double milliseconds, int draws = 0, int triangles = 0)
     {
         if (_count >= _milliseconds.Length)
             return;
         _draws[_count] = draws;
+        _triangles[_count] = triangles;
         _milliseconds[_count++] = milliseconds;
         // The average hides whether steady frames allocate or a few events (a routine started, a text changed) do.
         var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -53,10 +56,13 @@ internal sealed class FrameStatistics
         var perFrame = _count > 0 ? (_allocatedAtEnd - _allocatedAtStart) / (double)_count : 0;
         var draws = _draws.AsSpan(0, _count).ToArray();
         Array.Sort(draws);
+        var triangles = _triangles.AsSpan(0, _count).ToArray();
+        Array.Sort(triangles);
         return string.Create(CultureInfo.InvariantCulture,
             $"bench: {_count} frames, {what}: median {Percentile(sorted, _count, 0.5):0.00} ms, p95 {Percentile(sorted, _count, 0.95):0.00} ms, " +
             $"p99 {Percentile(sorted, _count, 0.99):0.00} ms, max {(_count > 0 ? sorted[^1] : 0):0.00} ms, {perFrame:0} managed bytes allocated per frame " +
             $"({_framesAllocating} frames allocated any); " +
-            $"draws per frame: median {Percentile(draws, _count, 0.5):0}, p95 {Percentile(draws, _count, 0.95):0}, max {(_count > 0 ? draws[^1] : 0):0}");
+            $"draws per frame: median {Percentile(draws, _count, 0.5):0}, p95 {Percentile(draws, _count, 0.95):0}, max {(_count > 0 ? draws[^1] : 0):0}; " +
+            $"triangles per frame: median {Percentile(triangles, _count, 0.5):0}, p95 {Percentile(triangles, _count, 0.95):0}, max {(_count > 0 ? triangles[^1] : 0):0}");
     }
 }

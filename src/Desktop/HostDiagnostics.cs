@@ -44,7 +44,7 @@ internal sealed class HostDiagnostics
             _bench.Begin();
         else if (frame > BenchWarmUpFrames)
         {
-            _bench.Add(seconds * 1000.0, window?.Scene.LastDrawCount ?? 0);
+            _bench.Add(seconds * 1000.0, window?.Scene.LastDrawCount ?? 0, window?.Scene.LastTriangleCount ?? 0);
             if (window != null)
                 _split?.Add(seconds * 1000.0, window.Scene.LastSceneMilliseconds, window.Scene.LastInterfaceMilliseconds, window.Frame.LastSwapMilliseconds);
         }

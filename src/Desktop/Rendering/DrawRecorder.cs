@@ -36,6 +36,7 @@ internal sealed unsafe class DrawRecorder : IDrawDevice, IDisposable
         UiImage = 12,
         UiText = 13,
         Clear = 14,
+        Indices = 15,
     }
 
     /// <summary>Uniform kinds as the replay sets them.</summary>
@@ -136,6 +137,19 @@ internal sealed unsafe class DrawRecorder : IDrawDevice, IDisposable
         _out.Write((byte)Tag.Frame);
         _out.Write(width);
         _out.Write(height);
+    }
+
+    public void UpdateIndices(Mesh mesh)
+    {
+        if (Recording && !_meshes.Add(mesh.VaoId))
+        {
+            _out.Write((byte)Tag.Indices);
+            _out.Write(mesh.VaoId);
+            WriteIndices(mesh);
+        }
+        else if (Recording)
+            WriteMesh(mesh);
+        _device.UpdateIndices(mesh);
     }
 
     public void DrawMesh(Mesh mesh, Material material, Matrix4x4 transform)
@@ -452,6 +466,11 @@ internal sealed unsafe class DrawRecorder : IDrawDevice, IDisposable
             _out.Write(new ReadOnlySpan<byte>(mesh.Colors, colours));
         WriteFloats(mesh.Tangents, mesh.Tangents != null ? mesh.VertexCount * 4 : 0);
         WriteFloats(mesh.TexCoords2, mesh.TexCoords2 != null ? mesh.VertexCount * 2 : 0);
+        WriteIndices(mesh);
+    }
+
+    private void WriteIndices(Mesh mesh)
+    {
         var indices = mesh.Indices != null ? mesh.TriangleCount * 3 : 0;
         _out.Write(indices);
         for (var i = 0; i < indices; i++)

@@ -25,6 +25,12 @@ internal interface IDrawDevice
 
     void Cull(CulledFaces faces);
 
+    /// <summary>
+    /// The first <c>TriangleCount</c> × 3 of the mesh's own index list have changed (the parts of a merged mesh in
+    /// view): sends them to its index buffer, which is as long as the list the mesh was uploaded with.
+    /// </summary>
+    void UpdateIndices(Mesh mesh);
+
     /// <summary>One mesh draw; the program's uniforms are already set.</summary>
     void DrawMesh(Mesh mesh, Material material, Matrix4x4 transform);
 

@@ -11,6 +11,9 @@ internal sealed unsafe class RaylibDrawDevice : IDrawDevice
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>Where raylib keeps a mesh's index buffer among its buffers.</summary>
+    private const int IndexBuffer = 6;
+
     public Shader LoadProgram(string vertex, string fragment) => Raylib.LoadShaderFromMemory(vertex, fragment);
 
     public Font LoadFont(string? path, int atlasSize) =>
@@ -31,6 +34,9 @@ internal sealed unsafe class RaylibDrawDevice : IDrawDevice
             Rlgl.ColorMask(true, true, true, true);
         }
     }
+
+    public void UpdateIndices(Mesh mesh) =>
+        Rlgl.UpdateVertexBufferElements(mesh.VboId[IndexBuffer], mesh.Indices, mesh.TriangleCount * 3 * sizeof(ushort), 0);
 
     public void Cull(CulledFaces faces)
     {

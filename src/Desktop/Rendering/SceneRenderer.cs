@@ -54,8 +54,33 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private bool _storeyCulled;
     private bool _otherStoreysSeen;
 
+    /// <summary>Which chunks of a merged mesh its GPU index buffer holds now, and how many triangles that makes.</summary>
+    private sealed class ChunksShown
+    {
+        public MeshData? Mesh;
+        public int Version;
+        public bool[] Shown = [];
+        public int TriangleCount;
+    }
+
+    private readonly DrawStateWarmUp _warmUp = new();
+
+    /// <summary>How long a frame without cameras may spend drawing states for the first time.</summary>
+    private const double WarmUpMillisecondsPerFrame = 30;
+
+    private bool _warmUpWanted;
+
+    /// <summary>The level's first frame, black while its light bakes: what is left to warm is all drawn then, before play.</summary>
+    private bool _heldForBake;
+    private readonly Func<int, bool, LitProgram> _program;
+
+    private readonly Dictionary<StaticBatch, ChunksShown> _chunksShown = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Triangles submitted by the last frame's mesh draws.</summary>
+    public int LastTriangleCount { get; private set; }
 
     /// <summary>Milliseconds the last frame spent issuing the cameras' draws (and stretching their picture).</summary>
     public double LastSceneMilliseconds { get; private set; }
@@ -92,6 +117,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             Program(n, true);
         }
         _ui = new UiRenderer(device, _fonts, _textures);
+        _program = Program;
     }
 
     public void Render(World world)
@@ -100,6 +126,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             _lastScene = world.ActiveScene;
             _hasStoreys.Clear();
+            _chunksShown.Clear();
             _textBytes.Clear();
             _ui.Clear();
         }
@@ -115,6 +142,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (sceneW >= screenW && sceneH >= screenH)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            WarmUp();
             DrawCameras(screenW, screenH);
         }
         else
@@ -122,6 +150,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             var target = SceneTarget(sceneW, sceneH);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            WarmUp();
             DrawCameras(sceneW, sceneH);
             Raylib.EndTextureMode();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -133,6 +162,14 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _ui.Draw(world);
         LastSceneMilliseconds = Stopwatch.GetElapsedTime(start, interfaceStart).TotalMilliseconds;
         LastInterfaceMilliseconds = Stopwatch.GetElapsedTime(interfaceStart).TotalMilliseconds;
+    }
+
+    /// <summary>On a frame that draws no camera, the next draw states for the first time (<see cref="DrawStateWarmUp"/>).</summary>
+    private void WarmUp()
+    {
+        if ((_cameras.Count == 0 || _warmUpWanted) && !_warmUp.Done)
+            _warmUp.Step(_device, _built, _textures, _program, _material, _white,
+                _heldForBake ? double.PositiveInfinity : WarmUpMillisecondsPerFrame);
     }
 
     private void DrawCameras(int width, int height)
@@ -178,7 +215,9 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private void Collect(World world)
     {
         var registry = world.Rendering;
+        _warmUpWanted = registry.WarmUpWanted;
         registry.PrepareStatic();
+        _heldForBake = registry.HoldingForBake;
         registry.TakeRetired(_retired);
         foreach (var mesh in _retired)
             _built.Release(mesh);
@@ -235,6 +274,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             _stateKeys[i] = ((_built.SortKey(batch.Mesh) & 0x7FF) << 12) | (_textures.SortKey(batch.Texture) & 0xFFF);
         }
         LastDrawCount = 0;
+        LastTriangleCount = 0;
     }
 
 
@@ -450,7 +490,13 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 UseLightsFor(_bounds[i], Vector3.Zero, Vector2.One, twoSided: false, baked: true, skipBaked: true);
                 albedo->Texture = batch.Texture != null ? _textures.Get(batch.Texture) : _white;
                 albedo->Color = Raylib_cs.Color.White;
-                var merged = _built.Get(batch.Mesh);
+                var merged = InView(batch, _built.Get(batch.Mesh));
+                if (merged.TriangleCount == 0)
+                {
+                    LastDrawCount--;
+                    continue;
+                }
+                LastTriangleCount += merged.TriangleCount;
                 _device.DrawMesh(merged, _material, Matrix4x4.Identity);
                 continue;
             }
@@ -459,8 +505,66 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
             var mesh = _built.Get(r.Mesh ?? Primitive(r.Shape, _bounds[i]));
+            LastTriangleCount += mesh.TriangleCount;
             _device.DrawMesh(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
         }
+    }
+
+    /// <summary>
+    /// A merged mesh with only its chunks in view and within the fog's reach: software GL shades every vertex it is
+    /// given, and a room's mesh seen from its doorway is mostly behind the eye or beside the view. The index buffer
+    /// is sent again only when the chunks in view change.
+    /// </summary>
+    private Mesh InView(StaticBatch batch, Mesh mesh)
+    {
+        var chunks = batch.Chunks;
+        if (chunks.Count <= 1)
+            return mesh;
+        if (!_chunksShown.TryGetValue(batch, out var state))
+            _chunksShown[batch] = state = new ChunksShown();
+        // A new version of the mesh is uploaded whole.
+        if (!ReferenceEquals(state.Mesh, batch.Mesh) || state.Version != batch.Mesh.Version)
+        {
+            state.Mesh = batch.Mesh;
+            state.Version = batch.Mesh.Version;
+            state.Shown = new bool[chunks.Count];
+            Array.Fill(state.Shown, true);
+            state.TriangleCount = mesh.TriangleCount;
+        }
+        var changed = false;
+        var triangles = 0;
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            var sphere = new BoundingSphere(chunk.Center, chunk.Radius);
+            var seen = Vector3.Distance(chunk.Center, _eye) - chunk.Radius <= _fogReach && DrawCulling.Intersects(_planes, sphere);
+            if (seen != state.Shown[c])
+            {
+                state.Shown[c] = seen;
+                changed = true;
+            }
+            if (seen)
+                triangles += chunk.IndexCount / 3;
+        }
+        if (changed)
+        {
+            var source = batch.Mesh.Indices;
+            var at = 0;
+            for (var c = 0; c < chunks.Count; c++)
+            {
+                if (!state.Shown[c])
+                    continue;
+                var chunk = chunks[c];
+                for (var i = chunk.FirstIndex; i < chunk.FirstIndex + chunk.IndexCount; i++)
+                    mesh.Indices[at++] = (ushort)source[i];
+            }
+            state.TriangleCount = triangles;
+            mesh.TriangleCount = triangles;
+            if (triangles > 0)
+                _device.UpdateIndices(mesh);
+        }
+        mesh.TriangleCount = state.TriangleCount;
+        return mesh;
     }
 
     /// <summary>The on-screen radius in pixels below which a round primitive is drawn with its coarse mesh.</summary>

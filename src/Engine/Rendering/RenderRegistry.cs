@@ -41,6 +41,9 @@ public sealed class RenderRegistry
     /// </summary>
     public IReadOnlyList<Camera> Cameras => _holding ? Array.Empty<Camera>() : _cameras;
 
+    /// <summary>This frame lists no cameras while the light of the geometry just merged is baked on workers.</summary>
+    public bool HoldingForBake => _holding;
+
     public IReadOnlyList<Light> Lights => _lights;
 
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
@@ -62,6 +65,12 @@ public sealed class RenderRegistry
     /// frame, never a number that depends on the machine's speed, goes without the 3-D view.
     /// </summary>
     public bool BakeInBackground { get; set; }
+
+    /// <summary>
+    /// True while a loading screen shows: the renderer may spend its frames drawing each of its draw states once, so
+    /// that the driver compiles them there and not in the first frames of play. Frames without a camera do so anyway.
+    /// </summary>
+    public bool WarmUpWanted { get; set; }
 
     /// <summary>The longest edge of the cells that box faces are cut into for baked light, in metres.</summary>
     public float BakeCellSize { get; set; } = 0.75f;

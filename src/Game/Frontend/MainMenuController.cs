@@ -87,6 +87,7 @@ public class MainMenuController : Component
     {
         Log.Write("loading ");
         LoadingScreenObj.SetActiveIfLive(true);
+        World.Rendering.WarmUpWanted = true;
         if (VarnelAds._instance.IsLive())
             VarnelAds._instance.PanelAds();
         CallAfter(nameof(LoadScene), 2f);
@@ -100,6 +101,7 @@ public class MainMenuController : Component
             Log.Write($"cannot load the scene '{GamePlaySceneName}': it is not in the build list");
             return;
         }
+        World.Rendering.WarmUpWanted = false;
         World.LoadScene(GamePlaySceneName);
     }
 

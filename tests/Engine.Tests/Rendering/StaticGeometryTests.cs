@@ -121,6 +121,53 @@ public class StaticGeometryTests
     }
 
     [Fact]
+    public void TheShownTrianglesAreChunkedByCubeOfSpaceAndStaySoWhenMembersSwitch()
+    {
+        var w = new SceneTestWorld();
+        var group = w.Create("Boards");
+        Box(w, "A", Vector3.Zero, Vector3.One, group);
+        Box(w, "Floor", new Vector3(5, -1, 0), new Vector3(9, 0.2f, 3));
+        w.Frames(1);
+        var registry = w.World.Rendering;
+        registry.PrepareStatic();
+        var batch = Assert.Single(registry.Batches);
+        AssertChunksCoverTheShownTriangles(batch);
+        Assert.True(batch.Chunks.Count >= 5, $"a 9 m floor lies in at least five cubes, not {batch.Chunks.Count}");
+
+        group.SetActive(false);
+        registry.PrepareStatic();
+        AssertChunksCoverTheShownTriangles(batch);
+        Assert.All(batch.Mesh.Indices, i => Assert.True(batch.Mesh.Positions[i].Y < 0f, "only the floor is left"));
+    }
+
+    /// <summary>The chunks follow one another through the whole index list, each one cube's triangles inside its sphere.</summary>
+    private static void AssertChunksCoverTheShownTriangles(StaticBatch batch)
+    {
+        var mesh = batch.Mesh;
+        var next = 0;
+        var cubes = new HashSet<(int, int, int)>();
+        foreach (var chunk in batch.Chunks)
+        {
+            Assert.Equal(next, chunk.FirstIndex);
+            next += chunk.IndexCount;
+            var cubesOfChunk = new HashSet<(int, int, int)>();
+            for (var i = chunk.FirstIndex; i < chunk.FirstIndex + chunk.IndexCount; i += 3)
+            {
+                var a = mesh.Positions[mesh.Indices[i]];
+                var b = mesh.Positions[mesh.Indices[i + 1]];
+                var c = mesh.Positions[mesh.Indices[i + 2]];
+                foreach (var p in new[] { a, b, c })
+                    Assert.True(Vector3.Distance(p, chunk.Center) <= chunk.Radius + 1e-4f, $"{p} lies outside its chunk's sphere");
+                var centre = (a + b + c) / 3f / StaticBatch.ChunkSize;
+                cubesOfChunk.Add(((int)MathF.Floor(centre.X), (int)MathF.Floor(centre.Y), (int)MathF.Floor(centre.Z)));
+            }
+            var cube = Assert.Single(cubesOfChunk);
+            Assert.True(cubes.Add(cube), $"cube {cube} is split over two chunks");
+        }
+        Assert.Equal(mesh.Indices.Length, next);
+    }
+
+    [Fact]
     public void UnmergedEachRendererKeepsItsOwnBatchesWithTheSameVertices()
     {
         var w = new SceneTestWorld();
