@@ -53,15 +53,23 @@ public class PackageTests
             Assert.Contains(line, entry);
         Assert.Equal((256, 256), PngSize(File.ReadAllBytes(Path.Combine(top, "escape-from-dezar.png"))));
 
-        // The launcher script's own tools, and nothing else: no dotnet to fall back on.
+        // The launcher script's own tools and nothing else: no dotnet to fall back on.
         var bin = Path.Combine(dir, "bin");
         Directory.CreateDirectory(bin);
-        foreach (var tool in new[] { "dirname", "readlink", "sed" })
+        foreach (var tool in new[] { "dirname", "readlink", "sed", "mkdir" })
             File.CreateSymbolicLink(Path.Combine(bin, tool), Path.Combine("/usr/bin", tool));
         var home = Path.Combine(dir, "home");
 
         var version = RunStripped(launcher, bin, home, display: null, "--version");
         Assert.Equal($"EscapeFromDezar {Version}", version.Output.Trim());
+
+        // The menu entry the launcher writes names this folder's program and icon.
+        var xdg = Path.Combine(dir, "xdg");
+        var added = GameProcess.Run("/usr/bin/env", ["-i", $"PATH={bin}", $"HOME={home}", $"XDG_DATA_HOME={xdg}", launcher, "--add-to-menu"], Timeout);
+        Assert.True(added.ExitCode == 0, added.Errors);
+        var menuEntry = File.ReadAllText(Path.Combine(xdg, "applications", "escape-from-dezar.desktop"));
+        Assert.Contains($"Exec=\"{launcher}\"", menuEntry);
+        Assert.Contains($"Icon={Path.Combine(top, "escape-from-dezar.png")}", menuEntry);
 
         // With no --data-dir the game keeps its data where the system expects it.
         var headless = RunStripped(launcher, bin, home, display: null, "--headless", "--autoplay", "0", "--fixed-dt", "0.02", "--seed", "7");

@@ -148,8 +148,10 @@ public sealed class EnemyDoorTests
         {
             w.Frames(1);
             followed |= ai.IsLive() && ai.target != null;
-            if (ai.IsLive())
-                Assert.False(ai.isAttacking, $"attacking through the door at {w.Clock.Time:0.00} s");
+            if (!ai.IsLive())
+                continue;
+            Assert.False(ai.isAttacking, $"attacking through the door at {w.Clock.Time:0.00} s");
+            Assert.False(house.Gate.Contains(ai.Transform.Position, ai.agent!.Radius - 0.01f), $"in the locked leaf at {ai.Transform.Position}");
         }
 
         Assert.True(followed, "she should have seen the player");
@@ -167,7 +169,12 @@ public sealed class EnemyDoorTests
         var ai = w.SpawnEnemy(0, North, w.AddProp("Bell", "Trap", new Vector3(0, 0, 12)));
         var animator = house.Door.GetComponent<Animator>()!;
 
-        w.RunUntil(() => w.Manager.GetPlayerHealth() < 100, 30f);
+        w.RunUntil(() =>
+        {
+            if (house.Gate.HaltsAgents)
+                Assert.False(house.Gate.Contains(ai.Transform.Position, ai.agent!.Radius - 0.01f), $"in the shut leaf at {ai.Transform.Position}");
+            return w.Manager.GetPlayerHealth() < 100;
+        }, 30f);
 
         Assert.True(animator.Enabled, "she struck through the shut door");
         Assert.Equal(NavGateState.Open, house.Gate.State);
