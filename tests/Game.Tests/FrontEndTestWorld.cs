@@ -101,6 +101,7 @@ public sealed class FrontEndTestWorld : HeadlessGameWorld
     private void AddLevels(Scene scene)
     {
         Levels.LevelsPrice = Prices;
+        Map.coinsForEachLevel = Prices;
         Levels.LevelsBtn = new SceneObject[Prices.Length];
         Map.Levels = new SceneObject[Prices.Length];
         Map.LevelLocks = new SceneObject[Prices.Length];

@@ -20,8 +20,7 @@ public sealed class AudioSystem : IDisposable
         Backend = backend;
         Log = log;
         _clock = clock;
-        if (backend is RecordingAudioBackend recording)
-            recording.Bind(this);
+        backend.Attach(this);
     }
 
     public IAudioBackend Backend { get; }

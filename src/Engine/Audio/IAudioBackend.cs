@@ -8,6 +8,12 @@ public interface IAudioBackend : IDisposable
 {
     string Description { get; }
 
+    /// <summary>Told once which audio system plays through it, so that a backend that keeps a record can name each
+    /// voice's source and stamp the game time.</summary>
+    void Attach(AudioSystem system)
+    {
+    }
+
     int CreateVoice();
 
     void Play(int voice, AudioClip clip, bool loop, float volume);

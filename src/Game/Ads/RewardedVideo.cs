@@ -95,15 +95,24 @@ public class RewardedVideo : Component
             Log.Write("Rewarded video is not loaded, please check back after few seconds.");
     }
 
+    /// <summary>
+    /// Records the reward and pays it to the screen on show, which is the one that asked: the list's coins, the map's
+    /// next place, or the revive. Each pays and spends it at once, so no reward waits under "Rewarded" to be paid
+    /// again by the next screen that looks; with none on show it stays pending.
+    /// </summary>
     public void Reward_Granted()
     {
         GameConfiguration.SetIntegerKeyValue(GameConfiguration.GiveRewardKey, 1);
         Log.Write("===Rewarded Video Completed Successfully===");
-        if (PayCoinsToLevelSelection(CoinsReward))
+        if (LevelSelectionHandler.instance.IsLive() && LevelSelectionHandler.instance.IsShowing)
         {
+            LevelSelectionHandler.instance.SetCoins(CoinsReward);
+            GameConfiguration.SetIntegerKeyValue(GameConfiguration.GiveRewardKey, 0);
             if (MainMenuController.instance.IsLive())
                 MainMenuController.instance.ShowMsgPanel("Congrats! You have been rewarded!");
         }
+        else if (LevelManager.instance.IsLive() && LevelManager.instance.IsShowing)
+            LevelManager.instance.CheckForRewardedVideo();
         else if (GameManager.instance.IsLive())
             GameManager.instance.CheckForRewardedVideo();
     }
@@ -161,13 +170,4 @@ public class RewardedVideo : Component
     private void HandleRewardBasedVideoClosed() => Log.Write("HandleRewardBasedVideoClosed event received");
 
     private void HandleRewardBasedVideoLeftApplication() => Log.Write("HandleRewardBasedVideoLeftApplication event received");
-
-    /// <summary>Pays the coins through the level selection if one is live; false when none is.</summary>
-    private static bool PayCoinsToLevelSelection(int coins)
-    {
-        if (!LevelSelectionHandler.instance.IsLive())
-            return false;
-        LevelSelectionHandler.instance.SetCoins(coins);
-        return true;
-    }
 }

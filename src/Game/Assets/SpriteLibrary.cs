@@ -328,7 +328,8 @@ public static partial class SpriteLibrary
         const int size = 256;
         var canvas = new SpriteCanvas(size, size);
         Func<float, float, float> panel = (x, y) => Sdf.Box(x, y, 128, 128, 124, 124, 14);
-        canvas.Fill(panel, new Color(0.05f, 0.07f, 0.11f, 0.88f));
+        // Opaque inside its rounded edge: nothing of the screen behind a dialog may show through its window.
+        canvas.Fill(panel, new Color(0.05f, 0.07f, 0.11f, 1f));
         canvas.Fill((x, y) => MathF.Abs(panel(x, y) + 3f) - 3f, Frost);
         var random = new SynthRandom(0xF205Eu);
         for (var k = 0; k < 260; k++)

@@ -136,11 +136,11 @@ public class ItemSelectionManager : Component
         }
     }
 
-    public void ShowSorryPanel()
-    {
-        itemViewCamera.SetActiveIfLive(false);
-        SorryPanel.SetActiveIfLive(true);
-    }
+    /// <summary>
+    /// The torch's view stays on under the sorry panel's shade: with its camera off, the hole in the store's panel
+    /// would show the menu's backdrop instead of the torch that was refused.
+    /// </summary>
+    public void ShowSorryPanel() => SorryPanel.SetActiveIfLive(true);
 
     public void CloseSorryPanel()
     {

@@ -42,6 +42,9 @@ public class LevelSelectionHandler : Component
     /// <summary>The highest level this screen counts as playable.</summary>
     public int Unlocked => unlocked;
 
+    /// <summary>Whether the list is on the screen (not the map beside it): a reward earned while it shows is its to pay.</summary>
+    public bool IsShowing => SceneObject.ActiveInHierarchy && (!LevelSelection.IsLive() || LevelSelection.ActiveInHierarchy);
+
     protected override void OnCreated() => instance = this;
 
     protected override void OnFirstFrame()
@@ -89,7 +92,6 @@ public class LevelSelectionHandler : Component
                 UnlockPricetext.Value = "You need " + Price(L_No).ToString(System.Globalization.CultureInfo.InvariantCulture)
                     + " coins to unlock this level, you can watch video to earn coins.";
             LevelPricePanel.SetActiveIfLive(true);
-            ShowPlay(false);
         }
         else
         {
@@ -121,6 +123,8 @@ public class LevelSelectionHandler : Component
         unlockAlertPanel.SetActiveIfLive(false);
         ShowPlay(true);
         unlocked = GameConfiguration.GetIntegerKeyValue(GameConfiguration.CompletedLevelsKey);
+        // The night just bought is the one Play starts.
+        Select_Level(lockedlevel);
     }
 
     public void GameStart()
@@ -135,18 +139,21 @@ public class LevelSelectionHandler : Component
     {
         unlockAlertPanel.SetActiveIfLive(false);
         ClickSound();
+        HighlightSelected();
     }
 
     public void OnCancelBtnClick()
     {
         LevelPricePanel.SetActiveIfLive(false);
         ClickSound();
+        HighlightSelected();
     }
 
     public void OnWatchBtnClick()
     {
         LevelPricePanel.SetActiveIfLive(false);
         ClickSound();
+        HighlightSelected();
         if (RewardedVideo.instance.IsLive())
             RewardedVideo.instance.Show_RewardedVideo();
     }
@@ -202,6 +209,17 @@ public class LevelSelectionHandler : Component
         var t = LevelsBtn[level].Transform;
         if (childIndex >= 0 && childIndex < t.ChildCount)
             t.GetChild(childIndex).SceneObject.SetActive(active);
+    }
+
+    /// <summary>
+    /// Back from a locked night's pop-up, the highlight returns to the night Play starts, so the card lit and the
+    /// night played never differ.
+    /// </summary>
+    private void HighlightSelected()
+    {
+        var selected = GameConfiguration.GetIntegerKeyValue(GameConfiguration.SelectedLevelKey);
+        for (var i = 0; i < LevelsBtn.Length; i++)
+            SetOverlay(i, HighlightIndex, i == selected);
     }
 
     private void ShowPlay(bool active)

@@ -21,6 +21,7 @@ public class GameManager : Component
     public SceneObject[] Enemies = Array.Empty<SceneObject>();
     public SceneObject? activeEnemy;
     private bool isplayedOnce;
+    private bool wasCaught;
 
     /// <summary>Who dealt the player's last hurt: an enemy's kind, or none for a bell or trap (the game-over panel names it).</summary>
     public EnemyType lastBlowBy;
@@ -176,6 +177,8 @@ public class GameManager : Component
 
     public void PlayerDied()
     {
+        // A revive brings the player back, but the night no longer counts as escaped uncaught.
+        wasCaught = true;
         if (uiController.IsLive())
             uiController.ShowGameOverPanael(true);
     }
@@ -261,6 +264,9 @@ public class GameManager : Component
         {
             isplayedOnce = true;
             Prefs.AddInt(GameConfiguration.CoinsKey, LevelCompleteCoins);
+            var earned = NightIncome.Pay(Prefs, currentLevel, levels.Length, wasCaught, LevelCompleteCoins);
+            if (uiController.IsLive() && uiController.earnedTxt.IsLive())
+                uiController.earnedTxt.Value = earned.Describe(wasCaught);
         }
         var c = Prefs.GetInt(GameConfiguration.CompletedLevelsKey, 0);
         var s = Prefs.GetInt(GameConfiguration.SelectedLevelKey, 0);

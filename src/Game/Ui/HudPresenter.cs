@@ -25,6 +25,9 @@ public class HudPresenter : Component
     /// <summary>The game-over panel's title: it names who caught the player.</summary>
     public Text? gameOverTitle;
 
+    /// <summary>A full-screen shade under the pause, game-over, level-complete and rating panels: it dims the game and takes every press meant for the interface behind.</summary>
+    public SceneObject? panelShade;
+
     private SceneObject? _lastInHand;
     private bool _lastHasGun;
     private bool _wasCutScene;
@@ -69,6 +72,7 @@ public class HudPresenter : Component
         Show(ShootBtn, shown.Shoot);
         Show(ChangeBtn, shown.Change);
         Show(moveHint, shown.Use);
+        Show(panelShade, PanelOpen());
         Show(healthBar, !cutScene);
 
         if (gameOverTitle.IsLive() && manager != null && ui.IsLive() && ActiveInHierarchy(ui.GameOverPanel))

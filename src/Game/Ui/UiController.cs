@@ -23,6 +23,9 @@ public class UiController : Component
     public Button? GORestartBtn;
     public Button? GOReviveBtn;
     public SceneObject? GameCompletePanel;
+
+    /// <summary>The level-complete panel's line of what the night paid (coins, Cash, Gold, Gems).</summary>
+    public Text? earnedTxt;
     public Button? GCHomeBtn;
     public Button? GCRestartBtn;
     public Button? GCNextBtn;

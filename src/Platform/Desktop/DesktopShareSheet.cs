@@ -40,9 +40,9 @@ public sealed class DesktopShareSheet : IShareSheet
         root.AddComponent<Canvas>().SortOrder = 1000;
         root.AddComponent<CloseOnEscape>().Sheet = this;
         var shade = Element(scene, root, "Shade", Vector2.Zero, Vector2.Zero, fill: true);
-        shade.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+        shade.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.72f);
         var window = Element(scene, shade, "Window", new Vector2(600, 420), Vector2.Zero);
-        window.AddComponent<Image>().Color = Hex("#0B0B10F2");
+        window.AddComponent<Image>().Color = Hex("#0B0B10FF");
         Label(scene, window, "Heading", "Share the game", 34, new Vector2(540, 50), new Vector2(0, -165), "#D8C9A8");
         Label(scene, window, "Invitation", text, 20, new Vector2(540, 110), new Vector2(0, -80), "#B8B2A4");
         AddButton(scene, window, "ShareCopyBtn", "Copy invitation", new Vector2(0, 20), "#6B1E1E", () => Copy(text));

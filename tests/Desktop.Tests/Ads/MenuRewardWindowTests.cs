@@ -54,6 +54,6 @@ public class MenuRewardWindowTests
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
         int Pref(string key) => prefs.RootElement.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
         Assert.Equal(200 + 500, Pref("Coins"));
-        Assert.Equal(1, Pref("Rewarded"));
+        Assert.Equal(0, Pref("Rewarded"));
     }
 }

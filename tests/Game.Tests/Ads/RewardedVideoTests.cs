@@ -222,7 +222,7 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
-    public void ARewardWhileTheLevelSelectionIsOpenPaysItsCoinsSaysSoAndLeavesRewardedAt1()
+    public void ARewardWhileTheLevelSelectionIsOpenPaysItsCoinsSaysSoAndSpendsIt()
     {
         using var w = new FrontEndTestWorld();
         w.Ads.Vendor.Fill = AdFill.AtOnce;
@@ -238,7 +238,7 @@ public sealed class RewardedVideoTests
         Assert.Equal(before + 500, w.World.Prefs.GetInt("Coins"));
         Assert.Equal("Congrats! You have been rewarded!", w.Menu.msgText!.Value);
         Assert.True(w.Menu.MsgPanel!.ActiveSelf);
-        Assert.Equal(1, w.World.Prefs.GetInt("Rewarded"));
+        Assert.Equal(0, w.World.Prefs.GetInt("Rewarded"));
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public sealed class ItemStoreTests
         Assert.Equal(bought, Shown(s.selectBtn!.SceneObject));
         Assert.Equal(!bought, Shown(s.purchaseBtn.SceneObject));
         Assert.Equal(!bought, Shown(s.SorryPanel));
-        Assert.Equal(bought, Shown(s.itemViewCamera));
+        Assert.True(Shown(s.itemViewCamera));
         Assert.Equal(bought, w.Log.Lines.Contains("Item purchased"));
         if (bought)
             return;

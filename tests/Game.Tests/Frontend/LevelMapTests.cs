@@ -57,46 +57,18 @@ public sealed class LevelMapTests
         Assert.Equal(!locked, w.Menu.LoadingScreenObj!.ActiveSelf);
         Assert.Equal(locked ? completed : level, w.World.Prefs.GetInt("SelectedLevel"));
         if (locked)
-            Assert.Equal(LevelManager.LockedMessage, w.Map.msgTxt!.Value);
+        {
+            Assert.Equal(w.Map.LockedText(level), w.Map.msgTxt!.Value);
+            Assert.Equal(coins >= w.Prices[level], w.Map.buyBtn!.SceneObject.ActiveSelf);
+        }
         Assert.Equal(coins, w.World.Prefs.GetInt("Coins"));
-    }
-
-    [Fact]
-    public void AVideoAskedForOnTheMapUnlocksTheNextLevelOnceItsRewardArrives()
-    {
-        using var w = MapOpen(1);
-        w.Map.LevelClicked(2);
-        Assert.True(w.Map.watchBtn!.Click());
-        Assert.False(w.Map.WatchVideoPanel!.ActiveSelf);
-        w.Seconds(1f);
-        Assert.Equal(1, w.World.Prefs.GetInt("CompletedLevels"));
-
-        // The ad network grants the reward some time later.
-        w.World.Prefs.SetInt("Rewarded", 1);
-        w.Seconds(0.3f);
-        Assert.Equal((2, 0), (w.World.Prefs.GetInt("CompletedLevels"), w.World.Prefs.GetInt("Rewarded")));
-        Assert.Equal("Congrats! You have been rewarded!", w.Menu.msgText!.Value);
-        Assert.Contains("2", w.Log.Lines);
-        Assert.False(w.Map.LevelLocks[2].ActiveSelf);
-        Assert.True(w.Map.unlockAllBtn!.Interactable);
-
-        // The watch ended with its payment: a later flag is left for whoever asks next.
-        w.World.Prefs.SetInt("Rewarded", 1);
-        w.Seconds(1f);
-        Assert.Equal(2, w.World.Prefs.GetInt("CompletedLevels"));
-
-        // Back on the list, the unlocked level is playable.
-        Assert.True(w.Toggle.toggleBtn!.Click());
-        w.Levels.Select_Level(2);
-        Assert.True(w.Levels.PlayBtn!.SceneObject.ActiveSelf);
-        Assert.Equal(2, w.World.Prefs.GetInt("SelectedLevel"));
     }
 
     [Theory]
     [InlineData(2, 1, 3, 0, "Congrats! You have been rewarded!")]
     [InlineData(2, 0, 2, 0, "")]
-    [InlineData(4, 1, 4, 1, "Rewarded video is not loaded! Please try again after few seconds!")]
-    [InlineData(9, 0, 9, 0, "Rewarded video is not loaded! Please try again after few seconds!")]
+    [InlineData(4, 1, 4, 0, LevelManager.AllOpenMessage)]
+    [InlineData(9, 0, 9, 0, LevelManager.AllOpenMessage)]
     public void CollectingARewardPaysAPendingOneAndSpendsNonePastTheLastLevel(int completed, int rewarded, int completedAfter, int rewardedAfter, string message)
     {
         using var w = MapOpen(completed, rewarded);
@@ -106,6 +78,24 @@ public sealed class LevelMapTests
         Assert.Equal((completedAfter, rewardedAfter), (w.World.Prefs.GetInt("CompletedLevels"), w.World.Prefs.GetInt("Rewarded")));
         Assert.Equal(message, w.Menu.msgText.Value);
         Assert.Equal(message.Length > 0, w.Map.unlockAllBtn.Interactable);
+    }
+
+    /// <summary>The coins the list would take buy the place on the map too; too few say how many there are.</summary>
+    [Theory]
+    [InlineData(0, 1, 700, "Finish night 1 to open night 2. Or unlock it now for 500 coins. A video opens it too.", true)]
+    [InlineData(0, 1, 100, "Finish night 1 to open night 2. Or unlock it for 500 coins (you have 100). A video opens it too.", false)]
+    [InlineData(1, 4, 2500, "Finish night 4 to open night 5. Or unlock it now for 2000 coins. A video opens night 3, the next place.", true)]
+    public void ALockedPlaceSaysWhatOpensItAndSellsItForTheListsPrice(int completed, int level, int coins, string text, bool buys)
+    {
+        using var w = MapOpen(completed, coins: coins);
+        Assert.True(w.Map.Levels[level].GetComponent<Button>()!.Click());
+        Assert.Equal(text, w.Map.msgTxt!.Value);
+
+        Assert.Equal(buys, w.World.Ui.ClickButtonByName("buyBtn"));
+        Assert.Equal(buys ? (coins - w.Prices[level], level) : (coins, completed), (w.World.Prefs.GetInt("Coins"), w.World.Prefs.GetInt("CompletedLevels")));
+        Assert.Equal(!buys, w.Map.WatchVideoPanel!.ActiveSelf);
+        Assert.Equal(!buys, w.Map.LevelLocks[level].ActiveSelf);
+        Assert.Equal(buys ? $"{coins - w.Prices[level]}" : $"{coins}", w.Map.coinsTxt!.Value);
     }
 
     [Fact]

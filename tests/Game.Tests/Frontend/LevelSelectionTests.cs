@@ -54,7 +54,7 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void ALockedLevelBeyondTheBalanceShowsItsPriceHidesPlayAndKeepsTheSelection()
+    public void ALockedLevelBeyondTheBalanceShowsItsPriceKeepsPlayAndTheSelection()
     {
         using var w = new FrontEndTestWorld { Prices = [0, 300, 600] };
         Set(w, "Coins", 150);
@@ -64,20 +64,21 @@ public sealed class LevelSelectionTests
 
         Assert.Equal("You need 300 coins to unlock this level, you can watch video to earn coins.", w.Levels.UnlockPricetext!.Value);
         Assert.True(w.Levels.LevelPricePanel!.ActiveSelf);
-        Assert.False(w.Levels.PlayBtn!.SceneObject.ActiveSelf);
+        Assert.True(w.Levels.PlayBtn!.SceneObject.ActiveSelf);
         Assert.False(w.Levels.unlockAlertPanel!.ActiveSelf);
         Assert.True(w.HighlightShown(1));
         Assert.False(w.HighlightShown(0));
         Assert.Equal(0, Key(w, "SelectedLevel"));
 
-        // Replaying an unlocked level brings Play back and selects it.
-        Assert.True(w.Levels.LevelsBtn[0].GetComponent<Button>()!.Click());
+        // Cancel leaves Play where it was and lights the night it starts again.
+        Assert.True(w.Levels.cancelBtn!.Click());
         Assert.True(w.Levels.PlayBtn.SceneObject.ActiveSelf);
         Assert.False(w.Levels.LevelPricePanel.ActiveSelf);
+        Assert.Equal((true, false), (w.HighlightShown(0), w.HighlightShown(1)));
     }
 
     [Fact]
-    public void BuyingLevel4UnlocksEveryLevelBelowItAndPlayKeepsTheLevelSelectedBefore()
+    public void BuyingLevel4UnlocksEveryLevelBelowItAndPlayStartsIt()
     {
         using var w = new FrontEndTestWorld();
         Set(w, "Coins", 2500);
@@ -95,7 +96,8 @@ public sealed class LevelSelectionTests
         Assert.Equal("500", w.Levels.Coins!.Value);
         w.Frames(1);
         Assert.All(Enumerable.Range(0, 5), i => Assert.False(w.ListLockShown(i)));
-        Assert.Equal(1, Key(w, "SelectedLevel"));
+        Assert.Equal(4, Key(w, "SelectedLevel"));
+        Assert.True(w.HighlightShown(4));
 
         // A second yes finds the level no longer locked behind the prompt's price: nothing more is taken.
         Assert.False(w.Levels.yesBtn.Click());
@@ -105,7 +107,7 @@ public sealed class LevelSelectionTests
         Assert.True(w.Levels.PlayBtn.Click());
         w.Seconds(2.1f);
         Assert.Equal("GamePlay", w.World.ActiveSceneName);
-        Assert.Equal(1, w.World.Prefs.GetInt("SelectedLevel"));
+        Assert.Equal(4, w.World.Prefs.GetInt("SelectedLevel"));
     }
 
     [Fact]

@@ -107,7 +107,7 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
-    public void ByMouseAPlayerBuysALevelWithCoinsAndPlaysItAfterSelectingItAgain()
+    public void ByMouseAPlayerBuysALevelWithCoinsAndPlaysIt()
     {
         OpenMenu();
         _host.World.Prefs.SetInt("Coins", 600);
@@ -116,9 +116,7 @@ public sealed class MainMenuSceneTests : IDisposable
         Click("Level1");
         Assert.Equal("Unlock this night for 500 coins?", _host.World.FindObject("Question")!.GetComponent<Text>()!.Value);
         Click("yesBtn");
-        Assert.Equal((100, 1, 0), (Pref("Coins"), Pref("CompletedLevels"), Pref("SelectedLevel")));
-        Click("Level1");
-        Assert.Equal(1, Pref("SelectedLevel"));
+        Assert.Equal((100, 1, 1), (Pref("Coins"), Pref("CompletedLevels"), Pref("SelectedLevel")));
         Click("PlayBtn");
         Assert.True(Menu.LoadingScreenObj!.ActiveSelf);
         Assert.Contains("loading ", _host.Log.Lines);
@@ -187,7 +185,7 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.Equal("Pocket Torch", store.itemNameTxt!.Value);
         PressByKeys("purchaseBtn");
         Assert.True(store.SorryPanel!.ActiveSelf);
-        Assert.False(store.itemViewCamera!.ActiveSelf);
+        Assert.True(store.itemViewCamera!.ActiveSelf);
         _host.Press(Key.Escape);
         Assert.True(store.itemViewCamera.ActiveSelf);
         PressByKeys("prevItemBtn");
@@ -217,9 +215,7 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.True(levels.unlockAlertPanel!.ActiveSelf);
         Assert.Equal("yesBtn", Keys.Focused?.SceneObject.Name);
         _host.Press(Key.Enter);
-        Assert.Equal((100, 1, 0), (Pref("Coins"), Pref("CompletedLevels"), Pref("SelectedLevel")));
-        PressByKeys("Level1");
-        Assert.Equal(1, Pref("SelectedLevel"));
+        Assert.Equal((100, 1, 1), (Pref("Coins"), Pref("CompletedLevels"), Pref("SelectedLevel")));
         PressByKeys("PlayBtn");
         _host.Seconds(2.1f);
         Assert.Equal("GamePlay", _host.World.ActiveSceneName);

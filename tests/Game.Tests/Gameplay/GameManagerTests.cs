@@ -55,6 +55,33 @@ public sealed class GameManagerTests
         Assert.True(w.Manager.currentLevelController!.LevelCompleteCutScene!.ActiveSelf);
     }
 
+    [Theory]
+    // nights finished before (a bit each), the night, caught on the way → Cash, Gold, Gems paid and the panel's line
+    [InlineData(0b000, 0, false, 400, 100, 0, "Earned 500 coins, 400 Cash and 100 Gold.")]
+    [InlineData(0b001, 1, true, 400, 0, 0, "Earned 500 coins and 400 Cash. Escape without being caught for Gold.")]
+    [InlineData(0b011, 2, false, 400, 100, 25, "Earned 500 coins, 400 Cash, 100 Gold and 25 Gems.")]
+    [InlineData(0b110, 0, true, 400, 0, 25, "Earned 500 coins, 400 Cash and 25 Gems. Escape without being caught for Gold.")]
+    [InlineData(0b111, 2, false, 400, 100, 0, "Earned 500 coins, 400 Cash and 100 Gold.")]
+    [InlineData(0b101, 1, false, 400, 100, 25, "Earned 500 coins, 400 Cash, 100 Gold and 25 Gems.")]
+    public void ACompletedNightPaysTheStoresCurrenciesByItsTableAndThePanelSaysWhat(int finished, int night, bool caught, int cash, int gold, int gems, string line)
+    {
+        using var w = new GameTestWorld(levelCount: 3);
+        w.Prefs.SetInt(NightIncome.NightsFinishedKey, finished);
+        w.Prefs.SetInt("CompletedLevels", 2);
+        w.Prefs.SetInt("SelectedLevel", night);
+        w.Prefs.SetInt("Cash", 10);
+        w.Start();
+        if (caught)
+            w.Manager.PlayerDied();
+
+        w.Manager.LevelComplete();
+        w.Manager.LevelComplete();
+
+        Assert.Equal((10 + cash, gold, gems), (w.Prefs.GetInt("Cash"), w.Prefs.GetInt("Gold"), w.Prefs.GetInt("Gems")));
+        Assert.Equal(finished | 1 << night, w.Prefs.GetInt(NightIncome.NightsFinishedKey));
+        Assert.Equal(line, w.Ui.earnedTxt!.Value);
+    }
+
     [Fact]
     public void AfterTheLastLevelTheNextLoadOpensLevel0()
     {

@@ -152,6 +152,52 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(manager.Enemies[0].GetComponent<EnemyAiController>()!.canDropTrap);
     }
 
+    /// <summary>The panels that stop the game are whole dialogs: opaque, over a shade that takes every press.</summary>
+    [Fact]
+    public void ThePausePanelShadesTheGameAndNoPressReachesTheControlsBehindIt()
+    {
+        _host.World.LoadSceneNow("GamePlay");
+        _host.Frames(2);
+        var ui = _host.World.FindFirst<UiController>()!;
+        // Play proper: the opening objective answered, the intro skipped, the first objective answered, the fader gone.
+        _host.Frames(56);
+        _host.Press(Key.Enter);
+        _host.Frames(2);
+        Assert.True(_host.World.Ui.ClickButtonByName("skipBtn"));
+        _host.Frames(90);
+        if (ui.ObjectivePanel!.ActiveSelf)
+        {
+            _host.Frames(56);
+            _host.Press(Key.Enter);
+        }
+        _host.Seconds(2.5f);
+        Assert.True(ui.PlayerControlsObj!.ActiveSelf && !ui.faderScreen!.SceneObject.ActiveInHierarchy);
+        var shade = _host.World.FindObject("PanelShade")!;
+        Assert.False(UiVisibility.IsShown(shade));
+
+        ui.OnPauseBtnClick();
+        _host.Frames(1);
+        Assert.True(UiVisibility.IsShown(shade));
+        Assert.Equal(1f, ui.GamePausePanel!.GetComponent<Image>()!.Color.A);
+        static bool Within(SceneObject? obj, SceneObject root)
+        {
+            for (var o = obj; o != null; o = o.Parent)
+                if (ReferenceEquals(o, root))
+                    return true;
+            return false;
+        }
+        for (var x = 8f; x < 1280f; x += 80f)
+            for (var y = 8f; y < 720f; y += 60f)
+            {
+                var hit = _host.World.Ui.Raycast(new Vector2(x, y));
+                Assert.True(Within(hit, shade) || Within(hit, ui.GamePausePanel), $"a press at ({x}, {y}) reaches {hit?.Path ?? "nothing"} behind the pause panel");
+            }
+
+        ui.OnResumeBtnClick();
+        _host.Frames(1);
+        Assert.False(UiVisibility.IsShown(shade));
+    }
+
     [Fact]
     public void EveryInterfaceFieldAndSoundClipIsBound()
     {

@@ -30,7 +30,7 @@ public sealed class OutreachSceneTests : IDisposable
         Assert.Contains(promotion.promotionIcon!.Sprite, promotion.games.Select(g => g.gameIcon));
         Assert.Equal(new[] { "news" }, _host.Push.Topics);
 
-        foreach (var name in new[] { "RateLinkBtn", "PrivacyLinkBtn", "MoreGamesLinkBtn", "promotionBtn" })
+        foreach (var name in new[] { "rateUsBtn", "rateYesBtn", "privacyBtn", "privacyYesBtn", "moreGamesBtn", "moreGameYesBtn", "promotionBtn" })
             Assert.True(_host.World.Ui.ClickButtonByName(name), name);
         Assert.Equal(new[]
         {
@@ -57,11 +57,28 @@ public sealed class OutreachSceneTests : IDisposable
         _host.Frames(2);
         var items = _host.World.Ui.BuildDrawList().ToArray();
 
-        foreach (var name in new[] { "ShareBtn", "RateLinkBtn", "PrivacyLinkBtn", "MoreGamesLinkBtn", "promotionBtn" })
+        foreach (var name in new[] { "ShareBtn", "rateUsBtn", "privacyBtn", "moreGamesBtn", "promotionBtn" })
         {
             var item = Assert.Single(items, i => i.Image != null && i.Image.SceneObject.Name == name);
             Assert.Equal(name, _host.World.Ui.Raycast(item.Box.Center)?.Name);
         }
+    }
+
+    /// <summary>One set of outreach buttons: each says something no other button of the menu says.</summary>
+    [Fact]
+    public void NoTwoButtonsOfTheMenuSayTheSameThing()
+    {
+        _host.World.Prefs.SetInt(PlayerSettings.BrightnessKey, 50);
+        _host.World.LoadSceneNow("MainMenu");
+        _host.Frames(2);
+        var captions = _host.World.Ui.BuildDrawList().ToArray()
+            .Where(i => i.Text != null && i.Text.SceneObject.Parent?.GetComponent<Button>() != null && i.Text.Value.Length > 0)
+            .Select(i => i.Text!.Value)
+            .ToArray();
+
+        Assert.Equal(captions.Distinct().Count(), captions.Length);
+        foreach (var word in new[] { "Rate", "Privacy", "games", "Share" })
+            Assert.Single(captions, c => c.Contains(word, StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

@@ -64,6 +64,8 @@ public sealed class DesktopShareSheetTests : IDisposable
     {
         var cancel = Open("ShareCancelBtn");
         Assert.Equal("Shade", _world.Ui.Raycast(new System.Numerics.Vector2(40, 40))?.Name);
+        // A whole dialog: nothing of the screen shows through its window.
+        Assert.Equal(1f, cancel.SceneObject.Parent!.GetComponent<Image>()!.Color.A);
         Assert.True(cancel.Click());
 
         Assert.Empty(_platform.OpenedUrls);

@@ -1,4 +1,4 @@
-namespace Dezar.Engine.Audio;
+namespace Dezar.Testing.Recording;
 
 public enum AudioEventKind
 {
@@ -43,7 +43,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public float VolumeOf(int voice) => _voices.VolumeOf(voice);
 
-    internal void Bind(AudioSystem system) => _system = system;
+    public void Attach(AudioSystem system) => _system = system;
 
     public int CreateVoice() => _voices.CreateVoice();
 
