@@ -1,10 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dezar.Engine.Physics;
 
 /// <summary>
 /// Exact tests between the world shapes of colliders. Spheres and capsules are both a segment swept by a radius
 /// (a sphere's segment has no length); boxes are oriented boxes.
+/// The ray casts the light bake makes on every core are compiled optimised at their first call (see LightBaker).
 /// </summary>
 internal static class ShapeQueries
 {
@@ -25,6 +27,7 @@ internal static class ShapeQueries
         RaycastBox(c.WorldCenter, c.AxisX, c.AxisY, c.AxisZ, c.HalfExtents, origin, direction, out distance, out normal);
 
     /// <summary>The entry of the ray into an oriented box given by its centre, unit axes and half extents.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool RaycastBox(Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 halfExtents,
         Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
@@ -75,6 +78,7 @@ internal static class ShapeQueries
     }
 
     /// <summary>The entry of the ray into a capsule (a sphere when both ends are one point).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool RaycastCapsule(Vector3 a, Vector3 b, float r, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         distance = 0f;
@@ -117,6 +121,7 @@ internal static class ShapeQueries
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RaySphere(Vector3 center, float r2, Vector3 origin, Vector3 direction, ref float best)
     {
         var oc = origin - center;
@@ -158,6 +163,7 @@ internal static class ShapeQueries
         return DistanceSqSegmentSegment(a.SegmentA, a.SegmentB, b.SegmentA, b.SegmentB) <= reach * reach;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 ClosestPointOnSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;
@@ -168,6 +174,7 @@ internal static class ShapeQueries
         return a + ab * t;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float DistanceSqPointSegment(Vector3 p, Vector3 a, Vector3 b) =>
         Vector3.DistanceSquared(p, ClosestPointOnSegment(p, a, b));
 

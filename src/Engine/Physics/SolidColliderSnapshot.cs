@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dezar.Engine.Physics;
 
@@ -35,6 +36,7 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
             Radius = c.WorldRadius;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Raycast(Vector3 origin, Vector3 direction, out float distance) => IsBox
             ? ShapeQueries.RaycastBox(Center, AxisX, AxisY, AxisZ, HalfExtents, origin, direction, out distance, out _)
             : ShapeQueries.RaycastCapsule(SegmentA, SegmentB, Radius, origin, direction, out distance, out _);
@@ -157,6 +159,7 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
     }
 
     /// <summary>A huge finite value for a zero component, so that no slab test multiplies zero by infinity.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Inverse(float d) => 1f / (MathF.Abs(d) > 1e-30f ? d : 1e-30f);
 
     private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
@@ -165,6 +168,8 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
     /// The distance to the first solid surface along the ray, up to and including <paramref name="maxDistance"/>, or +∞.
     /// As with the physics world's ray cast, a ray that starts inside a shape (or on it) does not hit that shape.
     /// </summary>
+    // Optimised at once, as the light bake's own methods (LightBaker.BakeChunk): every core casts at the same time.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Cast(Vector3 origin, Vector3 direction, float maxDistance)
     {
         var length = direction.Length();
@@ -209,6 +214,7 @@ public sealed class SolidColliderSnapshot : IBakeOcclusion
     }
 
     /// <summary>Whether the ray meets the node's box between its origin and <paramref name="reach"/>, and where it enters.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Enters(in Node node, Vector3 origin, Vector3 inverse, float reach, out float enter)
     {
         var t1 = (node.Min - origin) * inverse;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dezar.Engine.Rendering;
 
@@ -83,6 +84,10 @@ public sealed class LightBaker
         return light;
     }
 
+    // The bake's methods are compiled optimised at their first call, not in tiers: every core runs them at once, and
+    // while the runtime counts their calls towards the optimised code, that counting cost each core several times the
+    // bake's own work (a level loaded from the menu baked in 240 ms what took 40 ms at the program's start).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BakeChunk(MeshData mesh, Vector4[] light, int start, BakeLight[] lights, Vector3[] hemisphere, IBakeOcclusion occlusion)
     {
         var end = Math.Min(start + ChunkSize, mesh.VertexCount);
@@ -119,6 +124,7 @@ public sealed class LightBaker
     public const float LightScale = 6f;
 
     /// <summary>The shader's fall-off: inverse square, windowed to end at the light's range.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Falloff(float distance, float range)
     {
         var r = distance / range;
@@ -127,6 +133,7 @@ public sealed class LightBaker
         return LightScale * x * x / (1f + FalloffScale * distance * distance);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Sees(Vector3 from, Vector3 lamp, IBakeOcclusion occlusion)
     {
         var d = lamp - from;
@@ -136,6 +143,7 @@ public sealed class LightBaker
         return reach <= 0f || occlusion.Cast(from, d / distance, reach) >= reach;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float AmbientOcclusion(Vector3 p, Vector3 n, int vertex, Vector3[] hemisphere, IBakeOcclusion occlusion)
     {
         if (hemisphere.Length == 0)

@@ -252,7 +252,9 @@ public sealed class RenderRegistry
     /// <summary>Stores the finished bake in its meshes and starts drawing them, with its lamps no longer lit per pixel on them.</summary>
     private void TakeBake()
     {
+        var waiting = Stopwatch.GetTimestamp();
         var (light, baked) = _bake!.GetAwaiter().GetResult();
+        var waited = Stopwatch.GetElapsedTime(waiting).TotalMilliseconds;
         var built = _baking!;
         _bake = null;
         _baking = null;
@@ -270,6 +272,6 @@ public sealed class RenderRegistry
         _batches.AddRange(built);
         var (renderers, merged) = _bakeStarted;
         LastBake = (merged + baked + flattened, vertices, built.Count);
-        _world.Log.Write($"static geometry: {renderers} renderers merged into {built.Count} meshes of {vertices} vertices in {merged:0} ms, {_bakedNow.Count} lamps baked in {baked:0} ms{(BakeInBackground ? " on worker threads" : "")}, evenly lit cells merged in {flattened:0} ms");
+        _world.Log.Write($"static geometry: {renderers} renderers merged into {built.Count} meshes of {vertices} vertices in {merged:0} ms, {_bakedNow.Count} lamps baked in {baked:0} ms{(BakeInBackground ? $" on worker threads (the next frame waited {waited:0} ms for the light)" : "")}, evenly lit cells merged in {flattened:0} ms");
     }
 }
