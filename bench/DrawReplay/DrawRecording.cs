@@ -20,6 +20,12 @@ internal sealed class DrawRecording
     /// <summary>The typeface's file (empty for raylib's built-in font) and its atlas size.</summary>
     public (string Path, int AtlasSize) Font = ("", 0);
 
+    /// <summary>
+    /// Meshes (and their vertices) and textures the game first drew after the recording's first frame: each one
+    /// uploaded while the walk went on, as the recorder writes a mesh or texture where it is first drawn.
+    /// </summary>
+    public int LateMeshes, LateVertices, LateTextures;
+
     public static DrawRecording Read(string path)
     {
         using var input = new BinaryReader(File.OpenRead(path), Encoding.UTF8);
@@ -51,6 +57,11 @@ internal sealed class DrawRecording
                         indices[i] = input.ReadUInt16();
                     mesh.Indices = indices;
                     result.Meshes.Add(mesh);
+                    if (result.Frames.Count > 1)
+                    {
+                        result.LateMeshes++;
+                        result.LateVertices += mesh.VertexCount;
+                    }
                     break;
                 }
                 case 3:
@@ -59,6 +70,8 @@ internal sealed class DrawRecording
                     var w = input.ReadInt32();
                     var h = input.ReadInt32();
                     result.Textures.Add((id, w, h, input.ReadBytes(w * h * 4)));
+                    if (result.Frames.Count > 1)
+                        result.LateTextures++;
                     break;
                 }
                 case 4:

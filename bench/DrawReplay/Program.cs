@@ -64,7 +64,12 @@ if (args.Length > 2)
 replay.Dispose();
 Raylib.CloseWindow();
 
+var indexLists = recording.Frames.Sum(f => f.Commands.Count(c => c.Kind == CommandKind.Indices));
+var indexBytes = recording.Frames.Sum(f => f.Commands.Where(c => c.Kind == CommandKind.Indices).Sum(c => c.Indices.Length * 2L));
 Console.WriteLine($"replay: {times.Count} frames: {FrameTimes.Summary(times)}; {FrameTimes.Counts("draws", draws)}; {FrameTimes.Counts("triangles", triangles)}");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"replay: uploaded after the first frame: {recording.LateMeshes} meshes of {recording.LateVertices} vertices, {recording.LateTextures} textures; " +
+    $"{indexLists} index lists of merged meshes ({indexBytes / 1024.0:0} KB) over {recording.Frames.Count} frames"));
 return 0;
 
 static void OpenWindow(string title)
