@@ -56,11 +56,14 @@ play() {
     --bench "$seconds" --render-scale "$scale" "$@" >"$work/$name.out" 2>&1 || true
 }
 
+sizes=()
+uploads=()
 for level in "${levels[@]}"; do
   echo "level $level: recording the walk's draws" >&2
   play "$level" "record$level" --record-draws "$work/draws$level.bin"
   bench_line "the recording run of level $level" "$work/record$level.out" 'draws of [0-9]+ frames recorded' >/dev/null
-  echo "level $level: $(du -m "$work/draws$level.bin" | cut -f1) MB recorded" >&2
+  sizes+=("level $level $(du -m "$work/draws$level.bin" | cut -f1) MB")
+  echo "level $level: ${sizes[-1]#level $level } recorded" >&2
 done
 
 results=$work/results
@@ -75,6 +78,7 @@ for round in $(seq "$rounds"); do
     "${screen[@]}" "$bare" "$work/draws$level.bin" >"$work/bare$level.$round.out" 2>&1 || true
     line=$(bench_line "the bare replay (level $level, round $round)" "$work/bare$level.$round.out" '^replay: [0-9]+ frames:') || exit 1
     times_of "$level.bare" "$line" >>"$results"
+    ((round > 1)) || uploads+=("level $level $(grep -m1 '^replay: uploaded' "$work/bare$level.$round.out" | sed 's/^replay: uploaded after the first frame: //')")
 
     "${screen[@]}" "$bare" --floor "$scale" "$frames" >"$work/floor$level.$round.out" 2>&1 || true
     line=$(bench_line "the floor (round $round)" "$work/floor$level.$round.out" '^floor: [0-9]+ frames') || exit 1
@@ -113,3 +117,6 @@ done
 sed -E 's/^[0-9]+\.floor\./floor./' "$results" >"$results.floor"
 results=$results.floor
 echo "| floor ($floor_size in the window) | — | — | $(ms floor.median) ms | $(ms floor.p95) ms | $(ms floor.p99) ms | $(ms floor.max) ms | 1.00 | — |"
+echo
+echo "The recordings (\`--record-draws\`, $seconds s): $(IFS=';'; echo "${sizes[*]}" | sed 's/;/, /g'). Uploaded after the" \
+  "recording's first frame, as the bare replay reads them: $(IFS=';'; echo "${uploads[*]}" | sed 's/;/; /g')."
