@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Every level beside the floor, in one run: records each level's draws once while the bot walks it
-# (`--record-draws`), then in each round, level by level, runs the game's bench of that walk, the bare replay of its
-# recording (bench/DrawReplay) and the floor (a window that only clears a picture of the render scale's size,
-# stretches it and swaps), one after another, so that a drift of the machine's speed falls on all three. Prints a
-# Markdown table of the medians over the rounds, one row per level and one for the floor. Build Release first.
+# (`--record-draws`), then in each round, level by level, runs the game's bench of that walk, the bare replay of the
+# frames of its recording that the bench counted (bench/DrawReplay) and the floor (a window that only clears a
+# picture of the render scale's size, stretches it and swaps), one after another, so that a drift of the machine's
+# speed falls on all three. Prints a Markdown table of the medians over the rounds, one row per level and one for the
+# floor, and below it the recordings' sizes and what each walk uploaded. Build Release first.
 #   bench/levels.sh [SECONDS] [ROUNDS] [SCALE]   (default 200 s of game time, 3 rounds, render scale 1)
 set -euo pipefail
 export LC_ALL=C
@@ -75,10 +76,10 @@ for round in $(seq "$rounds"); do
     frames=$(figure "$line" 'bench: [0-9]+')
     { times_of "$level.game" "$line"; counts_of "$level" "$line"; } >>"$results"
 
-    "${screen[@]}" "$bare" "$work/draws$level.bin" >"$work/bare$level.$round.out" 2>&1 || true
+    "${screen[@]}" "$bare" --last "$frames" "$work/draws$level.bin" >"$work/bare$level.$round.out" 2>&1 || true
     line=$(bench_line "the bare replay (level $level, round $round)" "$work/bare$level.$round.out" '^replay: [0-9]+ frames:') || exit 1
     times_of "$level.bare" "$line" >>"$results"
-    ((round > 1)) || uploads+=("level $level $(grep -m1 '^replay: uploaded' "$work/bare$level.$round.out" | sed 's/^replay: uploaded after the first frame: //')")
+    ((round > 1)) || uploads+=("level $level $(grep -m1 '^replay: uploaded' "$work/bare$level.$round.out" | sed 's/^replay: uploaded after the first frame timed: //')")
 
     "${screen[@]}" "$bare" --floor "$scale" "$frames" >"$work/floor$level.$round.out" 2>&1 || true
     line=$(bench_line "the floor (round $round)" "$work/floor$level.$round.out" '^floor: [0-9]+ frames') || exit 1
@@ -119,4 +120,4 @@ results=$results.floor
 echo "| floor ($floor_size in the window) | — | — | $(ms floor.median) ms | $(ms floor.p95) ms | $(ms floor.p99) ms | $(ms floor.max) ms | 1.00 | — |"
 echo
 echo "The recordings (\`--record-draws\`, $seconds s): $(IFS=';'; echo "${sizes[*]}" | sed 's/;/, /g'). Uploaded after the" \
-  "recording's first frame, as the bare replay reads them: $(IFS=';'; echo "${uploads[*]}" | sed 's/;/; /g')."
+  "first frame the bench counted, as the bare replay reads the recordings: $(IFS=';'; echo "${uploads[*]}" | sed 's/;/; /g')."

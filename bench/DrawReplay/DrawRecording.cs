@@ -21,10 +21,10 @@ internal sealed class DrawRecording
     public (string Path, int AtlasSize) Font = ("", 0);
 
     /// <summary>
-    /// Meshes (and their vertices) and textures the game first drew after the recording's first frame: each one
-    /// uploaded while the walk went on, as the recorder writes a mesh or texture where it is first drawn.
+    /// For each texture, the frame it was first drawn in (-1 before any): the recorder writes a mesh or texture where
+    /// the game first draws it, which is where the game uploads it unless it drew it before the recording began.
     /// </summary>
-    public int LateMeshes, LateVertices, LateTextures;
+    public readonly List<int> TextureFirstFrames = new();
 
     public static DrawRecording Read(string path)
     {
@@ -56,12 +56,8 @@ internal sealed class DrawRecording
                     for (var i = 0; i < indices.Length; i++)
                         indices[i] = input.ReadUInt16();
                     mesh.Indices = indices;
+                    mesh.FirstFrame = result.Frames.Count - 1;
                     result.Meshes.Add(mesh);
-                    if (result.Frames.Count > 1)
-                    {
-                        result.LateMeshes++;
-                        result.LateVertices += mesh.VertexCount;
-                    }
                     break;
                 }
                 case 3:
@@ -70,8 +66,7 @@ internal sealed class DrawRecording
                     var w = input.ReadInt32();
                     var h = input.ReadInt32();
                     result.Textures.Add((id, w, h, input.ReadBytes(w * h * 4)));
-                    if (result.Frames.Count > 1)
-                        result.LateTextures++;
+                    result.TextureFirstFrames.Add(result.Frames.Count - 1);
                     break;
                 }
                 case 4:
@@ -203,6 +198,7 @@ internal sealed class DrawRecording
 internal sealed class RecordedMesh
 {
     public uint Id;
+    public int FirstFrame;
     public int VertexCount;
     public int TriangleCount;
     public float[] Positions = [];

@@ -11,8 +11,8 @@ using Raylib_cs;
 // that the two can be set side by side (bench/levels.sh, bench/draw-replay.sh). With --floor it draws nothing: only
 // the cleared picture of that render scale shown in the window and swapped, the least any frame costs here.
 
-const string Usage = "usage: DrawReplay FILE [REPEATS [LAST-FRAME.png]]   (FILE from EscapeFromDezar --record-draws FILE)\n" +
-                     "       DrawReplay --floor SCALE FRAMES              (a frame that only clears, stretches and swaps)";
+const string Usage = "usage: DrawReplay [--last N] FILE [REPEATS [LAST-FRAME.png]]   (FILE from EscapeFromDezar --record-draws FILE)\n" +
+                     "       DrawReplay --floor SCALE FRAMES                       (a frame that only clears, stretches and swaps)";
 if (args.Length == 3 && args[0] == "--floor")
 {
     if (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) || scale is < 0.1f or > 1f
@@ -29,6 +29,18 @@ if (args.Length == 3 && args[0] == "--floor")
     Console.WriteLine($"floor: {floor.Count} frames, {size}: {FrameTimes.Summary(floor)}");
     return 0;
 }
+// The recording starts a fixed count of frames into the run, the game's bench after its loading screen lifts:
+// --last N times only the frames the bench counted, the ones before drawn once, uncounted, for the state they leave.
+var last = int.MaxValue;
+if (args.Length > 1 && args[0] == "--last")
+{
+    if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out last) || last < 1)
+    {
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+    args = args[2..];
+}
 if (args.Length < 1 || args.Length > 3 || args[0].StartsWith("--", StringComparison.Ordinal))
 {
     Console.Error.WriteLine(Usage);
@@ -41,17 +53,19 @@ if (recording.Frames.Count == 0)
     Console.Error.WriteLine($"{args[0]} holds no frames");
     return 2;
 }
+var uncounted = Math.Max(0, recording.Frames.Count - last);
 
 OpenWindow("Draw replay");
 var replay = new Replay(recording);
 // As the game's bench leaves out its first frames, the first frame is drawn once uncounted: the shaders' first use.
-replay.Draw(recording.Frames[0]);
+for (var i = 0; i < Math.Max(1, uncounted); i++)
+    replay.Draw(recording.Frames[i]);
 var times = new List<double>();
 var draws = new List<int>();
 var triangles = new List<int>();
 for (var r = 0; r < repeats; r++)
 {
-    foreach (var frame in recording.Frames)
+    foreach (var frame in recording.Frames.Skip(r == 0 ? uncounted : 0))
     {
         var start = Stopwatch.GetTimestamp();
         draws.Add(replay.Draw(frame));
@@ -64,12 +78,15 @@ if (args.Length > 2)
 replay.Dispose();
 Raylib.CloseWindow();
 
-var indexLists = recording.Frames.Sum(f => f.Commands.Count(c => c.Kind == CommandKind.Indices));
-var indexBytes = recording.Frames.Sum(f => f.Commands.Where(c => c.Kind == CommandKind.Indices).Sum(c => c.Indices.Length * 2L));
+var timed = recording.Frames.Skip(uncounted).ToList();
+var lateMeshes = recording.Meshes.Where(m => m.FirstFrame > uncounted).ToList();
+var lateTextures = recording.TextureFirstFrames.Count(f => f > uncounted);
+var indexLists = timed.Sum(f => f.Commands.Count(c => c.Kind == CommandKind.Indices));
+var indexBytes = timed.Sum(f => f.Commands.Where(c => c.Kind == CommandKind.Indices).Sum(c => c.Indices.Length * 2L));
 Console.WriteLine($"replay: {times.Count} frames: {FrameTimes.Summary(times)}; {FrameTimes.Counts("draws", draws)}; {FrameTimes.Counts("triangles", triangles)}");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"replay: uploaded after the first frame: {recording.LateMeshes} meshes of {recording.LateVertices} vertices, {recording.LateTextures} textures; " +
-    $"{indexLists} index lists of merged meshes ({indexBytes / 1024.0:0} KB) over {recording.Frames.Count} frames"));
+    $"replay: uploaded after the first frame timed: {lateMeshes.Count} meshes of {lateMeshes.Sum(m => m.VertexCount)} vertices, {lateTextures} textures; " +
+    $"{indexLists} index lists of merged meshes ({indexBytes / 1024.0:0} KB) over {timed.Count} frames"));
 return 0;
 
 static void OpenWindow(string title)
