@@ -161,10 +161,9 @@ public class RoomVisibilityTests
         Assert.Equal(beside, layout.BesideTheHouse(world, new Vector3(-1f), new Vector3(1f)));
     }
 
-    [Fact]
-    public void ARoomBesideAStairwellOrTheHoleOverItIsOpenToTheOtherStorey()
+    /// <summary>Two storeys of two rooms joined by a doorway; the stairs rise in the east room, under a hole upstairs.</summary>
+    private static (RoomLayout Ground, RoomLayout Upstairs) TwoStoreys()
     {
-        // Two storeys of two rooms joined by a doorway; the stairs rise in the east room, under a hole upstairs.
         var ground = ContentFixtures.Build("""
             [ { "name": "Level",
                 "floorPlan": { "cellSize": 2, "rows": [ "#######", "#..#s.#", "#..D..#", "#######" ], "legend": { "s": "stairwell" } },
@@ -172,6 +171,13 @@ public class RoomVisibilityTests
                                 "floorPlan": { "cellSize": 2, "rows": [ "#######", "#..# .#", "#..D..#", "#######" ] } } ] } ]
             """)[0].GetComponent<RoomLayout>()!;
         var upstairs = ground.SceneObject.FindChild("Upstairs")!.GetComponent<RoomLayout>()!;
+        return (ground, upstairs);
+    }
+
+    [Fact]
+    public void ARoomBesideAStairwellOrTheHoleOverItIsOpenToTheOtherStorey()
+    {
+        var (ground, upstairs) = TwoStoreys();
 
         foreach (var layout in new[] { ground, upstairs })
         {
@@ -192,13 +198,7 @@ public class RoomVisibilityTests
     [InlineData(false, false, false, "")]
     public void AnotherStoreyShowsTheRoomsSeenThroughTheStairsAndItsOwnOpenings(bool throughStairs, bool throughOutside, bool doorShut, string expected)
     {
-        var ground = ContentFixtures.Build("""
-            [ { "name": "Level",
-                "floorPlan": { "cellSize": 2, "rows": [ "#######", "#..#s.#", "#..#..#", "#######" ], "legend": { "s": "stairwell" } },
-                "children": [ { "name": "Upstairs", "transform": { "position": [0, 3, 0] },
-                                "floorPlan": { "cellSize": 2, "rows": [ "#######", "#..# .#", "#..D..#", "#######" ] } } ] } ]
-            """)[0].GetComponent<RoomLayout>()!;
-        var upstairs = ground.SceneObject.FindChild("Upstairs")!.GetComponent<RoomLayout>()!;
+        var (ground, upstairs) = TwoStoreys();
         var rooms = new Dictionary<string, int>
         {
             ["east"] = upstairs.RoomOfCell(5, 2), ["door"] = upstairs.RoomOfCell(3, 2), ["west"] = upstairs.RoomOfCell(1, 2),
