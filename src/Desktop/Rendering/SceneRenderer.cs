@@ -329,6 +329,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _storeyCulled = _roomsCulled && HasStoreys(layout!);
         _holeSeen = false;
         _otherStoreysSeen = _storeyCulled && OtherStoreysSeen(layout!, view * projection);
+        // From the stairs the tops of the walls round the stairwell, which belong to the outside, are seen.
+        _holeSeen |= _onStairs;
         // Past the fog's reach a surface shows the fog colour alone; it can be left out where that is the colour behind it.
         _fogReach = camera.ClearToColor && SameColour(camera.ClearColor, camera.FogColor)
             ? DrawCulling.FogReach(camera.FogDensity)
@@ -471,16 +473,24 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var layout = _rooms.Layout!;
         if (sphere.Radius < 1.5f)
         {
-            var room = layout.RoomAt(sphere.Center);
-            // Over or under the camera's storey: in a room of another, if any.
-            if (room < 0 && _storeyCulled)
+            // Over or under the camera's storey it stands in the room of the nearest storey.
+            if (_storeyCulled && layout.HeightOutside(sphere.Center) > 0f)
+            {
+                var nearest = layout;
+                var distance = layout.HeightOutside(sphere.Center);
                 for (var k = 0; k < _otherStoreys.Count; k++)
                 {
-                    var there = _otherStoreys[k].RoomAt(sphere.Center);
-                    if (there >= 0)
-                        return !OtherStoreyRoomSeen(_otherStoreys[k], there);
+                    var d = _otherStoreys[k].HeightOutside(sphere.Center);
+                    if (d < distance)
+                    {
+                        nearest = _otherStoreys[k];
+                        distance = d;
+                    }
                 }
-            return !RoomSeen(room);
+                if (!ReferenceEquals(nearest, layout))
+                    return !OtherStoreyRoomSeen(nearest, nearest.RoomAt(sphere.Center));
+            }
+            return !RoomSeen(layout.RoomAt(sphere.Center));
         }
         // Something large wholly beside the house (a snowfall) shows only through the openings to the outside.
         if (OutsideSeen())

@@ -211,6 +211,54 @@ public sealed class RoomLayout : Component
         return RoomOfCell(column, row);
     }
 
+    /// <summary>
+    /// How far a world point lies below this storey's floor or above its walls' height, 0 between them; infinite
+    /// beside the house. Of several storeys, a point belongs to the nearest.
+    /// </summary>
+    public float HeightOutside(Vector3 world)
+    {
+        if (_plan == null || !ToLocal(world, out var local))
+            return float.PositiveInfinity;
+        var column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
+        var row = (int)MathF.Floor((_plan.Origin.Y - local.Z) / _plan.CellSize);
+        if (!_plan.Contains(column, row) || _plan[column, row] == FloorCell.Outside)
+            return float.PositiveInfinity;
+        return local.Y < 0f ? -local.Y : MathF.Max(0f, local.Y - _plan.WallHeight);
+    }
+
+    /// <summary>
+    /// The storey a world point stands in: this layout, unless it lies over or under it and within another storey of
+    /// the same level (furniture placed upstairs among the ground floor's objects).
+    /// </summary>
+    public RoomLayout StoreyAt(Vector3 world)
+    {
+        var best = this;
+        var distance = HeightOutside(world);
+        if (distance == 0f)
+            return this;
+        var top = Transform;
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<RoomLayout>() != null)
+                top = t;
+        Nearest(top);
+        return best;
+
+        void Nearest(Transform t)
+        {
+            if (t.SceneObject.GetComponent<RoomLayout>() is { } layout && !ReferenceEquals(layout, this))
+            {
+                var d = layout.HeightOutside(world);
+                if (d < distance)
+                {
+                    best = layout;
+                    distance = d;
+                }
+            }
+            for (var i = 0; i < t.ChildCount; i++)
+                Nearest(t.GetChild(i));
+        }
+    }
+
     /// <summary>Whether a world point lies over a stairwell cell of this plan, at any height (on the stairs, or over them).</summary>
     public bool OverAStairwell(Vector3 world)
     {

@@ -189,6 +189,24 @@ public class StaticGeometryTests
         }
     }
 
+    [Theory]
+    // Placed among the ground floor's objects: on the upper floor it goes with the upper room, under the ground
+    // floor's ceiling with the ground floor's room.
+    [InlineData(3.4f, "Upstairs")]
+    [InlineData(1.5f, "Level")]
+    public void AThingGoesWithTheRoomOfTheStoreyItStandsIn(float height, string storey)
+    {
+        var upstairs = """{ "name": "Upstairs", "transform": { "position": [0, 3, 0] }, "floorPlan": { "cellSize": 2, "rows": [ "#######", "#..#..#", "#..D..#", "#######" ] } }""";
+        var crate = "{ \"name\": \"Crate\", \"static\": true, \"transform\": { \"position\": [3, " + height.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                    + ", -3], \"scale\": 0.5 }, \"components\": [ { \"type\": \"MeshRenderer\", \"fields\": { \"Shape\": \"Sphere\" } } ] }";
+        var world = LoadPlan("""[ "#######", "#..#..#", "#..D..#", "#######" ]""", upstairs + ", " + crate);
+        world.Rendering.PrepareStatic();
+
+        var holding = Assert.Single(world.Rendering.Batches, b => b.Members.Any(m => m.SceneObject.Name == "Crate"));
+        Assert.Equal(storey, holding.Layout!.SceneObject.Name);
+        Assert.Equal(holding.Layout.RoomOfCell(1, 1), holding.Room);
+    }
+
     /// <summary>The chunks follow one another through the whole index list, each one cube's triangles inside its sphere.</summary>
     private static void AssertChunksCoverTheShownTriangles(StaticBatch batch)
     {
