@@ -80,7 +80,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     private bool _warmUpWanted;
 
-    /// <summary>The level's first frame, black while its light bakes: what is left to warm is all drawn then, before play.</summary>
+    /// <summary>The level's first frame, black while its light bakes: with no loading screen over it, what is left to warm
+    /// is all drawn then, before play; under one, the screen's bar keeps moving.</summary>
     private bool _heldForBake;
     private readonly Func<int, bool, LitProgram> _program;
 
@@ -185,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     {
         if ((_cameras.Count == 0 || _warmUpWanted) && !_warmUp.Done)
             _warmUp.Step(_device, _built, _textures, _program, _material, _white,
-                _heldForBake ? double.PositiveInfinity : WarmUpMillisecondsPerFrame);
+                _heldForBake && !_warmUpWanted ? double.PositiveInfinity : WarmUpMillisecondsPerFrame);
     }
 
     private void DrawCameras(int width, int height)
