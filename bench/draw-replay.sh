@@ -4,6 +4,7 @@
 # run's frame-time medians and the game ÷ bare ratio, pair by pair, in turns (game, bare, game, bare ...) so that a
 # drift of the machine's speed falls on both. Build Release first.
 #   bench/draw-replay.sh [SECONDS] [RUNS]      (default 20 s of game time, 3 pairs)
+# bench/levels.sh does the same for every level, with the floor beside them, and prints one table.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-20}
@@ -20,7 +21,8 @@ median() { grep -oE "$1: [^,]*median [0-9.]+" | grep -oE '[0-9.]+$'; }
 ratios=()
 for i in $(seq "$runs"); do
   g=$("${screen[@]}" "$game" --data-dir "$work/game$i" "${play[@]}" 2>/dev/null | median 'bench: [0-9]+ frames, [0-9x]+' || true)
-  b=$("${screen[@]}" "$bare" "$work/draws.bin" 2>/dev/null | median 'replay: [0-9]+ frames')
+  b=$("${screen[@]}" "$bare" "$work/draws.bin" 2>/dev/null | median 'replay: [0-9]+ frames' || true)
+  [[ -n $g && -n $b ]] || { echo "draw-replay.sh: pair $i: a run printed no bench line" >&2; exit 1; }
   r=$(awk -v g="$g" -v b="$b" 'BEGIN { printf "%.2f", g / b }')
   ratios+=("$r")
   echo "pair $i: game median $g ms, bare replay median $b ms, game / bare $r"

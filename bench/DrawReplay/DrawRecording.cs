@@ -20,6 +20,12 @@ internal sealed class DrawRecording
     /// <summary>The typeface's file (empty for raylib's built-in font) and its atlas size.</summary>
     public (string Path, int AtlasSize) Font = ("", 0);
 
+    /// <summary>
+    /// For each texture, the frame it was first drawn in (-1 before any): the recorder writes a mesh or texture where
+    /// the game first draws it, which is where the game uploads it unless it drew it before the recording began.
+    /// </summary>
+    public readonly List<int> TextureFirstFrames = new();
+
     public static DrawRecording Read(string path)
     {
         using var input = new BinaryReader(File.OpenRead(path), Encoding.UTF8);
@@ -50,6 +56,7 @@ internal sealed class DrawRecording
                     for (var i = 0; i < indices.Length; i++)
                         indices[i] = input.ReadUInt16();
                     mesh.Indices = indices;
+                    mesh.FirstFrame = result.Frames.Count - 1;
                     result.Meshes.Add(mesh);
                     break;
                 }
@@ -59,6 +66,7 @@ internal sealed class DrawRecording
                     var w = input.ReadInt32();
                     var h = input.ReadInt32();
                     result.Textures.Add((id, w, h, input.ReadBytes(w * h * 4)));
+                    result.TextureFirstFrames.Add(result.Frames.Count - 1);
                     break;
                 }
                 case 4:
@@ -190,6 +198,7 @@ internal sealed class DrawRecording
 internal sealed class RecordedMesh
 {
     public uint Id;
+    public int FirstFrame;
     public int VertexCount;
     public int TriangleCount;
     public float[] Positions = [];

@@ -5,13 +5,45 @@ using Dezar.DrawReplay;
 using Raylib_cs;
 
 // Replays a recording of the game's draws (EscapeFromDezar --record-draws FILE) with nothing but raylib: the same
-// shaders, meshes, textures, uniforms, views, culling and draw order, into a picture of the same size stretched to a
-// 1280x720 window, then the same interface over it, without vsync. It prints the frame-time median, p95 and maximum and the draws per frame, as the game's
-// --bench does, so that the two can be set side by side (bench/draw-replay.sh).
+// shaders, meshes, textures, uniforms, views, culling and draw order, into a picture of the same size (stretched to
+// the 1280x720 window when smaller, as the game does), then the same interface over it, without vsync. It prints the
+// frame times' median, p95, p99 and maximum and the draws and triangles per frame, as the game's --bench does, so
+// that the two can be set side by side (bench/levels.sh, bench/draw-replay.sh). With --floor it draws nothing: only
+// the cleared picture of that render scale shown in the window and swapped, the least any frame costs here.
 
-if (args.Length < 1 || args.Length > 3)
+const string Usage = "usage: DrawReplay [--last N] FILE [REPEATS [LAST-FRAME.png]]   (FILE from EscapeFromDezar --record-draws FILE)\n" +
+                     "       DrawReplay --floor SCALE FRAMES                       (a frame that only clears, stretches and swaps)";
+if (args.Length == 3 && args[0] == "--floor")
 {
-    Console.Error.WriteLine("usage: DrawReplay FILE [REPEATS [LAST-FRAME.png]]   (FILE from EscapeFromDezar --record-draws FILE)");
+    if (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) || scale is < 0.1f or > 1f
+        || !int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var count) || count < 1)
+    {
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+    OpenWindow("Floor");
+    var floor = Floor.Measure(scale, count);
+    var size = string.Create(CultureInfo.InvariantCulture,
+        $"{(int)MathF.Round(Raylib.GetScreenWidth() * scale)}x{(int)MathF.Round(Raylib.GetScreenHeight() * scale)}");
+    Raylib.CloseWindow();
+    Console.WriteLine($"floor: {floor.Count} frames, {size}: {FrameTimes.Summary(floor)}");
+    return 0;
+}
+// The recording starts a fixed count of frames into the run, the game's bench after its loading screen lifts:
+// --last N times only the frames the bench counted, the ones before drawn once, uncounted, for the state they leave.
+var last = int.MaxValue;
+if (args.Length > 1 && args[0] == "--last")
+{
+    if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out last) || last < 1)
+    {
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+    args = args[2..];
+}
+if (args.Length < 1 || args.Length > 3 || args[0].StartsWith("--", StringComparison.Ordinal))
+{
+    Console.Error.WriteLine(Usage);
     return 2;
 }
 var recording = DrawRecording.Read(args[0]);
@@ -21,22 +53,24 @@ if (recording.Frames.Count == 0)
     Console.Error.WriteLine($"{args[0]} holds no frames");
     return 2;
 }
+var uncounted = Math.Max(0, recording.Frames.Count - last);
 
-Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-Raylib.InitWindow(1280, 720, "Draw replay");
+OpenWindow("Draw replay");
 var replay = new Replay(recording);
 // As the game's bench leaves out its first frames, the first frame is drawn once uncounted: the shaders' first use.
-replay.Draw(recording.Frames[0]);
+for (var i = 0; i < Math.Max(1, uncounted); i++)
+    replay.Draw(recording.Frames[i]);
 var times = new List<double>();
 var draws = new List<int>();
+var triangles = new List<int>();
 for (var r = 0; r < repeats; r++)
 {
-    foreach (var frame in recording.Frames)
+    foreach (var frame in recording.Frames.Skip(r == 0 ? uncounted : 0))
     {
         var start = Stopwatch.GetTimestamp();
         draws.Add(replay.Draw(frame));
         times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        triangles.Add(replay.LastTriangleCount);
     }
 }
 if (args.Length > 2)
@@ -44,13 +78,23 @@ if (args.Length > 2)
 replay.Dispose();
 Raylib.CloseWindow();
 
-times.Sort();
-draws.Sort();
-static T At<T>(List<T> sorted, double fraction) => sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Count) - 1, 0, sorted.Count - 1)];
+var timed = recording.Frames.Skip(uncounted).ToList();
+var lateMeshes = recording.Meshes.Where(m => m.FirstFrame > uncounted).ToList();
+var lateTextures = recording.TextureFirstFrames.Count(f => f > uncounted);
+var indexLists = timed.Sum(f => f.Commands.Count(c => c.Kind == CommandKind.Indices));
+var indexBytes = timed.Sum(f => f.Commands.Where(c => c.Kind == CommandKind.Indices).Sum(c => c.Indices.Length * 2L));
+Console.WriteLine($"replay: {times.Count} frames: {FrameTimes.Summary(times)}; {FrameTimes.Counts("draws", draws)}; {FrameTimes.Counts("triangles", triangles)}");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"replay: {times.Count} frames: median {At(times, 0.5):0.00} ms, p95 {At(times, 0.95):0.00} ms, max {times[^1]:0.00} ms; " +
-    $"draws per frame: median {At(draws, 0.5)}, p95 {At(draws, 0.95)}, max {draws[^1]}"));
+    $"replay: uploaded after the first frame timed: {lateMeshes.Count} meshes of {lateMeshes.Sum(m => m.VertexCount)} vertices, {lateTextures} textures; " +
+    $"{indexLists} index lists of merged meshes ({indexBytes / 1024.0:0} KB) over {timed.Count} frames"));
 return 0;
+
+static void OpenWindow(string title)
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+    Raylib.InitWindow(1280, 720, title);
+}
 
 namespace Dezar.DrawReplay
 {
@@ -68,6 +112,10 @@ namespace Dezar.DrawReplay
         private readonly Font _font;
         private Command? _view;
         private readonly bool _ownFont;
+        private bool _direct;
+
+        /// <summary>The triangles the last frame's draws submitted, counted as the game's --bench counts them.</summary>
+        public int LastTriangleCount { get; private set; }
 
         public Replay(DrawRecording recording)
         {
@@ -142,7 +190,9 @@ namespace Dezar.DrawReplay
         /// <summary>Draws one recorded frame (saving the picture before the swap, if asked) and swaps; returns its draw count.</summary>
         public int Draw(RecordedFrame frame, string? picture = null)
         {
-            if (_target.Id == 0 || _target.Texture.Width != frame.Width || _target.Texture.Height != frame.Height)
+            // A picture of the window's size is drawn straight into the window, as the game draws it at render scale 1.
+            _direct = frame.Width >= Raylib.GetScreenWidth() && frame.Height >= Raylib.GetScreenHeight();
+            if (!_direct && (_target.Id == 0 || _target.Texture.Width != frame.Width || _target.Texture.Height != frame.Height))
             {
                 if (_target.Id != 0)
                     Raylib.UnloadRenderTexture(_target);
@@ -151,9 +201,11 @@ namespace Dezar.DrawReplay
                 Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             }
             var draws = 0;
+            LastTriangleCount = 0;
             var albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
             Raylib.BeginDrawing();
-            Raylib.BeginTextureMode(_target);
+            if (!_direct)
+                Raylib.BeginTextureMode(_target);
             Raylib.ClearBackground(Color.Black);
             Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f });
             Rlgl.SetCullFace(CullFront);
@@ -237,6 +289,7 @@ namespace Dezar.DrawReplay
                         albedo->Color = new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
                         Raylib.DrawMesh(_meshes[c.MeshSlot], _material, c.Transform);
                         draws++;
+                        LastTriangleCount += _meshes[c.MeshSlot].TriangleCount;
                         break;
                 }
             }
@@ -260,13 +313,18 @@ namespace Dezar.DrawReplay
             Rlgl.SetMatrixModelView(view.ModelView);
         }
 
-        /// <summary>Ends the cameras' picture and stretches it over the window.</summary>
+        /// <summary>Ends the cameras' picture and stretches it over the window, unless it was drawn there.</summary>
         private void EndScene(RecordedFrame frame)
         {
             Raylib.EndScissorMode();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullBack);
             Raylib.EndMode3D();
+            if (_direct)
+            {
+                Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                return;
+            }
             Raylib.EndTextureMode();
             Raylib.ClearBackground(Color.Black);
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, frame.Width, -frame.Height),

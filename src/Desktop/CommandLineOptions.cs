@@ -32,7 +32,8 @@ public sealed class CommandLineOptions
                                   to FILE, for the replay benchmark (bench/DrawReplay)
           --autoplay LEVEL        a bot plays that level of "GamePlay" through player input, following
                                   the level's walkthrough plan; exit 0 at the level-complete panel,
-                                  1 when it gets stuck (the log names the goal)
+                                  1 when it gets stuck (the log names the goal); with --scene, it
+                                  starts there (the menu, with an input script that presses Play)
           --autoplay-timeout S    game seconds the bot may take (default: the plan's own limit)
           --render-scale S        draw the 3-D scene at this fraction of the window's size, 0.25 to 1, and
                                   stretch it; the interface stays sharp (default 1)

@@ -138,7 +138,7 @@ public sealed class DesktopHost
 
     private string? FirstSceneName()
     {
-        if (_options.Autoplay == null)
+        if (_options.Autoplay == null || _options.Scene != null)
             return _options.Scene;
         return _game?.TestPlayerScene ?? throw new CommandLineException("--autoplay needs a game; the host alone has only its samples");
     }

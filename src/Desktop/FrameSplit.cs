@@ -23,6 +23,9 @@ internal sealed class FrameSplit
         _swap = new double[capacity];
     }
 
+    /// <summary>Starts counting, forgetting any frames counted before.</summary>
+    public void Begin() => _count = 0;
+
     /// <summary>One frame of <paramref name="frame"/> milliseconds, of which the renderer spent the other three.</summary>
     public void Add(double frame, double scene, double ui, double swap)
     {

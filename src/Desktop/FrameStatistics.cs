@@ -5,6 +5,9 @@ namespace Dezar.Desktop;
 /// <summary>Frame times of a bench run, the draws of each frame and the managed memory allocated over it.</summary>
 internal sealed class FrameStatistics
 {
+    /// <summary>A frame longer than this shows as a hitch at 30 frames a second.</summary>
+    public const double HitchMilliseconds = 33;
+
     private readonly double[] _milliseconds;
     private readonly double[] _draws;
     private readonly double[] _triangles;
@@ -13,6 +16,9 @@ internal sealed class FrameStatistics
     private long _allocatedAtEnd;
     private long _allocatedLastFrame;
     private int _framesAllocating;
+    private double _worst;
+    private double _worstAt;
+    private int _hitches;
 
     public FrameStatistics(int capacity)
     {
@@ -23,12 +29,25 @@ internal sealed class FrameStatistics
 
     public int Count => _count;
 
-    public void Begin() => _allocatedAtStart = _allocatedLastFrame = GC.GetAllocatedBytesForCurrentThread();
+    /// <summary>Starts counting, forgetting any frames counted before.</summary>
+    public void Begin()
+    {
+        _count = 0;
+        _framesAllocating = 0;
+        _worst = _worstAt = 0;
+        _hitches = 0;
+        _allocatedAtStart = _allocatedLastFrame = GC.GetAllocatedBytesForCurrentThread();
+    }
 
-    public void Add(double milliseconds, int draws = 0, int triangles = 0)
+    /// <param name="seconds">When the frame ran, counted from the moment <see cref="Summary"/> names, to say when the worst one was.</param>
+    public void Add(double milliseconds, int draws = 0, int triangles = 0, double seconds = 0)
     {
         if (_count >= _milliseconds.Length)
             return;
+        if (_count == 0 || milliseconds > _worst)
+            (_worst, _worstAt) = (milliseconds, seconds);
+        if (milliseconds > HitchMilliseconds)
+            _hitches++;
         _draws[_count] = draws;
         _triangles[_count] = triangles;
         _milliseconds[_count++] = milliseconds;
@@ -49,7 +68,8 @@ internal sealed class FrameStatistics
         return sorted[Math.Clamp(rank, 0, count - 1)];
     }
 
-    public string Summary(string what)
+    /// <param name="since">What the worst frame's time counts from.</param>
+    public string Summary(string what, string since)
     {
         var sorted = _milliseconds.AsSpan(0, _count).ToArray();
         Array.Sort(sorted);
@@ -63,6 +83,7 @@ internal sealed class FrameStatistics
             $"p99 {Percentile(sorted, _count, 0.99):0.00} ms, max {(_count > 0 ? sorted[^1] : 0):0.00} ms, {perFrame:0} managed bytes allocated per frame " +
             $"({_framesAllocating} frames allocated any); " +
             $"draws per frame: median {Percentile(draws, _count, 0.5):0}, p95 {Percentile(draws, _count, 0.95):0}, max {(_count > 0 ? draws[^1] : 0):0}; " +
-            $"triangles per frame: median {Percentile(triangles, _count, 0.5):0}, p95 {Percentile(triangles, _count, 0.95):0}, max {(_count > 0 ? triangles[^1] : 0):0}");
+            $"triangles per frame: median {Percentile(triangles, _count, 0.5):0}, p95 {Percentile(triangles, _count, 0.95):0}, max {(_count > 0 ? triangles[^1] : 0):0}; " +
+            $"frames over {HitchMilliseconds:0} ms: {_hitches}, the worst {_worst:0.00} ms at {_worstAt:0.00} s {since}");
     }
 }

@@ -6,7 +6,7 @@ namespace Dezar.Desktop;
 /// <summary>What a run reports about itself: the start, the first drawn frame, the bench's figures and the exit.</summary>
 internal sealed class HostDiagnostics
 {
-    /// <summary>Frames the bench leaves out at the start (and the draw recording too).</summary>
+    /// <summary>Frames the bench leaves out at the start and after a loading screen lifts (the draw recording, at the start).</summary>
     public const int BenchWarmUpFrames = 30;
 
     private readonly Log _log;
@@ -42,12 +42,21 @@ internal sealed class HostDiagnostics
         }
         if (_bench == null)
             return;
+        // Frames under a loading screen are not play: the bench counts from its warm-up after the level shows.
+        var loading = world.Loading;
+        if (loading.IsLoading)
+            return;
         var frame = world.Clock.FrameCount;
-        if (frame == BenchWarmUpFrames)
-            _bench.Begin();
-        else if (frame > BenchWarmUpFrames)
+        var from = Math.Max(0, loading.ReadyFrame) + BenchWarmUpFrames;
+        if (frame == from)
         {
-            _bench.Add(seconds * 1000.0, window?.Scene.LastDrawCount ?? 0, window?.Scene.LastTriangleCount ?? 0);
+            _bench.Begin();
+            _split?.Begin();
+        }
+        else if (frame > from)
+        {
+            _bench.Add(seconds * 1000.0, window?.Scene.LastDrawCount ?? 0, window?.Scene.LastTriangleCount ?? 0,
+                world.Clock.UnscaledTime - loading.ReadyTime);
             if (window != null)
                 _split?.Add(seconds * 1000.0, window.Scene.LastSceneMilliseconds, window.Scene.LastInterfaceMilliseconds, window.Frame.LastSwapMilliseconds);
             if (window != null && _effects != null)
@@ -66,7 +75,7 @@ internal sealed class HostDiagnostics
             _bench.End();
             if (window != null)
                 _log.Write($"bench: last frame drew {window.Scene.LastDrawCount} of {window.Scene.LastSceneCounts.Renderers} mesh renderers and {window.Scene.LastSceneCounts.Batches} static meshes, lit by {window.Scene.LastSceneCounts.Lights} lights");
-            _log.Write(_bench.Summary(window?.SizeText ?? "headless"));
+            _log.Write(_bench.Summary(window?.SizeText ?? "headless", world.Loading.ReadyFrame < 0 ? "into the run" : "after the level showed"));
             if (window != null && _split != null)
                 _log.Write(_split.Summary());
             if (window != null && _effects != null)

@@ -38,7 +38,10 @@ internal sealed unsafe class DrawStateWarmUp
     /// <summary>Every draw state has been drawn once.</summary>
     public bool Done => _next >= Total;
 
-    private int Total => (LitShader.MaxPointLights + 1) * 2 * _layouts.Length * 2;
+    /// <summary>Draw states drawn so far.</summary>
+    public int Drawn => _next;
+
+    public int Total => (LitShader.MaxPointLights + 1) * 2 * _layouts.Length * 2;
 
     /// <summary>Draws the next states until the budget is spent (at least one), with the projection and view left as they were.</summary>
     public void Step(IDrawDevice device, MeshDataCache meshes, TextureCache textures, Func<int, bool, LitProgram> program,

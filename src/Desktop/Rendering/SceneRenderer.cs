@@ -170,6 +170,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         }
         var interfaceStart = Stopwatch.GetTimestamp();
         _ui.Draw(world);
+        world.Loading.ReportDrawStates(_warmUp.Drawn, _warmUp.Total);
         LastSceneMilliseconds = Stopwatch.GetElapsedTime(start, interfaceStart).TotalMilliseconds;
         LastInterfaceMilliseconds = Stopwatch.GetElapsedTime(interfaceStart).TotalMilliseconds;
     }
@@ -225,7 +226,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private void Collect(World world)
     {
         var registry = world.Rendering;
-        _warmUpWanted = registry.WarmUpWanted;
+        _warmUpWanted = world.Loading.IsLoading;
         registry.PrepareStatic();
         _heldForBake = registry.HoldingForBake;
         registry.TakeRetired(_retired);

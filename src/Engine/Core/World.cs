@@ -49,6 +49,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Rendering = new RenderRegistry(this);
+        Loading = new LoadingProgress(this);
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log, Clock);
         PersistentScene = new Scene(this, "Persistent", -1) { IsRunning = true };
         foreach (var service in options.WorldServices)
@@ -109,6 +110,9 @@ public sealed class World : IDisposable
 
     /// <summary>What the renderer draws: the enabled renderers, cameras and lights, and the merged static geometry.</summary>
     public RenderRegistry Rendering { get; }
+
+    /// <summary>The loading a loading screen shows: how far it is and when it is ready.</summary>
+    public LoadingProgress Loading { get; }
 
     /// <summary>The player's picture settings, which the renderer applies.</summary>
     public DisplaySettings Display { get; } = new();
@@ -178,6 +182,7 @@ public sealed class World : IDisposable
         Routines.RunDue();
         Enter(FramePhase.Render);
         Renderer?.Render(this);
+        Loading.AfterRender();
         Enter(FramePhase.EndOfFrameWaits);
         Routines.RunEndOfFrame();
         Enter(FramePhase.Destroys);
@@ -554,6 +559,7 @@ public sealed class World : IDisposable
         ActiveScene = scene;
         Scenes.BuilderOf(index)(scene);
         scene.Start();
+        Loading.SceneLoaded();
     }
 
     public void Dispose()

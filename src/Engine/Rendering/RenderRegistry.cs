@@ -44,6 +44,12 @@ public sealed class RenderRegistry
     /// <summary>This frame lists no cameras while the light of the geometry just merged is baked on workers.</summary>
     public bool HoldingForBake => _holding;
 
+    /// <summary>Static renderers wait to be merged, or the light of those just merged is still baking.</summary>
+    public bool StaticWorkPending => _pending.Count > 0 || _bake != null;
+
+    /// <summary>The light of the geometry just merged is baking on worker threads.</summary>
+    public bool Baking => _bake != null;
+
     public IReadOnlyList<Light> Lights => _lights;
 
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
@@ -65,12 +71,6 @@ public sealed class RenderRegistry
     /// frame, never a number that depends on the machine's speed, goes without the 3-D view.
     /// </summary>
     public bool BakeInBackground { get; set; }
-
-    /// <summary>
-    /// True while a loading screen shows: the renderer may spend its frames drawing each of its draw states once, so
-    /// that the driver compiles them there and not in the first frames of play. Frames without a camera do so anyway.
-    /// </summary>
-    public bool WarmUpWanted { get; set; }
 
     /// <summary>The longest edge of the cells that box faces are cut into for baked light, in metres.</summary>
     public float BakeCellSize { get; set; } = 0.75f;

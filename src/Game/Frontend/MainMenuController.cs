@@ -46,6 +46,9 @@ public class MainMenuController : Component
     public SceneObject? buttonClickSoundObj;
     public string GamePlaySceneName = "GamePlay";
 
+    /// <summary>How long the loading screen shows before the game scene loads.</summary>
+    public const float LoadingWaitSeconds = 2f;
+
     /// <summary>The store's details-page address up to the application identifier.</summary>
     private string storeLinkPrefix => World.Links.StoreLinkPrefix;
 
@@ -87,10 +90,10 @@ public class MainMenuController : Component
     {
         Log.Write("loading ");
         LoadingScreenObj.SetActiveIfLive(true);
-        World.Rendering.WarmUpWanted = true;
+        World.Loading.Begin(LoadingWaitSeconds);
         if (VarnelAds._instance.IsLive())
             VarnelAds._instance.PanelAds();
-        CallAfter(nameof(LoadScene), 2f);
+        CallAfter(nameof(LoadScene), LoadingWaitSeconds);
     }
 
     public void LoadScene()
@@ -101,7 +104,6 @@ public class MainMenuController : Component
             Log.Write($"cannot load the scene '{GamePlaySceneName}': it is not in the build list");
             return;
         }
-        World.Rendering.WarmUpWanted = false;
         World.LoadScene(GamePlaySceneName);
     }
 

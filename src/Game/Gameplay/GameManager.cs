@@ -59,7 +59,8 @@ public class GameManager : Component
             {
                 level.SetActive(true);
                 currentLevelController = level.GetComponent<LevelController>();
-                ShowObjectiveOfCurrentLevel();
+                // The level opens when the loading screen lifts: until then nothing of it can be played.
+                World.Loading.WhenReady(ShowObjectiveOfCurrentLevel);
             }
             else
                 level.SetActive(false);
