@@ -24,8 +24,9 @@ public sealed class CommandLineOptions
           --input-script FILE     play scripted input: one event a line, "<seconds> <event> [args]"
                                   events: key-down K, key-up K, tap K, move-pointer X Y, click X Y,
                                   click-button NAME, look DX DY, move FORWARD RIGHT SECONDS, # comment
-          --bench SECONDS         play that long (up to 3600), then print frame-time median, p95, p99, maximum
-                                  and managed bytes allocated per frame
+          --bench SECONDS         play that long (up to 3600), then print frame-time median, p95, p99, maximum,
+                                  managed bytes allocated per frame and the frames over 33 ms, counted
+                                  from 30 frames after the loading screen lifts
           --bench-effects         with --bench, draw the picture's finishing effects in turns (none, grain,
                                   vignette, faded colour, all), 10 frames each, and print each one's median
           --record-draws FILE     write the scene's mesh draws of every frame after the bench's warm-up

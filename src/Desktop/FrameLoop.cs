@@ -40,13 +40,14 @@ internal sealed class FrameLoop
                 return;
             }
             var frameStart = clock.Elapsed.TotalSeconds;
+            var cpuStart = ThreadCpuClock.Seconds();
             var size = window?.BeforeFrame(world) ?? HeadlessWindow;
             _script?.Apply(world, world.Clock.UnscaledTime + TimeTolerance, size);
             bot?.BeforeFrame();
             var delta = _options.FixedDt ?? (float)(frameStart - last);
             last = frameStart;
             world.RunFrame(delta);
-            _diagnostics.AfterFrame(world, clock.Elapsed.TotalSeconds - frameStart, window);
+            _diagnostics.AfterFrame(world, clock.Elapsed.TotalSeconds - frameStart, ThreadCpuClock.Seconds() - cpuStart, window);
             if (ShouldQuit(world, bot))
                 return;
         }

@@ -16,9 +16,8 @@ internal sealed class FrameStatistics
     private long _allocatedAtEnd;
     private long _allocatedLastFrame;
     private int _framesAllocating;
-    private double _worst;
-    private double _worstAt;
-    private int _hitches;
+    private (int Count, double Worst, double At) _hitches;
+    private (int Count, double Worst, double At) _cpuHitches;
 
     public FrameStatistics(int capacity)
     {
@@ -34,20 +33,18 @@ internal sealed class FrameStatistics
     {
         _count = 0;
         _framesAllocating = 0;
-        _worst = _worstAt = 0;
-        _hitches = 0;
+        _hitches = _cpuHitches = default;
         _allocatedAtStart = _allocatedLastFrame = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    /// <param name="cpuMilliseconds">The main thread's processor time in the frame (0 where it cannot be read).</param>
     /// <param name="seconds">When the frame ran, counted from the moment <see cref="Summary"/> names, to say when the worst one was.</param>
-    public void Add(double milliseconds, int draws = 0, int triangles = 0, double seconds = 0)
+    public void Add(double milliseconds, double cpuMilliseconds = 0, int draws = 0, int triangles = 0, double seconds = 0)
     {
         if (_count >= _milliseconds.Length)
             return;
-        if (_count == 0 || milliseconds > _worst)
-            (_worst, _worstAt) = (milliseconds, seconds);
-        if (milliseconds > HitchMilliseconds)
-            _hitches++;
+        Hitch(ref _hitches, milliseconds, seconds);
+        Hitch(ref _cpuHitches, cpuMilliseconds, seconds);
         _draws[_count] = draws;
         _triangles[_count] = triangles;
         _milliseconds[_count++] = milliseconds;
@@ -56,6 +53,17 @@ internal sealed class FrameStatistics
         if (allocated != _allocatedLastFrame)
             _framesAllocating++;
         _allocatedLastFrame = allocated;
+    }
+
+    private string CpuSummary() => !ThreadCpuClock.Available ? "" : string.Create(CultureInfo.InvariantCulture,
+        $"; the main thread's processor time over {HitchMilliseconds:0} ms in {_cpuHitches.Count} frames, the worst {_cpuHitches.Worst:0.00} ms at {_cpuHitches.At:0.00} s");
+
+    private static void Hitch(ref (int Count, double Worst, double At) hitches, double milliseconds, double seconds)
+    {
+        if (milliseconds > hitches.Worst)
+            (hitches.Worst, hitches.At) = (milliseconds, seconds);
+        if (milliseconds > HitchMilliseconds)
+            hitches.Count++;
     }
 
     public void End() => _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
@@ -84,6 +92,6 @@ internal sealed class FrameStatistics
             $"({_framesAllocating} frames allocated any); " +
             $"draws per frame: median {Percentile(draws, _count, 0.5):0}, p95 {Percentile(draws, _count, 0.95):0}, max {(_count > 0 ? draws[^1] : 0):0}; " +
             $"triangles per frame: median {Percentile(triangles, _count, 0.5):0}, p95 {Percentile(triangles, _count, 0.95):0}, max {(_count > 0 ? triangles[^1] : 0):0}; " +
-            $"frames over {HitchMilliseconds:0} ms: {_hitches}, the worst {_worst:0.00} ms at {_worstAt:0.00} s {since}");
+            $"frames over {HitchMilliseconds:0} ms: {_hitches.Count}, the worst {_hitches.Worst:0.00} ms at {_hitches.At:0.00} s {since}{CpuSummary()}");
     }
 }

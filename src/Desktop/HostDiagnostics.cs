@@ -30,9 +30,9 @@ internal sealed class HostDiagnostics
     public void Starting(string sceneName, string dataFolder, bool headless) =>
         _log.Write($"Escape from Dezar {ProductVersion.Current} starting: scene '{sceneName}', data folder {dataFolder}{(headless ? ", headless" : "")}");
 
-    /// <summary>After each frame: the first drawn frame's delay after the process started, the bench's frame time and
-    /// draws (in a window, with where the time went).</summary>
-    public void AfterFrame(World world, double seconds, DesktopWindow? window)
+    /// <summary>After each frame: the first drawn frame's delay after the process started, the bench's frame time, the
+    /// main thread's processor time and the draws (in a window, with where the time went).</summary>
+    public void AfterFrame(World world, double seconds, double cpuSeconds, DesktopWindow? window)
     {
         if (window != null && !_firstFrameLogged)
         {
@@ -55,7 +55,7 @@ internal sealed class HostDiagnostics
         }
         else if (frame > from)
         {
-            _bench.Add(seconds * 1000.0, window?.Scene.LastDrawCount ?? 0, window?.Scene.LastTriangleCount ?? 0,
+            _bench.Add(seconds * 1000.0, cpuSeconds * 1000.0, window?.Scene.LastDrawCount ?? 0, window?.Scene.LastTriangleCount ?? 0,
                 world.Clock.UnscaledTime - loading.ReadyTime);
             if (window != null)
                 _split?.Add(seconds * 1000.0, window.Scene.LastSceneMilliseconds, window.Scene.LastInterfaceMilliseconds, window.Frame.LastSwapMilliseconds);

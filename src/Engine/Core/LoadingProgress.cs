@@ -34,6 +34,7 @@ public sealed class LoadingProgress
     private readonly World _world;
     private readonly List<Action> _whenReady = new();
     private double _waitFrom;
+    private double _begunAt;
     private float _waitSeconds;
     private long _sceneFrame = -1;
     private int _statesDone;
@@ -63,6 +64,7 @@ public sealed class LoadingProgress
         Fraction = 0f;
         Step = LoadingStep.Waiting;
         _waitFrom = _world.Clock.Time;
+        _begunAt = _world.Clock.UnscaledTime;
         _waitSeconds = Math.Max(0f, waitSeconds);
         _sceneFrame = -1;
     }
@@ -134,6 +136,8 @@ public sealed class LoadingProgress
         Fraction = 1f;
         ReadyFrame = _world.Clock.FrameCount;
         ReadyTime = _world.Clock.UnscaledTime;
+        _world.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"loading: ready after {ReadyTime - _begunAt:0.00} s of game time, {_statesDone} draw states drawn once"));
         var actions = _whenReady.ToArray();
         _whenReady.Clear();
         foreach (var action in actions)

@@ -123,6 +123,8 @@ public sealed class StaticGeometry
         var world = r.Transform.WorldMatrix;
         var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
         var layout = RoomLayout.Of(r.SceneObject);
+        var own = r.Mesh ?? PrimitiveMeshData.Get(r.Shape);
+        layout = layout?.StoreyAt(Vector3.Transform(own.BoundsCenter, world));
         if (r.Mesh == null && r.Shape == PrimitiveShape.Box)
         {
             foreach (var face in PrimitiveMeshData.BoxFaces)
