@@ -86,6 +86,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Func<int, bool, LitProgram> _program;
 
     private readonly Dictionary<StoreyBatch, ChunksShown> _chunksShown = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, int> _detailShown = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
     public int LastDrawCount { get; private set; }
@@ -141,6 +142,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             _lastScene = world.ActiveScene;
             _hasStoreys.Clear();
             _chunksShown.Clear();
+            _detailShown.Clear();
             _textBytes.Clear();
             _ui.Clear();
         }
@@ -626,7 +628,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             UseLightsFor(_bounds[i], RenderColors.Linear(r.Emissive), r.TextureScale, twoSided: false, baked: r.Mesh?.BakedLight != null);
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
-            var mesh = _built.Get(r.Mesh ?? Primitive(r.Shape, _bounds[i]));
+            var mesh = _built.Get(Detailed(r, _bounds[i]));
             LastTriangleCount += mesh.TriangleCount;
             _device.DrawMesh(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
         }
@@ -705,21 +707,21 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return state.TriangleCount;
     }
 
-    /// <summary>The on-screen radius in pixels below which a round primitive is drawn with its coarse mesh.</summary>
-    private const float CoarseBelowPixels = 12f;
-
     /// <summary>
-    /// A primitive shape's mesh, with fewer facets when its outline spans only a few pixels: a Christmas light or
-    /// a headlight costs a handful of triangles instead of hundreds, and nobody sees the difference.
+    /// The renderer's mesh, or a coarser stand-in when it spans only a few pixels (<see cref="LevelOfDetail"/>); the
+    /// level drawn last is kept per renderer, for the choice's margin.
     /// </summary>
-    private MeshData Primitive(PrimitiveShape shape, in BoundingSphere sphere)
+    private MeshData Detailed(MeshRenderer r, in BoundingSphere sphere)
     {
-        if (!PrimitiveMeshData.HasCoarse(shape))
-            return PrimitiveMeshData.Get(shape);
+        var mesh = r.Mesh ?? PrimitiveMeshData.Get(r.Shape);
+        if (mesh.Detail is not { } detail)
+            return mesh;
         var distance = MathF.Max(Vector3.Distance(sphere.Center, _eye), 1e-3f);
-        return sphere.Radius * _pixelsPerUnitAtOneMetre < CoarseBelowPixels * distance
-            ? PrimitiveMeshData.GetCoarse(shape)
-            : PrimitiveMeshData.Get(shape);
+        _detailShown.TryGetValue(r, out var shown);
+        var level = detail.Choose(sphere.Radius * _pixelsPerUnitAtOneMetre / distance, shown);
+        if (level != shown)
+            _detailShown[r] = level;
+        return detail.Levels[level];
     }
 
     private void DrawSprites()
