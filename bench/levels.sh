@@ -119,5 +119,9 @@ sed -E 's/^[0-9]+\.floor\./floor./' "$results" >"$results.floor"
 results=$results.floor
 echo "| floor ($floor_size in the window) | — | — | $(ms floor.median) ms | $(ms floor.p95) ms | $(ms floor.p99) ms | $(ms floor.max) ms | 1.00 | — |"
 echo
-echo "The recordings (\`--record-draws\`, $seconds s): $(IFS=';'; echo "${sizes[*]}" | sed 's/;/, /g'). Uploaded after the" \
-  "first frame the bench counted, as the bare replay reads the recordings: $(IFS=';'; echo "${uploads[*]}" | sed 's/;/; /g')."
+echo "The recordings (\`--record-draws\`, $seconds s): $(printf '%s, ' "${sizes[@]}" | sed 's/, $//'). Uploaded after the" \
+  "first frame the bench counted, as the bare replay reads the recordings:"
+echo
+for line in "${uploads[@]}"; do
+  echo "- $line"
+done

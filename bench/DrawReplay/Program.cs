@@ -57,7 +57,8 @@ var uncounted = Math.Max(0, recording.Frames.Count - last);
 
 OpenWindow("Draw replay");
 var replay = new Replay(recording);
-// As the game's bench leaves out its first frames, the first frame is drawn once uncounted: the shaders' first use.
+// As the game's bench leaves out its first frames, the first frame (or all before those timed) is drawn once
+// uncounted: the shaders' first use.
 for (var i = 0; i < Math.Max(1, uncounted); i++)
     replay.Draw(recording.Frames[i]);
 var times = new List<double>();

@@ -35,11 +35,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private IReadOnlyList<Light> _lights = Array.Empty<Light>();
     private IReadOnlyList<SpriteRenderer> _sprites = Array.Empty<SpriteRenderer>();
     private IReadOnlyList<TextMesh> _texts = Array.Empty<TextMesh>();
-    private IReadOnlyList<StaticBatch> _batches = Array.Empty<StaticBatch>();
+    private IReadOnlyList<StoreyBatch> _batches = Array.Empty<StoreyBatch>();
     private IReadOnlyList<OpeningCover> _covers = Array.Empty<OpeningCover>();
     private MeshRenderer[] _renderers = new MeshRenderer[256];
     private Matrix4x4[] _worlds = new Matrix4x4[256];
     private BoundingSphere[] _bounds = new BoundingSphere[256];
+    private BoundingSphere[] _shownBounds = new BoundingSphere[256];
     private int[] _stateKeys = new int[256];
     private int _rendererCount;
     private int[] _visible = new int[256];
@@ -56,6 +57,10 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Dictionary<RoomLayout, bool> _hasStoreys = new(ReferenceEqualityComparer.Instance);
     private bool _storeyCulled;
     private bool _otherStoreysSeen;
+    private bool _holeSeen;
+    private bool _onStairs;
+    private readonly List<RoomLayout> _otherStoreys = new();
+    private readonly List<RoomVisibility> _otherRooms = new();
 
     /// <summary>Which chunks of a merged mesh its GPU index buffer holds now, and how many triangles that makes.</summary>
     private sealed class ChunksShown
@@ -64,6 +69,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         public int Version;
         public bool[] Shown = [];
         public int TriangleCount;
+        public int[] Order = [];
+        public float[] Distance = [];
     }
 
     private readonly DrawStateWarmUp _warmUp = new();
@@ -78,7 +85,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private bool _heldForBake;
     private readonly Func<int, bool, LitProgram> _program;
 
-    private readonly Dictionary<StaticBatch, ChunksShown> _chunksShown = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<StoreyBatch, ChunksShown> _chunksShown = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, int> _detailShown = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Mesh draws in the last frame's cameras, after culling.</summary>
     public int LastDrawCount { get; private set; }
@@ -134,6 +142,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             _lastScene = world.ActiveScene;
             _hasStoreys.Clear();
             _chunksShown.Clear();
+            _detailShown.Clear();
             _textBytes.Clear();
             _ui.Clear();
         }
@@ -235,7 +244,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _lights = registry.Lights;
         _sprites = registry.Sprites;
         _texts = registry.Texts;
-        _batches = registry.Batches;
+        _batches = registry.Storeys;
         _covers = registry.Covers;
 
         _cameras.Clear();
@@ -262,6 +271,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             Array.Resize(ref _renderers, size);
             Array.Resize(ref _worlds, size);
             Array.Resize(ref _bounds, size);
+            Array.Resize(ref _shownBounds, size);
             Array.Resize(ref _stateKeys, size);
             Array.Resize(ref _visible, size);
             Array.Resize(ref _drawKeys, size);
@@ -311,9 +321,19 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         SetCameraUniforms(camera, eye);
         DrawCulling.FrustumPlanes(view * projection, _planes);
         var layout = LayoutAround(eye);
-        _roomsCulled = layout != null && _rooms.Compute(layout, eye, view * projection, _covers);
+        if (layout != null && _onStairs)
+        {
+            // In the stairwell: what its openings show, on every storey.
+            _rooms.ComputeFromAnotherStorey(layout, eye, view * projection, _covers, throughStairs: true, throughOutside: false);
+            _roomsCulled = true;
+        }
+        else
+            _roomsCulled = layout != null && _rooms.Compute(layout, eye, view * projection, _covers);
         _storeyCulled = _roomsCulled && HasStoreys(layout!);
-        _otherStoreysSeen = _storeyCulled && OtherStoreysSeen(layout!);
+        _holeSeen = false;
+        _otherStoreysSeen = _storeyCulled && OtherStoreysSeen(layout!, view * projection);
+        // From the stairs the tops of the walls round the stairwell, which belong to the outside, are seen.
+        _holeSeen |= _onStairs;
         // Past the fog's reach a surface shows the fog colour alone; it can be left out where that is the colour behind it.
         _fogReach = camera.ClearToColor && SameColour(camera.ClearColor, camera.FogColor)
             ? DrawCulling.FogReach(camera.FogDensity)
@@ -332,10 +352,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>
     /// The floor plan whose rooms the eye is in, among those of the static geometry shown now; none outside every
     /// room. In a level of several storeys the eye must be in a room of one of them, or beside them all (then the
-    /// outside of the first); on the stairs, in the opening over them or over a roof the level is drawn whole.
+    /// outside of the first); on the stairs or in the opening over them, the storey whose stairwell it is (and
+    /// <see cref="_onStairs"/>); over a roof none, and the level is drawn whole.
     /// </summary>
     private RoomLayout? LayoutAround(Vector3 eye)
     {
+        _onStairs = false;
         RoomLayout? tried = null;
         RoomLayout? outside = null;
         var overOrUnderAStorey = false;
@@ -359,7 +381,18 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             else
                 outside ??= layout;
         }
-        return overOrUnderAStorey ? null : outside;
+        if (!overOrUnderAStorey)
+            return outside;
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var layout = _batches[i].Layout;
+            if (layout != null && HasStoreys(layout) && layout.OverAStairwell(eye))
+            {
+                _onStairs = true;
+                return layout;
+            }
+        }
+        return null;
     }
 
     private bool HasStoreys(RoomLayout layout)
@@ -369,49 +402,116 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return storeys;
     }
 
-    /// <summary>Whether a room seen opens to a stairwell or the outside, through which the other storeys may show.</summary>
-    private bool OtherStoreysSeen(RoomLayout layout)
+    /// <summary>
+    /// Whether a room seen opens to a stairwell or the outside, through which the other storeys may show; then which
+    /// of their rooms are seen through those openings and theirs.
+    /// </summary>
+    private bool OtherStoreysSeen(RoomLayout layout, in Matrix4x4 viewProjection)
     {
+        var throughStairs = false;
+        _holeSeen = false;
         for (var room = 0; room < layout.RoomCount; room++)
-            if (_rooms.IsVisible(room) && (room == layout.OutsideRoom || layout.OpensToAnotherStorey(room)))
+            if (_rooms.IsVisible(room))
+            {
+                throughStairs |= layout.OpensToAnotherStorey(room);
+                _holeSeen |= layout.OpensToAHole(room);
+            }
+        var throughOutside = _rooms.IsVisible(layout.OutsideRoom);
+        _otherStoreys.Clear();
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var other = _batches[i].Layout;
+            if (other == null || ReferenceEquals(other, layout) || _otherStoreys.Contains(other) || !HasStoreys(other))
+                continue;
+            if (_otherRooms.Count == _otherStoreys.Count)
+                _otherRooms.Add(new RoomVisibility());
+            _otherRooms[_otherStoreys.Count].ComputeFromAnotherStorey(other, _eye, viewProjection, _covers, throughStairs, throughOutside);
+            _otherStoreys.Add(other);
+        }
+        return throughStairs || throughOutside;
+    }
+
+    /// <summary>
+    /// Whether a room of the camera's floor plan is seen; the outside also when the hole over the stairs (which
+    /// belongs to it) is.
+    /// </summary>
+    private bool RoomSeen(int room) =>
+        _rooms.IsVisible(room) || (_holeSeen && room == _rooms.Layout!.OutsideRoom);
+
+    /// <summary>Whether the outside is seen through a window or an outer door of any storey.</summary>
+    private bool OutsideSeen()
+    {
+        if (_rooms.IsVisible(_rooms.Layout!.OutsideRoom))
+            return true;
+        if (!_storeyCulled)
+            return false;
+        for (var k = 0; k < _otherStoreys.Count; k++)
+            if (_otherRooms[k].IsVisible(_otherStoreys[k].OutsideRoom))
                 return true;
         return false;
     }
 
-    /// <summary>
-    /// Whether a room of the camera's floor plan is seen; the outside (and the opening over the stairs, which belongs
-    /// to it) also whenever the other storeys are.
-    /// </summary>
-    private bool RoomSeen(int room) =>
-        _rooms.IsVisible(room) || (_otherStoreysSeen && room == _rooms.Layout!.OutsideRoom);
+    /// <summary>Whether a room of another storey is seen (<see cref="OtherStoreysSeen"/>); what lies in none of its rooms or outside it always is.</summary>
+    private bool OtherStoreyRoomSeen(RoomLayout layout, int room)
+    {
+        if (room < 0 || room == layout.OutsideRoom)
+            return true;
+        for (var k = 0; k < _otherStoreys.Count; k++)
+            if (ReferenceEquals(_otherStoreys[k], layout))
+                return _otherStoreysSeen && _otherRooms[k].IsVisible(room);
+        return false;
+    }
 
     /// <summary>
-    /// Whether a room culled away holds this draw: a batch of a room not seen (or of a room of another storey, when no
-    /// opening to it is), a small renderer standing in one, or anything wholly outside the house when the outside is not seen.
+    /// Whether a room culled away holds this renderer: a small one standing in a room not seen (of any storey), or a
+    /// large one wholly outside the house when the outside is not seen. Merged meshes are culled chunk by chunk.
     /// </summary>
     private bool InHiddenRoom(int i)
     {
         if (!_roomsCulled)
             return false;
         if (i >= _rendererCount)
-        {
-            var batch = _batches[i - _rendererCount];
-            if (ReferenceEquals(batch.Layout, _rooms.Layout))
-                return !RoomSeen(batch.Room);
-            // Another storey's plan holds in its rooms only what lies between its own floor and ceiling; what it
-            // puts outside may stand anywhere (furniture placed upstairs from the ground floor's objects), so it stays.
-            return _storeyCulled && !_otherStoreysSeen && batch.Layout != null && HasStoreys(batch.Layout)
-                   && batch.Room >= 0 && batch.Room != batch.Layout.OutsideRoom;
-        }
+            return false;
         var sphere = _bounds[i];
         var layout = _rooms.Layout!;
         if (sphere.Radius < 1.5f)
+        {
+            // Over or under the camera's storey it stands in the room of the nearest storey.
+            if (_storeyCulled && layout.HeightOutside(sphere.Center) > 0f)
+            {
+                var nearest = layout;
+                var distance = layout.HeightOutside(sphere.Center);
+                for (var k = 0; k < _otherStoreys.Count; k++)
+                {
+                    var d = _otherStoreys[k].HeightOutside(sphere.Center);
+                    if (d < distance)
+                    {
+                        nearest = _otherStoreys[k];
+                        distance = d;
+                    }
+                }
+                if (!ReferenceEquals(nearest, layout))
+                    return !OtherStoreyRoomSeen(nearest, nearest.RoomAt(sphere.Center));
+            }
             return !RoomSeen(layout.RoomAt(sphere.Center));
+        }
         // Something large wholly beside the house (a snowfall) shows only through the openings to the outside.
-        if (RoomSeen(layout.OutsideRoom))
+        if (OutsideSeen())
             return false;
         var mesh = _renderers[i].Mesh ?? PrimitiveMeshData.Get(_renderers[i].Shape);
         return layout.BesideTheHouse(_worlds[i], mesh.BoundsMin, mesh.BoundsMax);
+    }
+
+    /// <summary>Whether a chunk of a merged mesh lies in a room not seen, of the camera's storey or another.</summary>
+    private bool ChunkHidden(RoomLayout? layout, int room)
+    {
+        if (!_roomsCulled || layout == null)
+            return false;
+        if (ReferenceEquals(layout, _rooms.Layout))
+            return !RoomSeen(room);
+        // Another storey's plan holds in its rooms only what lies between its own floor and ceiling; what it
+        // puts outside may stand anywhere (furniture placed upstairs from the ground floor's objects), so it stays.
+        return _storeyCulled && HasStoreys(layout) && !OtherStoreyRoomSeen(layout, room);
     }
 
     private void SetCameraUniforms(Camera camera, Vector3 eye)
@@ -493,6 +593,14 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             var near = MathF.Max(0f, Vector3.Distance(sphere.Center, _eye) - sphere.Radius);
             if (near > _fogReach || !DrawCulling.Intersects(_planes, sphere) || InHiddenRoom(i))
                 continue;
+            if (i >= _rendererCount)
+            {
+                // A merged mesh draws only its chunks seen: it is as near as the nearest of them and lit as they are.
+                if (InView(_batches[i - _rendererCount], out _shownBounds[i]) == 0)
+                    continue;
+                sphere = _shownBounds[i];
+                near = MathF.Max(0f, Vector3.Distance(sphere.Center, _eye) - sphere.Radius);
+            }
             var band = Math.Min((long)(near * 2f), 0x7FFF);
             _drawKeys[count] = (band << 48) | ((long)_stateKeys[i] << 20) | (long)i;
             _visible[count] = i;
@@ -507,15 +615,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             if (i >= _rendererCount)
             {
                 var batch = _batches[i - _rendererCount];
-                UseLightsFor(_bounds[i], Vector3.Zero, Vector2.One, twoSided: false, baked: true, skipBaked: true);
+                UseLightsFor(_shownBounds[i], Vector3.Zero, Vector2.One, twoSided: false, baked: true, skipBaked: true);
                 albedo->Texture = batch.Texture != null ? _textures.Get(batch.Texture) : _white;
                 albedo->Color = Raylib_cs.Color.White;
-                var merged = InView(batch, _built.Get(batch.Mesh));
-                if (merged.TriangleCount == 0)
-                {
-                    LastDrawCount--;
-                    continue;
-                }
+                var merged = _built.Get(batch.Mesh);
+                merged.TriangleCount = _chunksShown[batch].TriangleCount;
                 LastTriangleCount += merged.TriangleCount;
                 _device.DrawMesh(merged, _material, Matrix4x4.Identity);
                 continue;
@@ -524,22 +628,22 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             UseLightsFor(_bounds[i], RenderColors.Linear(r.Emissive), r.TextureScale, twoSided: false, baked: r.Mesh?.BakedLight != null);
             albedo->Texture = r.Texture != null ? _textures.Get(r.Texture) : _white;
             albedo->Color = RenderColors.ToRaylib(r.Color);
-            var mesh = _built.Get(r.Mesh ?? Primitive(r.Shape, _bounds[i]));
+            var mesh = _built.Get(Detailed(r, _bounds[i]));
             LastTriangleCount += mesh.TriangleCount;
             _device.DrawMesh(mesh, _material, Matrix4x4.Transpose(_worlds[i]));
         }
     }
 
     /// <summary>
-    /// A merged mesh with only its chunks in view and within the fog's reach: software GL shades every vertex it is
-    /// given, and a room's mesh seen from its doorway is mostly behind the eye or beside the view. The index buffer
-    /// is sent again only when the chunks in view change.
+    /// Leaves in a merged mesh only its chunks in view, within the fog's reach and in rooms seen: software GL shades
+    /// every vertex it is given, and a storey's mesh seen from one room is mostly behind the eye, beside the view or
+    /// behind walls. The index buffer is sent again only when the chunks shown change, nearest chunks first so that
+    /// the depth test spares the pixels behind them. Returns the triangles shown, and the sphere around them.
     /// </summary>
-    private Mesh InView(StaticBatch batch, Mesh mesh)
+    private int InView(StoreyBatch batch, out BoundingSphere shown)
     {
+        var mesh = _built.Get(batch.Mesh);
         var chunks = batch.Chunks;
-        if (chunks.Count <= 1)
-            return mesh;
         if (!_chunksShown.TryGetValue(batch, out var state))
             _chunksShown[batch] = state = new ChunksShown();
         // A new version of the mesh is uploaded whole.
@@ -548,33 +652,50 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             state.Mesh = batch.Mesh;
             state.Version = batch.Mesh.Version;
             state.Shown = new bool[chunks.Count];
+            state.Order = new int[chunks.Count];
+            state.Distance = new float[chunks.Count];
             Array.Fill(state.Shown, true);
-            state.TriangleCount = mesh.TriangleCount;
+            state.TriangleCount = batch.Mesh.TriangleCount;
         }
         var changed = false;
         var triangles = 0;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        var layout = batch.Layout;
         for (var c = 0; c < chunks.Count; c++)
         {
             var chunk = chunks[c];
             var sphere = new BoundingSphere(chunk.Center, chunk.Radius);
-            var seen = Vector3.Distance(chunk.Center, _eye) - chunk.Radius <= _fogReach && DrawCulling.Intersects(_planes, sphere);
+            var seen = Vector3.Distance(chunk.Center, _eye) - chunk.Radius <= _fogReach && DrawCulling.Intersects(_planes, sphere)
+                       && !ChunkHidden(layout, chunk.Room);
             if (seen != state.Shown[c])
             {
                 state.Shown[c] = seen;
                 changed = true;
             }
-            if (seen)
-                triangles += chunk.IndexCount / 3;
+            if (!seen)
+                continue;
+            triangles += chunk.IndexCount / 3;
+            min = Vector3.Min(min, chunk.Center - new Vector3(chunk.Radius));
+            max = Vector3.Max(max, chunk.Center + new Vector3(chunk.Radius));
         }
+        shown = triangles > 0 ? new BoundingSphere((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f) : default;
         if (changed)
         {
+            var count = 0;
+            for (var c = 0; c < chunks.Count; c++)
+                if (state.Shown[c])
+                {
+                    state.Order[count] = c;
+                    state.Distance[count] = Vector3.Distance(chunks[c].Center, _eye);
+                    count++;
+                }
+            Array.Sort(state.Distance, state.Order, 0, count);
             var source = batch.Mesh.Indices;
             var at = 0;
-            for (var c = 0; c < chunks.Count; c++)
+            for (var k = 0; k < count; k++)
             {
-                if (!state.Shown[c])
-                    continue;
-                var chunk = chunks[c];
+                var chunk = chunks[state.Order[k]];
                 for (var i = chunk.FirstIndex; i < chunk.FirstIndex + chunk.IndexCount; i++)
                     mesh.Indices[at++] = (ushort)source[i];
             }
@@ -583,25 +704,24 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             if (triangles > 0)
                 _device.UpdateIndices(mesh);
         }
-        mesh.TriangleCount = state.TriangleCount;
-        return mesh;
+        return state.TriangleCount;
     }
 
-    /// <summary>The on-screen radius in pixels below which a round primitive is drawn with its coarse mesh.</summary>
-    private const float CoarseBelowPixels = 12f;
-
     /// <summary>
-    /// A primitive shape's mesh, with fewer facets when its outline spans only a few pixels: a Christmas light or
-    /// a headlight costs a handful of triangles instead of hundreds, and nobody sees the difference.
+    /// The renderer's mesh, or a coarser stand-in when it spans only a few pixels (<see cref="LevelOfDetail"/>); the
+    /// level drawn last is kept per renderer, for the choice's margin.
     /// </summary>
-    private MeshData Primitive(PrimitiveShape shape, in BoundingSphere sphere)
+    private MeshData Detailed(MeshRenderer r, in BoundingSphere sphere)
     {
-        if (!PrimitiveMeshData.HasCoarse(shape))
-            return PrimitiveMeshData.Get(shape);
+        var mesh = r.Mesh ?? PrimitiveMeshData.Get(r.Shape);
+        if (mesh.Detail is not { } detail)
+            return mesh;
         var distance = MathF.Max(Vector3.Distance(sphere.Center, _eye), 1e-3f);
-        return sphere.Radius * _pixelsPerUnitAtOneMetre < CoarseBelowPixels * distance
-            ? PrimitiveMeshData.GetCoarse(shape)
-            : PrimitiveMeshData.Get(shape);
+        _detailShown.TryGetValue(r, out var shown);
+        var level = detail.Choose(sphere.Radius * _pixelsPerUnitAtOneMetre / distance, shown);
+        if (level != shown)
+            _detailShown[r] = level;
+        return detail.Levels[level];
     }
 
     private void DrawSprites()

@@ -68,6 +68,9 @@ public sealed class MeshData
 
     public Vector3 BoundsMax { get; private set; }
 
+    /// <summary>Coarser stand-ins for when the mesh is small on screen; none to draw it always as it is.</summary>
+    public LevelOfDetail? Detail { get; internal set; }
+
     public int VertexCount => Positions.Length;
 
     public int TriangleCount => Indices.Length / 3;

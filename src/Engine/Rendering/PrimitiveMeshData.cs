@@ -34,8 +34,22 @@ public static class PrimitiveMeshData
         if ((uint)i >= (uint)Made.Length)
             i = 0;
         lock (Gate)
-            return Made[i] ??= Make((PrimitiveShape)i);
+        {
+            if (Made[i] is { } made)
+                return made;
+            made = Make((PrimitiveShape)i);
+            if (HasCoarse((PrimitiveShape)i))
+                made.Detail = new LevelOfDetail([made, MadeCoarse[i] ??= MakeCoarse((PrimitiveShape)i), MakeFar((PrimitiveShape)i)],
+                    [float.PositiveInfinity, CoarseBelowPixels, FarBelowPixels]);
+            return Made[i] = made;
+        }
     }
+
+    /// <summary>The on-screen radius in pixels below which a round shape is drawn with its coarse mesh.</summary>
+    public const float CoarseBelowPixels = 12f;
+
+    /// <summary>Below this radius in pixels, a handful of facets: a bulb or a snowflake that covers a few pixels.</summary>
+    public const float FarBelowPixels = 4f;
 
     /// <summary>
     /// The shape with fewer facets, for one that covers only a few pixels: the same size and texture layout, so it
@@ -51,9 +65,31 @@ public static class PrimitiveMeshData
             return MadeCoarse[i] ??= MakeCoarse((PrimitiveShape)i);
     }
 
+    /// <summary>Below this radius in metres a round shape merged into a larger mesh takes its coarse mesh: a bulb or an eye never fills enough pixels to show its facets.</summary>
+    public const float CoarseBelowRadius = 0.05f;
+
+    /// <summary>The shape's mesh for merging under this transform: the coarse one where the shape is too small to show its facets.</summary>
+    public static MeshData ForMerging(PrimitiveShape shape, in Matrix4x4 world)
+    {
+        if (!HasCoarse(shape))
+            return Get(shape);
+        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return scale * 0.5f < CoarseBelowRadius ? GetCoarse(shape) : Get(shape);
+    }
+
     /// <summary>Whether <see cref="GetCoarse"/> is a lighter mesh than <see cref="Get"/> for this shape.</summary>
     public static bool HasCoarse(PrimitiveShape shape) =>
         shape is PrimitiveShape.Sphere or PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Capsule;
+
+    private static MeshData MakeFar(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Sphere => Sphere(0.5f, 4, 6),
+        PrimitiveShape.Cylinder => Cylinder(6),
+        PrimitiveShape.Cone => Cone(6),
+        PrimitiveShape.Capsule => Capsule(0.5f, 2f, 6, 2),
+        _ => Get(shape),
+    };
 
     private static MeshData MakeCoarse(PrimitiveShape shape) => shape switch
     {

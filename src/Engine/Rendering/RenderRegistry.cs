@@ -21,6 +21,8 @@ public sealed class RenderRegistry
     private readonly List<MeshRenderer> _pending = new();
     private readonly List<StaticBatch> _batches = new();
     private readonly List<StaticBatch> _changed = new();
+    private readonly List<StoreyBatch> _storeys = new();
+    private readonly Dictionary<StaticBatch, StoreyBatch> _storeyOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _retired = new();
     private readonly List<BakeLight> _bakeLights = new();
     private readonly List<Light> _bakedNow = new();
@@ -61,6 +63,12 @@ public sealed class RenderRegistry
 
     /// <summary>Merged static geometry; a batch whose members are all switched off is empty.</summary>
     public IReadOnlyList<StaticBatch> Batches => _batches;
+
+    /// <summary>
+    /// The batches as they are drawn: those of one floor plan and texture joined in one mesh (each chunk knows its
+    /// room); without merging, each batch alone.
+    /// </summary>
+    public IReadOnlyList<StoreyBatch> Storeys => _storeys;
 
     /// <summary>False: each static renderer keeps batches of its own (the same vertices and light), to compare against merging.</summary>
     public bool MergeStatic { get; set; } = true;
@@ -175,6 +183,20 @@ public sealed class RenderRegistry
                 _retired.Add(batch.Mesh);
             }
         }
+        foreach (var batch in _changed)
+        {
+            if (!_storeyOf.TryGetValue(batch, out var storey))
+                continue;
+            storey.Refresh();
+            if (storey.Parts.All(p => !_batches.Contains(p)))
+            {
+                _storeys.Remove(storey);
+                foreach (var p in storey.Parts)
+                    _storeyOf.Remove(p);
+                if (!ReferenceEquals(storey.Mesh, storey.Parts[0].Mesh))
+                    _retired.Add(storey.Mesh);
+            }
+        }
         _changed.Clear();
     }
 
@@ -270,8 +292,13 @@ public sealed class RenderRegistry
         foreach (var lamp in _bakedNow)
             lamp.IsBaked = true;
         _batches.AddRange(built);
+        var storeys = StoreyBatch.Combine(built, MergeStatic);
+        foreach (var storey in storeys)
+            foreach (var part in storey.Parts)
+                _storeyOf[part] = storey;
+        _storeys.AddRange(storeys);
         var (renderers, merged) = _bakeStarted;
         LastBake = (merged + baked + flattened, vertices, built.Count);
-        _world.Log.Write($"static geometry: {renderers} renderers merged into {built.Count} meshes of {vertices} vertices in {merged:0} ms, {_bakedNow.Count} lamps baked in {baked:0} ms{(BakeInBackground ? $" on worker threads (the next frame waited {waited:0} ms for the light)" : "")}, evenly lit cells merged in {flattened:0} ms");
+        _world.Log.Write($"static geometry: {renderers} renderers merged into {built.Count} meshes of {vertices} vertices in {merged:0} ms, {_bakedNow.Count} lamps baked in {baked:0} ms{(BakeInBackground ? $" on worker threads (the next frame waited {waited:0} ms for the light)" : "")}, evenly lit cells merged in {flattened:0} ms, drawn as {storeys.Count} meshes of a floor plan and texture each");
     }
 }

@@ -76,7 +76,7 @@ public sealed class RigidGroup : Component
         var indexCount = 0;
         foreach (var r in members)
         {
-            var mesh = r.Mesh ?? PrimitiveMeshData.Get(r.Shape);
+            var mesh = r.Mesh ?? PrimitiveMeshData.ForMerging(r.Shape, r.Transform.WorldMatrix);
             vertexCount += mesh.VertexCount;
             indexCount += mesh.Indices.Length;
         }
@@ -90,7 +90,7 @@ public sealed class RigidGroup : Component
         var atIndex = 0;
         foreach (var r in members)
         {
-            var mesh = r.Mesh ?? PrimitiveMeshData.Get(r.Shape);
+            var mesh = r.Mesh ?? PrimitiveMeshData.ForMerging(r.Shape, r.Transform.WorldMatrix);
             var local = r.Transform.WorldMatrix * toGroup;
             var normalMatrix = Matrix4x4.Invert(local, out var inverse) ? Matrix4x4.Transpose(inverse) : local;
             for (var i = 0; i < mesh.Indices.Length; i++)
@@ -111,6 +111,7 @@ public sealed class RigidGroup : Component
         var unlit = new Vector4[vertexCount];
         Array.Fill(unlit, new Vector4(0f, 0f, 0f, 1f));
         merged.SetBakedLight(unlit, emissive);
+        LevelOfDetail.Attach(merged);
         return merged;
     }
 }

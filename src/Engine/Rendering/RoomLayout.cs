@@ -14,6 +14,7 @@ public sealed class RoomLayout : Component
     private FloorPlan? _plan;
     private List<Portal>[] _portals = [];
     private bool[] _opensToAnotherStorey = [];
+    private bool[] _opensToAHole = [];
     private int _cachedVersion = -1;
     private Matrix4x4 _toLocal;
 
@@ -79,10 +80,17 @@ public sealed class RoomLayout : Component
                 AddPortal(plan, door, c, r, c, r - 1);
             }
         _opensToAnotherStorey = new bool[RoomCount];
+        _opensToAHole = new bool[RoomCount];
         for (var r = 0; r < rows; r++)
             for (var c = 0; c < columns; c++)
-                if (_rooms[r, c] >= 0 && (OpenCell(plan, c + 1, r) || OpenCell(plan, c - 1, r) || OpenCell(plan, c, r + 1) || OpenCell(plan, c, r - 1)))
+            {
+                if (_rooms[r, c] < 0)
+                    continue;
+                if (OpenCell(plan, c + 1, r) || OpenCell(plan, c - 1, r) || OpenCell(plan, c, r + 1) || OpenCell(plan, c, r - 1))
                     _opensToAnotherStorey[_rooms[r, c]] = true;
+                if (HoleCell(plan, c + 1, r) || HoleCell(plan, c - 1, r) || HoleCell(plan, c, r + 1) || HoleCell(plan, c, r - 1))
+                    _opensToAHole[_rooms[r, c]] = true;
+            }
         // A window is an opening from the room beside it to the outside, between the sill and the top.
         for (var r = 0; r < rows; r++)
             for (var c = 0; c < columns; c++)
@@ -93,6 +101,15 @@ public sealed class RoomLayout : Component
     /// <summary>A cell inside the plan with no wall and no floor of this storey's rooms: a stairwell, or a hole over one.</summary>
     private static bool OpenCell(FloorPlan plan, int c, int r) =>
         plan.Contains(c, r) && plan[c, r] is FloorCell.Stairwell or FloorCell.Outside;
+
+    /// <summary>An outside cell inside the plan: a hole in this storey's floor (over the stairs), part of <see cref="OutsideRoom"/>.</summary>
+    private static bool HoleCell(FloorPlan plan, int c, int r) => plan.Contains(c, r) && plan[c, r] == FloorCell.Outside;
+
+    /// <summary>
+    /// Whether a room lies open, with no wall between, to an outside cell inside the plan (the hole over the stairs):
+    /// what <see cref="OutsideRoom"/> holds around that hole is then seen from it.
+    /// </summary>
+    public bool OpensToAHole(int room) => (uint)room < (uint)_opensToAHole.Length && _opensToAHole[room];
 
     /// <summary>
     /// Whether a room of floor or a doorway lies open, with no wall between, to a stairwell or a hole in the floor plan
@@ -192,6 +209,64 @@ public sealed class RoomLayout : Component
         if (inside && (local.Y < -0.5f || local.Y > _plan.WallHeight + 0.5f))
             return -1;
         return RoomOfCell(column, row);
+    }
+
+    /// <summary>
+    /// How far a world point lies below this storey's floor or above its walls' height, 0 between them; infinite
+    /// beside the house. Of several storeys, a point belongs to the nearest.
+    /// </summary>
+    public float HeightOutside(Vector3 world)
+    {
+        if (_plan == null || !ToLocal(world, out var local))
+            return float.PositiveInfinity;
+        var column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
+        var row = (int)MathF.Floor((_plan.Origin.Y - local.Z) / _plan.CellSize);
+        if (!_plan.Contains(column, row) || _plan[column, row] == FloorCell.Outside)
+            return float.PositiveInfinity;
+        return local.Y < 0f ? -local.Y : MathF.Max(0f, local.Y - _plan.WallHeight);
+    }
+
+    /// <summary>
+    /// The storey a world point stands in: this layout, unless it lies over or under it and within another storey of
+    /// the same level (furniture placed upstairs among the ground floor's objects).
+    /// </summary>
+    public RoomLayout StoreyAt(Vector3 world)
+    {
+        var best = this;
+        var distance = HeightOutside(world);
+        if (distance == 0f)
+            return this;
+        var top = Transform;
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<RoomLayout>() != null)
+                top = t;
+        Nearest(top);
+        return best;
+
+        void Nearest(Transform t)
+        {
+            if (t.SceneObject.GetComponent<RoomLayout>() is { } layout && !ReferenceEquals(layout, this))
+            {
+                var d = layout.HeightOutside(world);
+                if (d < distance)
+                {
+                    best = layout;
+                    distance = d;
+                }
+            }
+            for (var i = 0; i < t.ChildCount; i++)
+                Nearest(t.GetChild(i));
+        }
+    }
+
+    /// <summary>Whether a world point lies over a stairwell cell of this plan, at any height (on the stairs, or over them).</summary>
+    public bool OverAStairwell(Vector3 world)
+    {
+        if (_plan == null || !ToLocal(world, out var local))
+            return false;
+        var column = (int)MathF.Floor((local.X - _plan.Origin.X) / _plan.CellSize);
+        var row = (int)MathF.Floor((_plan.Origin.Y - local.Z) / _plan.CellSize);
+        return _plan.Contains(column, row) && _plan[column, row] == FloorCell.Stairwell;
     }
 
     /// <summary>What <see cref="RoomFacing"/> says of a point inside a wall: no room sees a surface facing it.</summary>

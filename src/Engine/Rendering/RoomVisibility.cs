@@ -65,6 +65,40 @@ public sealed class RoomVisibility
         return true;
     }
 
+    /// <summary>
+    /// The rooms of another storey seen from <paramref name="eye"/>, which stands in none of its rooms: through the
+    /// stairs (<paramref name="throughStairs"/>: its rooms open to a stairwell or to the hole over it) and through the
+    /// outside (<paramref name="throughOutside"/>: its windows and outer doors), and on from there through its openings.
+    /// Neither: none of its rooms is seen.
+    /// </summary>
+    public void ComputeFromAnotherStorey(RoomLayout layout, Vector3 eye, in Matrix4x4 viewProjection, IReadOnlyList<OpeningCover>? covers,
+        bool throughStairs, bool throughOutside)
+    {
+        _layout = layout;
+        if (_visible.Length < layout.RoomCount)
+            _visible = new bool[layout.RoomCount];
+        Array.Clear(_visible);
+        if (!Matrix4x4.Invert(layout.Transform.WorldMatrix, out var toLayout))
+        {
+            Array.Fill(_visible, true);
+            return;
+        }
+        _viewProjection = viewProjection;
+        _layoutToWorld = layout.Transform.WorldMatrix;
+        PlaceCovers(layout, covers, toLayout);
+        _steps = 0;
+        var local = Vector3.Transform(eye, toLayout);
+        var all = new Vector4(-1, -1, 1, 1);
+        if (throughOutside)
+            Visit(layout.OutsideRoom, -1, all, 0, local);
+        if (throughStairs)
+            for (var room = 0; room < layout.RoomCount; room++)
+                if (!_visible[room] && layout.OpensToAnotherStorey(room))
+                    Visit(room, -1, all, 0, local);
+        if (_steps > MaxSteps)
+            Array.Fill(_visible, true);
+    }
+
     private void PlaceCovers(RoomLayout layout, IReadOnlyList<OpeningCover>? covers, in Matrix4x4 toLayout)
     {
         _coverCount = 0;

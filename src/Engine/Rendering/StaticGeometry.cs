@@ -6,7 +6,8 @@ namespace Dezar.Engine.Rendering;
 /// Merges static renderers into world-space meshes, one per room and texture: primitive shapes and built meshes
 /// alike, with each renderer's colour, emissive colour and texture repeat moved into the vertices. Box faces are cut
 /// into cells of at most <see cref="CellSize"/> metres, so that the light baked into their vertices can fall off across
-/// a wall or a floor, and each cell goes to the room it faces; a cell that faces into a wall is left out.
+/// a wall or a floor, and each cell goes to the room it faces; a cell that faces into a wall, or lies against another
+/// static box (<see cref="CoveredFaces"/>), is left out.
 /// </summary>
 public sealed class StaticGeometry
 {
@@ -63,14 +64,17 @@ public sealed class StaticGeometry
 
     private readonly Dictionary<GroupKey, Group> _open = new();
     private readonly List<(GroupKey Key, Group Group)> _done = new();
+    private CoveredFaces? _covered;
 
     /// <summary>Builds the batches of these renderers; each renderer learns which batches hold its triangles.</summary>
     public List<StaticBatch> Build(IReadOnlyList<MeshRenderer> renderers)
     {
         _open.Clear();
         _done.Clear();
+        _covered = new CoveredFaces(renderers);
         foreach (var r in renderers)
             Add(r);
+        _covered = null;
         foreach (var (key, group) in _open)
             _done.Add((key, group));
         var batches = new List<StaticBatch>();
@@ -119,13 +123,15 @@ public sealed class StaticGeometry
         var world = r.Transform.WorldMatrix;
         var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
         var layout = RoomLayout.Of(r.SceneObject);
+        var own = r.Mesh ?? PrimitiveMeshData.Get(r.Shape);
+        layout = layout?.StoreyAt(Vector3.Transform(own.BoundsCenter, world));
         if (r.Mesh == null && r.Shape == PrimitiveShape.Box)
         {
             foreach (var face in PrimitiveMeshData.BoxFaces)
                 AddFace(r, layout, world, normalMatrix, face.Normal, face.Corners, face.Uvs);
             return;
         }
-        var mesh = r.Mesh ?? Primitive(r.Shape, world);
+        var mesh = r.Mesh ?? PrimitiveMeshData.ForMerging(r.Shape, world);
         var centre = Vector3.Transform(mesh.BoundsCenter, world);
         var room = layout?.RoomOfWindowAt(centre) ?? -1;
         AddMesh(r, layout, room, mesh, world, normalMatrix);
@@ -164,7 +170,11 @@ public sealed class StaticGeometry
         for (var j = 0; j < nv; j++)
             for (var i = 0; i < nu; i++)
             {
-                rooms[j * nu + i] = layout != null ? CellRoom(layout, c0, c1, c2, c3, normal, i, j, nu, nv) : -1;
+                rooms[j * nu + i] = _covered != null && _covered.Covers(r, Bilerp(c0, c1, c2, c3, i / (float)nu, j / (float)nv),
+                    Bilerp(c0, c1, c2, c3, (i + 1f) / nu, j / (float)nv), Bilerp(c0, c1, c2, c3, (i + 1f) / nu, (j + 1f) / nv),
+                    Bilerp(c0, c1, c2, c3, i / (float)nu, (j + 1f) / nv), normal)
+                    ? RoomLayout.Hidden
+                    : layout != null ? CellRoom(layout, c0, c1, c2, c3, normal, i, j, nu, nv) : -1;
             }
         var gridW = nu + 1;
         var remap = new int[gridW * (nv + 1)];
@@ -233,18 +243,6 @@ public sealed class StaticGeometry
             found = room;
         }
         return found;
-    }
-
-    /// <summary>Below this radius in metres a round primitive merges with its coarse mesh: a bulb or an eye never fills enough pixels to show its facets.</summary>
-    public const float CoarseBelowRadius = 0.05f;
-
-    private static MeshData Primitive(PrimitiveShape shape, in Matrix4x4 world)
-    {
-        if (!PrimitiveMeshData.HasCoarse(shape))
-            return PrimitiveMeshData.Get(shape);
-        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        return scale * 0.5f < CoarseBelowRadius ? PrimitiveMeshData.GetCoarse(shape) : PrimitiveMeshData.Get(shape);
     }
 
     private int Cells(float length) => Math.Clamp((int)MathF.Ceiling(length / MathF.Max(CellSize, 0.05f) - 1e-3f), 1, 128);

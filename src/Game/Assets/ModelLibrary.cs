@@ -48,8 +48,10 @@ public static partial class ModelLibrary
         foreach (var (n, make) in Models)
             if (n == name)
             {
-                var mesh = make();
-                return mesh.Name == name ? mesh : new MeshData(name, mesh.Positions, mesh.Normals, mesh.Uvs, mesh.Indices, mesh.Colors);
+                var made = make();
+                var mesh = made.Name == name ? made : new MeshData(name, made.Positions, made.Normals, made.Uvs, made.Indices, made.Colors);
+                LevelOfDetail.Attach(mesh);
+                return mesh;
             }
         throw new ArgumentException($"no model named '{name}'", nameof(name));
     }

@@ -161,10 +161,9 @@ public class RoomVisibilityTests
         Assert.Equal(beside, layout.BesideTheHouse(world, new Vector3(-1f), new Vector3(1f)));
     }
 
-    [Fact]
-    public void ARoomBesideAStairwellOrTheHoleOverItIsOpenToTheOtherStorey()
+    /// <summary>Two storeys of two rooms joined by a doorway; the stairs rise in the east room, under a hole upstairs.</summary>
+    private static (RoomLayout Ground, RoomLayout Upstairs) TwoStoreys()
     {
-        // Two storeys of two rooms joined by a doorway; the stairs rise in the east room, under a hole upstairs.
         var ground = ContentFixtures.Build("""
             [ { "name": "Level",
                 "floorPlan": { "cellSize": 2, "rows": [ "#######", "#..#s.#", "#..D..#", "#######" ], "legend": { "s": "stairwell" } },
@@ -172,6 +171,13 @@ public class RoomVisibilityTests
                                 "floorPlan": { "cellSize": 2, "rows": [ "#######", "#..# .#", "#..D..#", "#######" ] } } ] } ]
             """)[0].GetComponent<RoomLayout>()!;
         var upstairs = ground.SceneObject.FindChild("Upstairs")!.GetComponent<RoomLayout>()!;
+        return (ground, upstairs);
+    }
+
+    [Fact]
+    public void ARoomBesideAStairwellOrTheHoleOverItIsOpenToTheOtherStorey()
+    {
+        var (ground, upstairs) = TwoStoreys();
 
         foreach (var layout in new[] { ground, upstairs })
         {
@@ -181,5 +187,33 @@ public class RoomVisibilityTests
             Assert.False(layout.OpensToAnotherStorey(layout.RoomOfCell(3, 2)), "the doorway");
             Assert.False(layout.OpensToAnotherStorey(-1));
         }
+    }
+
+    [Theory]
+    // From the ground floor's room under the hole, looking west up the stairs: upstairs, the room over the stairs
+    // shows, and through its doorway the west room unless the door is shut; the outside only through the outside.
+    [InlineData(true, false, false, "east door west")]
+    [InlineData(true, false, true, "east door")]
+    [InlineData(false, true, false, "outside")]
+    [InlineData(false, false, false, "")]
+    public void AnotherStoreyShowsTheRoomsSeenThroughTheStairsAndItsOwnOpenings(bool throughStairs, bool throughOutside, bool doorShut, string expected)
+    {
+        var (ground, upstairs) = TwoStoreys();
+        var rooms = new Dictionary<string, int>
+        {
+            ["east"] = upstairs.RoomOfCell(5, 2), ["door"] = upstairs.RoomOfCell(3, 2), ["west"] = upstairs.RoomOfCell(1, 2),
+            ["outside"] = upstairs.OutsideRoom,
+        };
+        var covers = doorShut ? new[] { Cover(upstairs, 3, 2, 90f, 2f, 2.2f) } : [];
+        var eye = new Vector3(11f, 2.6f, -5f);
+        var visibility = new RoomVisibility();
+
+        visibility.ComputeFromAnotherStorey(upstairs, eye, ViewProjection(eye, -90f), covers, throughStairs, throughOutside);
+
+        Assert.Same(upstairs, visibility.Layout);
+        Assert.True(upstairs.OpensToAHole(rooms["east"]));
+        Assert.False(ground.OpensToAHole(ground.RoomOfCell(5, 2)), "a stairwell is no hole in the floor");
+        var seen = rooms.Where(r => visibility.IsVisible(r.Value)).Select(r => r.Key).Order();
+        Assert.Equal(expected.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order(), seen);
     }
 }

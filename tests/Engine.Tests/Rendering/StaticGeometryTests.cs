@@ -140,6 +140,73 @@ public class StaticGeometryTests
         Assert.All(batch.Mesh.Indices, i => Assert.True(batch.Mesh.Positions[i].Y < 0f, "only the floor is left"));
     }
 
+    [Fact]
+    public void ThePlansRoomsOfOneTextureAreDrawnAsOneMeshWhoseChunksKeepTheirRooms()
+    {
+        var crate = """{ "name": "Crate", "static": true, "cell": [1, 1], "transform": { "position": [0, 0.5, 0] }, "components": [ { "type": "MeshRenderer", "fields": { "Texture": "wallpaper" } } ] }""";
+        var world = LoadPlan("""[ "#######", "#..#..#", "#..D..#", "#######" ]""", crate);
+        world.Rendering.PrepareStatic();
+        var layout = world.ActiveScene!.RootObjects[0].GetComponent<RoomLayout>()!;
+
+        var storeys = world.Rendering.Storeys;
+        Assert.Equal(storeys.Count, storeys.Select(s => (s.Layout, s.Texture)).Distinct().Count());
+        Assert.Equal(world.Rendering.Batches.Count, storeys.Sum(s => s.Parts.Count));
+        var walls = storeys.Single(s => s.Texture?.Name == "wallpaper");
+        Assert.True(walls.Parts.Select(p => p.Room).Distinct().Count() >= 3, "both rooms and the doorway");
+        AssertEachChunkHoldsItsRoomsTriangles(walls);
+        Assert.Contains(Enumerable.Range(0, walls.Mesh.TriangleCount), InTheCrate);
+
+        world.ActiveScene.RootObjects[0].FindChild("Crate")!.SetActive(false);
+        world.RunFrame(0.02f);
+        world.Rendering.PrepareStatic();
+        AssertEachChunkHoldsItsRoomsTriangles(walls);
+        Assert.DoesNotContain(Enumerable.Range(0, walls.Mesh.TriangleCount), InTheCrate);
+
+        bool InTheCrate(int triangle)
+        {
+            var m = walls.Mesh;
+            var c = (m.Positions[m.Indices[triangle * 3]] + m.Positions[m.Indices[triangle * 3 + 1]] + m.Positions[m.Indices[triangle * 3 + 2]]) / 3f;
+            return c is { Y: > 0.05f and < 1.05f, X: > 2.45f and < 3.55f, Z: > -3.55f and < -2.45f };
+        }
+
+        void AssertEachChunkHoldsItsRoomsTriangles(StoreyBatch storey)
+        {
+            var mesh = storey.Mesh;
+            var next = 0;
+            var shown = new List<(int Room, Vector3 A, Vector3 B, Vector3 C)>();
+            foreach (var chunk in storey.Chunks)
+            {
+                Assert.Equal(next, chunk.FirstIndex);
+                next += chunk.IndexCount;
+                for (var i = chunk.FirstIndex; i < chunk.FirstIndex + chunk.IndexCount; i += 3)
+                    shown.Add((chunk.Room, mesh.Positions[mesh.Indices[i]], mesh.Positions[mesh.Indices[i + 1]], mesh.Positions[mesh.Indices[i + 2]]));
+            }
+            Assert.Equal(mesh.Indices.Length, next);
+            var inRooms = storey.Parts.SelectMany(p => Enumerable.Range(0, p.Mesh.TriangleCount).Select(t =>
+                (p.Room, p.Mesh.Positions[p.Mesh.Indices[t * 3]], p.Mesh.Positions[p.Mesh.Indices[t * 3 + 1]], p.Mesh.Positions[p.Mesh.Indices[t * 3 + 2]])));
+            Assert.Equal(inRooms.Select(t => t.ToString()).Order(), shown.Select(t => t.ToString()).Order());
+            Assert.Contains(shown, t => t.Room == layout.RoomOfCell(1, 1));
+        }
+    }
+
+    [Theory]
+    // Placed among the ground floor's objects: on the upper floor it goes with the upper room, under the ground
+    // floor's ceiling with the ground floor's room.
+    [InlineData(3.4f, "Upstairs")]
+    [InlineData(1.5f, "Level")]
+    public void AThingGoesWithTheRoomOfTheStoreyItStandsIn(float height, string storey)
+    {
+        var upstairs = """{ "name": "Upstairs", "transform": { "position": [0, 3, 0] }, "floorPlan": { "cellSize": 2, "rows": [ "#######", "#..#..#", "#..D..#", "#######" ] } }""";
+        var crate = "{ \"name\": \"Crate\", \"static\": true, \"transform\": { \"position\": [3, " + height.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                    + ", -3], \"scale\": 0.5 }, \"components\": [ { \"type\": \"MeshRenderer\", \"fields\": { \"Shape\": \"Sphere\" } } ] }";
+        var world = LoadPlan("""[ "#######", "#..#..#", "#..D..#", "#######" ]""", upstairs + ", " + crate);
+        world.Rendering.PrepareStatic();
+
+        var holding = Assert.Single(world.Rendering.Batches, b => b.Members.Any(m => m.SceneObject.Name == "Crate"));
+        Assert.Equal(storey, holding.Layout!.SceneObject.Name);
+        Assert.Equal(holding.Layout.RoomOfCell(1, 1), holding.Room);
+    }
+
     /// <summary>The chunks follow one another through the whole index list, each one cube's triangles inside its sphere.</summary>
     private static void AssertChunksCoverTheShownTriangles(StaticBatch batch)
     {

@@ -37,6 +37,37 @@ public class ModelLibraryTests : IClassFixture<BuiltinAssetsFixture>
         }
     }
 
+    [Fact]
+    public void HeavyModelsHaveLighterStandInsThatKeepTheirBoundsWindingAndColours()
+    {
+        foreach (var name in ModelLibrary.Names)
+        {
+            var mesh = Mesh(name);
+            if (mesh.Detail is not { } detail)
+            {
+                Assert.True(mesh.TriangleCount < 1500, $"{name}: {mesh.TriangleCount} triangles and no lighter stand-in");
+                continue;
+            }
+            for (var k = 1; k < detail.Levels.Count; k++)
+            {
+                var coarse = detail.Levels[k];
+                Assert.True(coarse.TriangleCount < detail.Levels[k - 1].TriangleCount, $"{name} level {k}");
+                // The outline moves by two pixels at most where the level is drawn: the radius over its limit in pixels.
+                var shift = mesh.BoundsRadius / detail.BelowPixels(k) * 2f;
+                Assert.True(Vector3.Distance(coarse.BoundsMin, mesh.BoundsMin) <= shift && Vector3.Distance(coarse.BoundsMax, mesh.BoundsMax) <= shift,
+                    $"{name} level {k}: bounds {coarse.BoundsMin}..{coarse.BoundsMax}, the model's {mesh.BoundsMin}..{mesh.BoundsMax}");
+                Assert.Equal(mesh.Colors != null, coarse.Colors != null);
+                for (var t = 0; t < coarse.Indices.Length; t += 3)
+                {
+                    var a = coarse.Positions[coarse.Indices[t]];
+                    var face = Vector3.Cross(coarse.Positions[coarse.Indices[t + 1]] - a, coarse.Positions[coarse.Indices[t + 2]] - a);
+                    var normal = coarse.Normals[coarse.Indices[t]] + coarse.Normals[coarse.Indices[t + 1]] + coarse.Normals[coarse.Indices[t + 2]];
+                    Assert.True(Vector3.Dot(face, normal) > 0f, $"{name} level {k}: triangle {t / 3} winds against its normals");
+                }
+            }
+        }
+    }
+
     public static TheoryData<string, float, float> Heights => new()
     {
         // Name, lowest and highest point: what stands on the floor starts at 0.
