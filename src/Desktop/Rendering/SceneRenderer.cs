@@ -41,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private Matrix4x4[] _worlds = new Matrix4x4[256];
     private BoundingSphere[] _bounds = new BoundingSphere[256];
     private BoundingSphere[] _shownBounds = new BoundingSphere[256];
+    private int[] _shownTriangles = new int[256];
     private int[] _stateKeys = new int[256];
     private int _rendererCount;
     private int[] _visible = new int[256];
@@ -272,6 +273,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             Array.Resize(ref _worlds, size);
             Array.Resize(ref _bounds, size);
             Array.Resize(ref _shownBounds, size);
+            Array.Resize(ref _shownTriangles, size);
             Array.Resize(ref _stateKeys, size);
             Array.Resize(ref _visible, size);
             Array.Resize(ref _drawKeys, size);
@@ -477,10 +479,10 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (sphere.Radius < 1.5f)
         {
             // Over or under the camera's storey it stands in the room of the nearest storey.
-            if (_storeyCulled && layout.HeightOutside(sphere.Center) > 0f)
+            var distance = _storeyCulled ? layout.HeightOutside(sphere.Center) : 0f;
+            if (distance > 0f)
             {
                 var nearest = layout;
-                var distance = layout.HeightOutside(sphere.Center);
                 for (var k = 0; k < _otherStoreys.Count; k++)
                 {
                     var d = _otherStoreys[k].HeightOutside(sphere.Center);
@@ -596,7 +598,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             if (i >= _rendererCount)
             {
                 // A merged mesh draws only its chunks seen: it is as near as the nearest of them and lit as they are.
-                if (InView(_batches[i - _rendererCount], out _shownBounds[i]) == 0)
+                if ((_shownTriangles[i] = InView(_batches[i - _rendererCount], out _shownBounds[i])) == 0)
                     continue;
                 sphere = _shownBounds[i];
                 near = MathF.Max(0f, Vector3.Distance(sphere.Center, _eye) - sphere.Radius);
@@ -619,7 +621,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 albedo->Texture = batch.Texture != null ? _textures.Get(batch.Texture) : _white;
                 albedo->Color = Raylib_cs.Color.White;
                 var merged = _built.Get(batch.Mesh);
-                merged.TriangleCount = _chunksShown[batch].TriangleCount;
+                merged.TriangleCount = _shownTriangles[i];
                 LastTriangleCount += merged.TriangleCount;
                 _device.DrawMesh(merged, _material, Matrix4x4.Identity);
                 continue;
